@@ -1,0 +1,125 @@
+namespace Duskholm.Platform;
+
+/// <summary>Sound samples made by code: mono floats −1 … 1.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate)
+{
+    /// <summary>The clip's name, also its key among the built-in resources.</summary>
+    public string Name { get; } = name;
+
+    /// <summary>Mono samples.</summary>
+    public float[] Samples { get; } = samples;
+
+    /// <summary>Samples per second.</summary>
+    public int SampleRate { get; } = sampleRate;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => SampleRate == 0 ? 0 : Samples.Length / (float)SampleRate;
+
+    /// <summary>The backend's handle once loaded.</summary>
+    public object? BackendHandle { get; set; }
+}
+
+/// <summary>The game's built-in sound resources, made on first request by registered factories.</summary>
+public static class AudioClips
+{
+    static readonly Dictionary<string, Func<AudioClip>> Factories = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
+
+    /// <summary>Registers how to make a clip.</summary>
+    public static void Register(string name, Func<AudioClip> factory)
+    {
+        Factories[name] = factory;
+        Made.Remove(name);
+    }
+
+    /// <summary>The clip of that name, or null when there is none.</summary>
+    public static AudioClip? Load(string name)
+    {
+        if (Made.TryGetValue(name, out var clip)) return clip;
+        if (!Factories.TryGetValue(name, out var make)) return null;
+        clip = make();
+        Made[name] = clip;
+        return clip;
+    }
+}
+
+/// <summary>Plays sounds through the audio device; the headless host has none.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts (or restarts) a source's clip.</summary>
+    void Play(AudioSource source);
+
+    /// <summary>Plays a clip once over whatever the source plays.</summary>
+    void PlayOneShot(AudioSource source, AudioClip clip, float volume);
+
+    /// <summary>Stops a source.</summary>
+    void Stop(AudioSource source);
+
+    /// <summary>True while the source's own clip still sounds.</summary>
+    bool IsPlaying(AudioSource source);
+}
+
+/// <summary>A sound emitter on an object.</summary>
+public sealed class AudioSource : Component
+{
+    double _playUntil;
+
+    /// <summary>The clip that <see cref="Play"/> starts.</summary>
+    public AudioClip? Clip;
+
+    /// <summary>Source volume 0 … 1, times the master volume.</summary>
+    public float Volume = 1f;
+
+    /// <summary>Repeats the clip until stopped.</summary>
+    public bool Loop;
+
+    /// <summary>Starts playing when the object loads.</summary>
+    public bool PlayOnLoad;
+
+    /// <summary>0 plain stereo, 1 fully positioned in the world.</summary>
+    public float SpatialBlend = 1f;
+
+    /// <summary>How many times <see cref="Play"/> ran (tests listen to sounds this way).</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>How many one-shot clips were played.</summary>
+    public int OneShotCount { get; private set; }
+
+    /// <summary>The device, or null when silent.</summary>
+    public static IAudioBackend? Backend { get; set; }
+
+    /// <summary>True while the clip plays.</summary>
+    public bool IsPlaying => Backend?.IsPlaying(this) ?? (Clip != null && (Loop ? _playUntil > 0 : Time.RealTimeExact < _playUntil));
+
+    /// <summary>Plays the clip from the start.</summary>
+    public void Play()
+    {
+        PlayCount++;
+        _playUntil = Clip == null ? 0 : Time.RealTimeExact + Clip.Length;
+        Backend?.Play(this);
+    }
+
+    /// <summary>Plays a clip once at a volume scale, without stopping the source's clip.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        OneShotCount++;
+        Backend?.PlayOneShot(this, clip, volumeScale);
+    }
+
+    /// <summary>Stops the clip.</summary>
+    public void Stop()
+    {
+        _playUntil = 0;
+        Backend?.Stop(this);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable()
+    {
+        if (PlayOnLoad) Play();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => Stop();
+}

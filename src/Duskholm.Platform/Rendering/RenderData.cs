@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Duskholm.Platform;
+
+/// <summary>Triangle mesh data made by code; the backend uploads it once on first draw.</summary>
+public sealed class Mesh(string name)
+{
+    /// <summary>A name for logs and caches.</summary>
+    public string Name { get; } = name;
+
+    /// <summary>Vertex positions in the mesh's local space.</summary>
+    public Vector3[] Vertices = [];
+
+    /// <summary>Vertex normals, one per vertex.</summary>
+    public Vector3[] Normals = [];
+
+    /// <summary>Texture coordinates, one per vertex (may be empty).</summary>
+    public Vector2[] Uvs = [];
+
+    /// <summary>Vertex colours, one per vertex (may be empty: white).</summary>
+    public Color[] Colors = [];
+
+    /// <summary>Triangle corner indices, three per triangle, clockwise seen from the front.</summary>
+    public int[] Indices = [];
+
+    /// <summary>The backend's handle once uploaded.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>Axis-aligned bounds of the vertices.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = Vertices[0];
+        var max = Vertices[0];
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return (min, max);
+    }
+}
+
+/// <summary>A named shader program the renderer knows.</summary>
+public sealed class Shader
+{
+    static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+
+    Shader(string name, bool lit)
+    {
+        Name = name;
+        Lit = lit;
+    }
+
+    static Shader()
+    {
+        Register("Standard", lit: true);
+        Register("Mobile/Diffuse", lit: true);
+        Register("Unlit", lit: false);
+        Register("Emissive", lit: false);
+    }
+
+    /// <summary>The registry name.</summary>
+    public string Name { get; }
+
+    /// <summary>Lit by the scene's lights and fog; an unlit shader shows its colour as is.</summary>
+    public bool Lit { get; }
+
+    /// <summary>Adds a shader to the registry.</summary>
+    public static Shader Register(string name, bool lit)
+    {
+        var s = new Shader(name, lit);
+        Registry[name] = s;
+        return s;
+    }
+
+    /// <summary>The shader of that name, or null when none is registered.</summary>
+    public static Shader? Find(string name) => Registry.GetValueOrDefault(name);
+}
+
+/// <summary>How a surface looks: a shader, a colour, an optional generated texture and glow.</summary>
+public sealed class Material(string name)
+{
+    /// <summary>A name for logs, caches and mesh merging.</summary>
+    public string Name { get; } = name;
+
+    /// <summary>The shader that draws it.</summary>
+    public Shader Shader = Shader.Find("Standard")!;
+
+    /// <summary>Base colour, multiplied with the texture.</summary>
+    public Color Color = Color.White;
+
+    /// <summary>Generated texture, or null for plain colour.</summary>
+    public Texture? Texture;
+
+    /// <summary>Light the surface gives off by itself, added after lighting.</summary>
+    public Color Emission = Color.Black;
+
+    /// <summary>Texture repeats per world unit (merged level geometry) or per mesh UV (props).</summary>
+    public Vector2 TextureScale = Vector2.One;
+
+    /// <summary>Drawn blended after opaque geometry.</summary>
+    public bool Transparent;
+
+    /// <summary>A copy with its own colour and texture, for per-object changes.</summary>
+    public Material Clone(string? newName = null) => new(newName ?? Name)
+    {
+        Shader = Shader,
+        Color = Color,
+        Texture = Texture,
+        Emission = Emission,
+        TextureScale = TextureScale,
+        Transparent = Transparent,
+    };
+}
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    /// <summary>The mesh drawn.</summary>
+    public Mesh? Mesh;
+
+    /// <summary>The material it is drawn with.</summary>
+    public Material? Material;
+}
+
+/// <summary>The view the 3D scene is drawn from. The first live camera tagged "MainCamera" is the main one.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+
+    /// <summary>Near clipping distance.</summary>
+    public float NearClip = 0.05f;
+
+    /// <summary>Far clipping distance.</summary>
+    public float FarClip = 150f;
+
+    /// <summary>Colour behind everything.</summary>
+    public Color Background = new(0.02f, 0.02f, 0.03f);
+
+    /// <summary>The main camera, or null when the scene has none live.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var tagged = SceneObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
+            return tagged is { IsActiveAndEnabled: true } ? tagged : SceneObject.FindComponent<Camera>();
+        }
+    }
+}
+
+/// <summary>Kinds of light.</summary>
+public enum LightKind
+{
+    /// <summary>Shines in all directions up to its range.</summary>
+    Point,
+
+    /// <summary>Shines in a cone along the object's forward axis.</summary>
+    Spot,
+
+    /// <summary>Shines along the object's forward axis everywhere.</summary>
+    Directional,
+}
+
+/// <summary>A light source; disabled lights give no light.</summary>
+public sealed class Light : Component
+{
+    /// <summary>What kind of light.</summary>
+    public LightKind Kind = LightKind.Point;
+
+    /// <summary>Light colour.</summary>
+    public Color Color = Color.White;
+
+    /// <summary>Brightness multiplier.</summary>
+    public float Intensity = 1f;
+
+    /// <summary>Distance at which point and spot lights fade to nothing.</summary>
+    public float Range = 10f;
+
+    /// <summary>Full cone angle of a spot light in degrees.</summary>
+    public float SpotAngle = 40f;
+}
+
+/// <summary>Scene-wide look: ambient light and exponential fog.</summary>
+public static class RenderSettings
+{
+    /// <summary>Light everywhere, before lamps.</summary>
+    public static Color Ambient = new(0.08f, 0.08f, 0.1f);
+
+    /// <summary>Fog colour.</summary>
+    public static Color FogColor = new(0.03f, 0.03f, 0.04f);
+
+    /// <summary>Exponential fog density per unit; 0 is no fog.</summary>
+    public static float FogDensity = 0.06f;
+
+    internal static void Reset()
+    {
+        Ambient = new(0.08f, 0.08f, 0.1f);
+        FogColor = new(0.03f, 0.03f, 0.04f);
+        FogDensity = 0.06f;
+    }
+}

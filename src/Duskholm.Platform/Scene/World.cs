@@ -1,0 +1,363 @@
+namespace Duskholm.Platform;
+
+/// <summary>
+/// Owns every scene object and the dispatch lists built as components come and go.
+/// Nothing here scans all objects per frame; finds scan only when asked.
+/// </summary>
+internal static class World
+{
+    static readonly List<SceneObject> Objects = [];
+    static readonly List<Component> PendingStart = [];
+    static readonly List<SceneObject> DestroyQueue = [];
+    static readonly List<Component> RemoveQueue = [];
+    static readonly List<(SceneObject Obj, double At)> TimedDestroys = [];
+    static readonly List<SceneObject> BatchObjects = [];
+    static int _batchDepth;
+
+    internal static readonly DispatchList FrameList = new(0);
+    internal static readonly DispatchList StepList = new(1);
+    internal static readonly DispatchList GuiList = new(2);
+
+    /// <summary>Every registered object, destroyed ones already removed.</summary>
+    internal static IReadOnlyList<SceneObject> All => Objects;
+
+    internal static void Reset()
+    {
+        Objects.Clear();
+        PendingStart.Clear();
+        DestroyQueue.Clear();
+        RemoveQueue.Clear();
+        TimedDestroys.Clear();
+        BatchObjects.Clear();
+        _batchDepth = 0;
+        FrameList.Clear();
+        StepList.Clear();
+        GuiList.Clear();
+    }
+
+    internal static void Register(SceneObject obj)
+    {
+        Objects.Add(obj);
+        if (_batchDepth > 0) BatchObjects.Add(obj);
+    }
+
+    // While a batch is open (a scene or template being built), load and enable calls wait,
+    // so builders can set fields and links on every object before any component sees them.
+    internal static void BeginBatch() => _batchDepth++;
+
+    internal static void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        var objs = BatchObjects.ToArray();
+        BatchObjects.Clear();
+        foreach (var o in objs)
+            if (!o.IsDestroyed) RefreshActive(o);
+    }
+
+    internal static bool InBatch => _batchDepth > 0;
+
+    internal static void Attach(Component c)
+    {
+        if (InBatch) return;
+        if (c.SceneObject.ActiveCached) Wake(c);
+    }
+
+    internal static void RefreshActive(SceneObject obj, bool recurse = true)
+    {
+        if (InBatch || obj.IsDestroyed) return;
+        var parent = obj.Transform.Parent;
+        var active = obj.ActiveSelf && (parent == null || parent.SceneObject.ActiveCached);
+        if (active != obj.ActiveCached)
+        {
+            obj.ActiveCached = active;
+            if (active)
+            {
+                obj.HasBeenActive = true;
+                // Copy: a load or enable call may add components to this object.
+                foreach (var c in obj.ComponentList.ToArray()) Wake(c);
+            }
+            else
+            {
+                foreach (var c in obj.ComponentList.ToArray())
+                {
+                    Sequences.StopAll(c);
+                    RefreshLive(c);
+                }
+            }
+        }
+        else if (active)
+        {
+            // Already active: components added during a batch still need waking.
+            foreach (var c in obj.ComponentList.ToArray())
+                if (c.State == ComponentState.Created || (c.Enabled && !c.IsLive)) Wake(c);
+        }
+        if (!recurse) return;
+        foreach (var child in obj.Transform.ChildList.ToArray()) RefreshActive(child.SceneObject);
+    }
+
+    static void Wake(Component c)
+    {
+        if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveCached) return;
+        if (c.State == ComponentState.Created)
+        {
+            c.SetState(ComponentState.Loaded);
+            c.OnLoad();
+            if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveCached) return;
+        }
+        RefreshLive(c);
+    }
+
+    internal static void RefreshLive(Component c)
+    {
+        if (InBatch || c.State == ComponentState.Destroyed || c.State == ComponentState.Created) return;
+        var live = c.Enabled && c.SceneObject.ActiveCached;
+        if (live == c.IsLive) return;
+        c.IsLive = live;
+        if (live)
+        {
+            if (c.State == ComponentState.Started) AddToLists(c);
+            else if (!PendingStart.Contains(c)) PendingStart.Add(c);
+            c.OnEnable();
+        }
+        else
+        {
+            RemoveFromLists(c);
+            PendingStart.Remove(c);
+            c.OnDisable();
+        }
+    }
+
+    static void AddToLists(Component c)
+    {
+        if ((c.Hooks & HookSet.Frame) != 0) FrameList.Add(c);
+        if ((c.Hooks & HookSet.PhysicsStep) != 0) StepList.Add(c);
+        if ((c.Hooks & HookSet.Gui) != 0) GuiList.Add(c);
+    }
+
+    static void RemoveFromLists(Component c)
+    {
+        FrameList.Remove(c);
+        StepList.Remove(c);
+        GuiList.Remove(c);
+    }
+
+    /// <summary>Frame phase 2: before-first-frame calls of components that went live since the last frame.</summary>
+    internal static void RunStarts()
+    {
+        if (PendingStart.Count == 0) return;
+        var batch = PendingStart.ToArray();
+        PendingStart.Clear();
+        foreach (var c in batch)
+        {
+            if (!c.IsLive || c.State != ComponentState.Loaded) continue;
+            c.SetState(ComponentState.Started);
+            AddToLists(c);
+            c.OnStart();
+        }
+    }
+
+    internal static void QueueDestroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        DestroyQueue.Add(obj);
+    }
+
+    internal static void QueueDestroy(SceneObject? obj, float seconds)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (seconds <= 0) { QueueDestroy(obj); return; }
+        TimedDestroys.Add((obj, Time.GameTimeExact + seconds));
+    }
+
+    internal static void QueueRemove(Component? c)
+    {
+        if (c == null || c.State == ComponentState.Destroyed || RemoveQueue.Contains(c)) return;
+        RemoveQueue.Add(c);
+    }
+
+    /// <summary>Frame phase 6 (with delayed calls): objects whose destroy delay ran out.</summary>
+    internal static void RunTimedDestroys()
+    {
+        for (var i = TimedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = TimedDestroys[i];
+            if (obj.IsDestroyed) { TimedDestroys.RemoveAt(i); continue; }
+            if (Time.GameTimeExact + 1e-6 < at) continue;
+            TimedDestroys.RemoveAt(i);
+            QueueDestroy(obj);
+        }
+    }
+
+    /// <summary>Frame phase 8: queued destroys and component removals take effect.</summary>
+    internal static void RunEndOfFrame()
+    {
+        while (RemoveQueue.Count > 0 || DestroyQueue.Count > 0)
+        {
+            if (RemoveQueue.Count > 0)
+            {
+                var removes = RemoveQueue.ToArray();
+                RemoveQueue.Clear();
+                foreach (var c in removes) RemoveNow(c);
+            }
+            if (DestroyQueue.Count > 0)
+            {
+                var destroys = DestroyQueue.ToArray();
+                DestroyQueue.Clear();
+                foreach (var o in destroys) DestroyNow(o);
+            }
+        }
+        FrameList.Compact();
+        StepList.Compact();
+        GuiList.Compact();
+    }
+
+    internal static void RemoveNow(Component c)
+    {
+        if (c.State == ComponentState.Destroyed) return;
+        if (c.IsLive)
+        {
+            c.IsLive = false;
+            RemoveFromLists(c);
+            c.OnDisable();
+        }
+        PendingStart.Remove(c);
+        Sequences.StopAll(c);
+        Delayed.CancelAll(c);
+        var loaded = c.State != ComponentState.Created;
+        c.SetState(ComponentState.Destroyed);
+        if (loaded) c.OnDestroy();
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    internal static void DestroyNow(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.IsDestroyed = true;
+        foreach (var child in obj.Transform.ChildList.ToArray()) DestroyNow(child.SceneObject);
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.State == ComponentState.Destroyed) continue;
+            if (c.IsLive)
+            {
+                c.IsLive = false;
+                RemoveFromLists(c);
+                c.OnDisable();
+            }
+            PendingStart.Remove(c);
+            Sequences.StopAll(c);
+            Delayed.CancelAll(c);
+            var loaded = c.State != ComponentState.Created;
+            c.SetState(ComponentState.Destroyed);
+            if (loaded) c.OnDestroy();
+        }
+        obj.ActiveCached = false;
+        obj.Transform.DetachForDestroy();
+        Objects.Remove(obj);
+        BatchObjects.Remove(obj);
+    }
+
+    /// <summary>Destroys every object that does not survive scene loads.</summary>
+    internal static void ClearScene()
+    {
+        foreach (var o in Objects.ToArray())
+            if (!o.IsDestroyed && o.Transform.Parent == null && !o.Persistent) DestroyNow(o);
+        DestroyQueue.RemoveAll(o => o.IsDestroyed);
+        TimedDestroys.RemoveAll(t => t.Obj.IsDestroyed);
+        RemoveQueue.RemoveAll(c => c.State == ComponentState.Destroyed);
+        FrameList.Compact();
+        StepList.Compact();
+        GuiList.Compact();
+    }
+
+    internal static SceneObject? FindByName(string name)
+    {
+        foreach (var o in Objects)
+            if (o.ActiveCached && o.Name == name) return o;
+        return null;
+    }
+
+    internal static SceneObject? FindByTag(string tag)
+    {
+        foreach (var o in Objects)
+            if (o.ActiveCached && o.Tag == tag) return o;
+        return null;
+    }
+
+    internal static void FindAllByTag(string tag, List<SceneObject> into)
+    {
+        foreach (var o in Objects)
+            if (o.ActiveCached && o.Tag == tag) into.Add(o);
+    }
+
+    internal static T? FindComponent<T>() where T : class
+    {
+        foreach (var o in Objects)
+        {
+            if (!o.ActiveCached) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal static void FindComponents<T>(List<T> into) where T : class
+    {
+        foreach (var o in Objects)
+            if (o.ActiveCached) o.GetComponents(into);
+    }
+}
+
+/// <summary>A list of components for one hook; removal leaves a hole that is closed after the pass.</summary>
+internal sealed class DispatchList(int slot)
+{
+    Component?[] _items = new Component?[64];
+    int _count;
+    bool _holes;
+
+    public int Count => _count;
+
+    public Component? this[int i] => _items[i];
+
+    public void Add(Component c)
+    {
+        if (c.Slots[slot] >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        c.Slots[slot] = _count;
+        _items[_count++] = c;
+    }
+
+    public void Remove(Component c)
+    {
+        var i = c.Slots[slot];
+        if (i < 0) return;
+        _items[i] = null;
+        c.Slots[slot] = -1;
+        _holes = true;
+    }
+
+    public void Compact()
+    {
+        if (!_holes) return;
+        var j = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var c = _items[i];
+            if (c == null) continue;
+            c.Slots[slot] = j;
+            _items[j++] = c;
+        }
+        Array.Clear(_items, j, _count - j);
+        _count = j;
+        _holes = false;
+    }
+
+    public void Clear()
+    {
+        for (var i = 0; i < _count; i++)
+            if (_items[i] is { } c) c.Slots[slot] = -1;
+        Array.Clear(_items);
+        _count = 0;
+        _holes = false;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+
+namespace Duskholm.Platform;
+
+/// <summary>A running timed sequence: an iterator resumed by the engine after each wait.</summary>
+public sealed class Sequence
+{
+    readonly Stack<IEnumerator> _stack = new();
+    Wait? _wait;
+    int _yieldFrame;
+
+    internal Sequence(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _stack.Push(routine);
+    }
+
+    /// <summary>The component that started it.</summary>
+    public Component Owner { get; }
+
+    /// <summary>True while the sequence has steps left and was not stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Ends the sequence where it stands; its remaining steps never run.</summary>
+    public void Stop() => IsRunning = false;
+
+    internal bool Ready => _wait == null ? Time.FrameCount > _yieldFrame : _wait.Done();
+
+    // Runs steps until the next wait or the end.
+    internal void Step()
+    {
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case Wait w:
+                    w.Begin();
+                    _wait = w;
+                    return;
+                default:
+                    _wait = null;
+                    _yieldFrame = Time.FrameCount;
+                    return;
+            }
+        }
+        IsRunning = false;
+    }
+}
+
+/// <summary>All running sequences; resumed in frame phase 5.</summary>
+internal static class Sequences
+{
+    static readonly List<Sequence> Running = [];
+
+    internal static int Count => Running.Count;
+
+    internal static Sequence Start(Component owner, IEnumerator routine)
+    {
+        var s = new Sequence(owner, routine);
+        // A sequence belongs to a live object; one started on an inactive object ends at once.
+        if (!owner.SceneObject.ActiveCached || owner.State == ComponentState.Destroyed)
+        {
+            s.Stop();
+            return s;
+        }
+        Running.Add(s);
+        s.Step();
+        return s;
+    }
+
+    internal static void StopAll(Component owner)
+    {
+        foreach (var s in Running)
+            if (s.Owner == owner) s.Stop();
+    }
+
+    internal static void Resume()
+    {
+        var n = Running.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var s = Running[i];
+            if (s.IsRunning && s.Ready) s.Step();
+        }
+        Running.RemoveAll(static s => !s.IsRunning);
+    }
+
+    internal static void Reset() => Running.Clear();
+}
+
+/// <summary>Calls scheduled for a later moment of game time; fired in frame phase 6.</summary>
+internal static class Delayed
+{
+    static readonly List<(Component Owner, Action Action, double At)> Pending = [];
+
+    internal static void Add(Component owner, Action action, float seconds) =>
+        Pending.Add((owner, action, Time.GameTimeExact + Math.Max(0, seconds)));
+
+    internal static void CancelAll(Component owner) => Pending.RemoveAll(p => p.Owner == owner);
+
+    internal static void Fire()
+    {
+        if (Pending.Count == 0) return;
+        var now = Time.GameTimeExact + 1e-6;
+        var any = false;
+        foreach (var p in Pending)
+            if (p.At <= now) { any = true; break; }
+        if (!any) return;
+        var due = Pending.FindAll(p => p.At <= now);
+        Pending.RemoveAll(p => p.At <= now);
+        foreach (var (owner, action, _) in due)
+            if (owner.State != ComponentState.Destroyed) action();
+    }
+
+    internal static void Reset() => Pending.Clear();
+}
