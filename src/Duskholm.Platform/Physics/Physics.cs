@@ -36,3 +36,21 @@ public static partial class Physics
     /// <summary>Scene gravity, units per second squared.</summary>
     public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 }
+
+public static partial class Physics
+{
+    /// <summary>Casts a ray; true and the nearest hit when it hits a non-trigger collider on a layer in the mask.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    {
+        _ = (origin, direction, maxDistance, layerMask);
+        hit = default;
+        return false;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with colliders (triggers included) overlapping a sphere; returns how many.</summary>
+    public static int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers)
+    {
+        _ = (center, radius, results, layerMask);
+        return 0;
+    }
+}

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Duskholm.Platform;
 
 /// <summary>Moves bodies and raises trigger events, one fixed step at a time.</summary>
@@ -9,5 +11,13 @@ internal static class PhysicsWorld
         _ = dt;
     }
 
-    internal static void Reset() { }
+    internal static CollisionFlags MoveCharacter(CharacterMover mover, Vector3 displacement)
+    {
+        mover.Transform.Position += displacement;
+        mover.IsGrounded = false;
+        mover.LastFlags = CollisionFlags.None;
+        return CollisionFlags.None;
+    }
+
+    internal static void Reset() => Physics.Gravity = new Vector3(0, -9.81f, 0);
 }
