@@ -36,6 +36,7 @@ public sealed class Canvas : Component
     {
         var sw = Gui.ScreenWidth / Math.Max(1f, referenceWidth);
         var sh = Gui.ScreenHeight / Math.Max(1f, referenceHeight);
+        if (sw == sh) return sw > 0 ? sw : 1f;
         var m = Math.Clamp(match, 0f, 1f);
         var s = MathF.Pow(sw, 1 - m) * MathF.Pow(sh, m);
         return s > 0 && float.IsFinite(s) ? s : 1f;
