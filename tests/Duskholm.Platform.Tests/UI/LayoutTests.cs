@@ -35,8 +35,11 @@ public sealed class LayoutTests
         var canvas = Screen(sw, sh);
         var image = new SceneObject("Box", canvas).AddComponent(new Image
         {
-            AnchorMin = new(minX, minY), AnchorMax = new(maxX, maxY), Pivot = new(pivotX, pivotY),
-            Position = new(posX, posY), Size = new(sizeX, sizeY),
+            AnchorMin = new(minX, minY),
+            AnchorMax = new(maxX, maxY),
+            Pivot = new(pivotX, pivotY),
+            Position = new(posX, posY),
+            Size = new(sizeX, sizeY),
         });
         AssertRect(new UiRect(x, y, w, h), image.ScreenRect);
     }
@@ -64,7 +67,9 @@ public sealed class LayoutTests
         var group = new SceneObject("Group", panel);
         var lowerHalf = new SceneObject("Lower", group).AddComponent(new Image
         {
-            AnchorMin = new(0, 0), AnchorMax = new(1, 0.5f), Size = Vector2.Zero,
+            AnchorMin = new(0, 0),
+            AnchorMax = new(1, 0.5f),
+            Size = Vector2.Zero,
         });
         AssertRect(new UiRect(x, y, w, h), lowerHalf.ScreenRect);
         Assert.Equal(400, lowerHalf.RectSize.X, 3);
@@ -86,11 +91,17 @@ public sealed class LayoutTests
         var canvas = Screen(1920, 1080);
         var text = new SceneObject("Text1", canvas).AddComponent(new Label
         {
-            AnchorMin = new(0, 1), AnchorMax = new(0, 1), Pivot = new(0, 1), Position = new(50, -60), Size = new(300, 80),
+            AnchorMin = new(0, 1),
+            AnchorMax = new(0, 1),
+            Pivot = new(0, 1),
+            Position = new(50, -60),
+            Size = new(300, 80),
         });
         var backing = new SceneObject("c", canvas).AddComponent(new Image
         {
-            AnchorMin = new(0.2f, 0.2f), AnchorMax = new(0.4f, 0.3f), Pivot = new(0, 1),
+            AnchorMin = new(0.2f, 0.2f),
+            AnchorMax = new(0.4f, 0.3f),
+            Pivot = new(0, 1),
         });
 
         backing.MovePivotTo(text.PivotScreenPosition);

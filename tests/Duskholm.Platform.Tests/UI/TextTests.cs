@@ -64,7 +64,9 @@ public sealed class TextTests
         canvas.AddComponent<Canvas>();
         new SceneObject("Title", canvas).AddComponent(new Label
         {
-            Text = "<size=40>AB</size>\n<size=20>C</size>", Size = new(400, 200), Color = new Color(1, 0, 0),
+            Text = "<size=40>AB</size>\n<size=20>C</size>",
+            Size = new(400, 200),
+            Color = new Color(1, 0, 0),
         });
         var list = new List<UiDrawCommand>();
         UiDrawList.Build(list);

@@ -157,7 +157,11 @@ public sealed class UiInputTests
     {
         var slider = new SceneObject("Camera", _canvas).AddComponent(new Slider
         {
-            MinValue = 1, MaxValue = 30, WholeNumbers = true, Value = 12, Size = new(300, 30),
+            MinValue = 1,
+            MaxValue = 30,
+            WholeNumbers = true,
+            Value = 12,
+            Size = new(300, 30),
         });
         NewButton("Close", 0, -100);
         UiInput.Focus(slider);
