@@ -9,5 +9,13 @@ public sealed class GameMenu : Component
 
     public void ShowLoadingImage() => loadingImage?.SetActive(true);
 
+    public int gameOverShown;
+
+    public void ShowGameOver()
+    {
+        gameOverShown++;
+        Time.TimeScale = 0;
+    }
+
     public void BtnNextLevel() => SceneObject.FindComponent<Flow.LevelManager>()?.LevelDone();
 }
