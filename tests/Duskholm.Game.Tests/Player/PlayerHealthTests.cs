@@ -14,10 +14,20 @@ public sealed class PlayerHealthTests
 
     public PlayerHealthTests() => Engine.Reset();
 
+    sealed class OpenCounter : Component
+    {
+        public int Opened;
+
+        protected override void OnEnable() => Opened++;
+    }
+
     (PlayerHealth Health, AudioSource Audio, GameMenu Menu, Transform Camera) Level(int mode, float start = 100f)
     {
         LevelManager.gameMode = mode;
-        var menu = new SceneObject("HUD").AddComponent<GameMenu>();
+        var panel = new SceneObject("gameOverPanel");
+        panel.SetActive(false);
+        panel.AddComponent<OpenCounter>();
+        var menu = new SceneObject("HUD").AddComponent(new GameMenu { gameOverPanel = panel });
         var player = new SceneObject("FPSPlayer") { Tag = "Player" };
         var audio = player.AddComponent<AudioSource>();
         var health = player.AddComponent(new PlayerHealth { currentHealth = start, damageSound = _hurt, dieSound = _die });
@@ -86,7 +96,7 @@ public sealed class PlayerHealthTests
         Assert.True(cam.LocalPosition.Y < 0.1f, "the camera sinks toward the feet");
         _host.RunSeconds(1.1f);
 
-        Assert.Equal(1, menu.gameOverShown);
+        Assert.Equal(1, menu.gameOverPanel!.GetComponent<OpenCounter>()!.Opened);
         Assert.Equal(50f, health.currentHealth);
         Assert.False(health.startGameOver);
         Assert.Equal(1, audio.OneShotCount);
