@@ -32,7 +32,7 @@ public static partial class StoryText
     {
         using var stream = typeof(StoryText).Assembly.GetManifestResourceStream(file);
         if (stream == null) return null;
-        // A BOM would otherwise end up glued to the dropped first line, or worse, to heading 1.
+        // An editor that saves a BOM must not turn the empty first line into a non-empty one.
         using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }

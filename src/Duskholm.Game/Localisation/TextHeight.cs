@@ -10,6 +10,7 @@ public static class TextHeight
     /// <summary>The sum of the line heights of <paramref name="text"/>, lines split at line feeds.</summary>
     public static float Preferred(string text, int fontSize)
     {
+        if (text.Length == 0) return 0;
         float height = 0;
         foreach (var line in text.Split('\n')) height += LineSize(line, fontSize);
         return height;
