@@ -44,6 +44,19 @@ public static class Materials
         }
     }
 
+    /// <summary>A glowing unlit material of a colour (bulbs, signs), shared per colour.</summary>
+    public static Material Glowing(Color color)
+    {
+        if (color == LightColors.Warm) return Require("bulbWarm");
+        if (color == LightColors.Cold) return Require("bulbCold");
+        var key = $"glow{(int)(color.R * 255):x2}{(int)(color.G * 255):x2}{(int)(color.B * 255):x2}";
+        lock (Made)
+        {
+            if (!Made.TryGetValue(key, out var m)) Made[key] = m = Glow(key, color);
+            return m;
+        }
+    }
+
     /// <summary>The shared material of a name the kit itself uses; throws for a typo in code.</summary>
     internal static Material Require(string name) =>
         Get(name) ?? throw new InvalidOperationException($"no material '{name}'");

@@ -77,6 +77,17 @@ public static class Meshes
         b.AddBox(new(0, 0.37f, 0), new(0.015f, 0.33f, 0.015f));
     });
 
+    /// <summary>A street lamp post, 3.6 m, with an arm reaching 0.7 m towards +Z; the lamp hangs from its end.</summary>
+    public static Mesh LampPost => Get("lampPost", b =>
+    {
+        b.AddCylinder(Vector3.Zero, 0.12f, 0.12f, 0.25f, 8);
+        b.AddCylinder(Vector3.Zero, 0.07f, 0.05f, 3.6f, 8);
+        b.AddBox(new(0, 3.55f, 0.36f), new(0.06f, 0.06f, 0.8f));
+    });
+
+    /// <summary>Where a lamp hangs on <see cref="LampPost"/>, from the post's foot.</summary>
+    public static readonly Vector3 LampPostBulb = new(0, 3.0f, 0.72f);
+
     /// <summary>A bulb, 0.12 m across, around the origin.</summary>
     public static Mesh Bulb => Get("bulb", b => b.AddSphere(Vector3.Zero, 0.06f, 8, 5));
 

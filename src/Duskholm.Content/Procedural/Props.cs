@@ -21,6 +21,9 @@ public static class Props
     /// <summary>The prop names the level files may use.</summary>
     public static IEnumerable<string> Names => Models.Keys;
 
+    /// <summary>The model of a prop name the kit has.</summary>
+    public static PropModel Model(string name) => Models[name];
+
     /// <summary>True when the kit has a prop of that name.</summary>
     public static bool Has(string name) => Models.ContainsKey(name);
 
