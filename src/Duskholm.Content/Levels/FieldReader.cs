@@ -34,7 +34,7 @@ public sealed class FieldReader
     public YamlMappingNode Node { get; }
 
     /// <summary>What the mapping is, for messages ("lamp 'hall'").</summary>
-    public string What { get; }
+    public string What { get; internal set; }
 
     /// <summary>True when the key is present.</summary>
     public bool Has(string key) => _entries.ContainsKey(key);

@@ -25,6 +25,7 @@ public sealed class PlacedObject
         Floor = floor;
         Position = position;
         Yaw = yaw;
+        fields.What = Describe();
     }
 
     /// <summary>The kind's name.</summary>
