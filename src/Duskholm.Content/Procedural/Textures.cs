@@ -39,6 +39,9 @@ public static class Textures
         var chips = new Noise(13, 32);
         return Paint("brick", (x, y) =>
         {
+            // Mortar lines kept off the picture's edges, so the repeat shows no doubled line.
+            y = (y + 8) % Size;
+            x = (x + 4) % Size;
             // 8 courses of 4 bricks, every other course shifted by half a brick.
             const float bw = Size / 4f, bh = Size / 8f;
             var row = (int)(y / bh);
@@ -62,7 +65,7 @@ public static class Textures
         {
             var v = 0.55f + 0.35f * n.Fbm(x, y, 5) - 0.3f * MathF.Max(0, stain.Fbm(x, y, 3) - 0.5f);
             // Thin seams between slabs.
-            if (x % 64 < 1.5f || y % 64 < 1.5f) v *= 0.6f;
+            if ((x + 32) % 64 < 1.5f || (y + 32) % 64 < 1.5f) v *= 0.6f;
             return Shade(0.40f, 0.39f, 0.37f, v);
         });
     }
@@ -99,10 +102,10 @@ public static class Textures
         return Paint("wood", (x, y) =>
         {
             // Planks across: grain is noise stretched along X.
-            var plank = (int)(y / 32);
+            var plank = (int)((y + 16) % Size / 32);
             var grain = n.Fbm(x + plank * 31, y, 4);
             var v = 0.6f + 0.5f * grain + Hash(plank) * 0.15f;
-            if (y % 32 < 1.5f) v *= 0.4f;
+            if ((y + 16) % 32 < 1.5f) v *= 0.4f;
             return Shade(0.38f, 0.26f, 0.16f, v);
         });
     }
@@ -118,7 +121,7 @@ public static class Textures
             var diagonal = MathF.Abs(x - y) < frame * 0.7f;
             var grain = edge || diagonal ? frameGrain.Fbm(x, y, 4) : n.Fbm(x, y, 4);
             var v = 0.6f + 0.45f * grain;
-            if (!edge && !diagonal && y % 28 < 1.5f) v *= 0.5f;
+            if (!edge && !diagonal && (y + 16) % 32 < 1.5f) v *= 0.5f;
             return edge || diagonal ? Shade(0.33f, 0.23f, 0.14f, v) : Shade(0.42f, 0.31f, 0.19f, v);
         });
     }
