@@ -131,7 +131,8 @@ public static class Textures
     static Texture Paint(string name, Func<float, float, (float R, float G, float B)> pixel)
     {
         var rgba = new byte[Size * Size * 4];
-        for (var y = 0; y < Size; y++)
+        // Rows are independent and the painters keep no state, so rows are painted in parallel.
+        Parallel.For(0, Size, y =>
         {
             for (var x = 0; x < Size; x++)
             {
@@ -142,7 +143,7 @@ public static class Textures
                 rgba[i + 2] = ToByte(b);
                 rgba[i + 3] = 255;
             }
-        }
+        });
         return new Texture(name, Size, Size, rgba);
     }
 
