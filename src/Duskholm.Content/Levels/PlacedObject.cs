@@ -10,9 +10,6 @@ namespace Duskholm.Content.Levels;
 /// </summary>
 public sealed class PlacedObject
 {
-    /// <summary>Keys every object has; all other keys are the kind's own fields.</summary>
-    public static readonly IReadOnlySet<string> CommonKeys = new HashSet<string> { "kind", "id", "at", "pos", "floor", "yaw", "links" };
-
     readonly Dictionary<string, (YamlScalarNode Node, PlacedObject? Target)> _links = new(StringComparer.Ordinal);
     readonly HashSet<string> _linksRead = new(StringComparer.Ordinal);
 
@@ -62,7 +59,7 @@ public sealed class PlacedObject
         if (!_links.TryGetValue(name, out var l))
             return required ? throw Fields.Error(Fields.Node, $"{Describe()} needs a link '{name}'") : null;
         if (kind != null && l.Target!.Kind != kind)
-            throw Fields.Error(l.Node, $"link '{name}' must point to a {kind}, but '{l.Node.Value}' is a {l.Target.Kind}");
+            throw Fields.Error(l.Node, $"link '{name}' must point to a '{kind}', but '{l.Node.Value}' is a '{l.Target.Kind}'");
         return l.Target;
     }
 
