@@ -1,4 +1,5 @@
 using System.Reflection;
+using Duskholm.Platform;
 
 namespace Duskholm.Content.Levels;
 
@@ -19,8 +20,8 @@ public static class LevelLibrary
     /// <summary>True when a level file exists for the scene.</summary>
     public static bool Has(string sceneName) => Resources.GetManifestResourceInfo(Folder + sceneName + ".yaml") != null;
 
-    /// <summary>Builds the level of that scene into the current (empty) scene; throws <see cref="ContentException"/> on bad data.</summary>
-    public static void Build(string sceneName) => LevelBuilder.Build(Plan(sceneName));
+    /// <summary>Builds the level of that scene into the current (empty) scene and returns its root "Level"; throws <see cref="ContentException"/> on bad data.</summary>
+    public static SceneObject Build(string sceneName) => LevelBuilder.Build(Plan(sceneName));
 
     /// <summary>The scene's level read and checked; files are read once per run.</summary>
     public static LevelPlan Plan(string sceneName)

@@ -48,7 +48,8 @@ internal static class StandardKinds
         var sign = o.Fields.Bool("sign", true);
         return b =>
         {
-            var exit = new SceneObject("LevelExit");
+            // Under the level root, so scene builders can reach it while the scene is still being made.
+            var exit = new SceneObject("LevelExit", b.Root);
             exit.Transform.Position = o.Position;
             exit.Transform.Rotation = o.Rotation;
             exit.AddComponent(new BoxCollider { IsTrigger = true, Center = new(0, size.Y / 2, 0), Size = size });
