@@ -1,4 +1,5 @@
 using Duskholm.Content.Builders;
+using Duskholm.Content.Story;
 using Duskholm.Platform;
 
 namespace Duskholm;
@@ -10,6 +11,7 @@ public static class GameSetup
     public static void Install()
     {
         GameScenes.Register();
+        StoryText.Install();
         StateReport.Add("scene", () => Scenes.ActiveName);
         StateReport.Add("frame", () => Time.FrameCount);
         StateReport.Add("timeScale", () => Time.TimeScale);

@@ -50,17 +50,14 @@ public static class GameScenes
 
     static void BuildLevel(string name)
     {
-        if (LevelLibrary.Has(name))
-        {
-            LevelLibrary.Build(name);
-            return;
-        }
+        // A level file makes the world; the HUD and the level controller still go on top of it.
+        var exit = LevelLibrary.Has(name) ? LevelLibrary.Build(name).Transform.FindDeep("LevelExit")?.SceneObject : null;
         var canvas = UiKit.Canvas();
         var loading = UiKit.LoadingOverlay(canvas, "loadingPanel");
         var hud = canvas.AddComponent(new GameMenu { loadingImage = loading });
         UiKit.Text(canvas, "LevelTitle", name, new Vector2(0, 250), 60);
         UiKit.Button(canvas, "BtnNextLevel", "aBtnNextLevel", "NEXT LEVEL", new Vector2(0, 0), hud.BtnNextLevel);
-        new SceneObject("LevelExit").AddComponent<LevelManager>();
+        (exit ?? new SceneObject("LevelExit")).AddComponent<LevelManager>();
     }
 
     static void BuildComic(string name)

@@ -4,6 +4,7 @@ using Duskholm.Platform;
 namespace Duskholm.Game.Flow;
 
 /// <summary>The level's controller on its exit trigger: difficulty, ammunition boxes, progress and the next comic.</summary>
+[LoadOrder(-100)]
 public sealed class LevelManager : Component
 {
     public static int gameMode;

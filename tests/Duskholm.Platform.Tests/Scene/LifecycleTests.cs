@@ -233,3 +233,36 @@ public sealed class LifecycleTests
         Assert.Equal(["copy.load", "copy.enable", "copy.load", "copy.enable"], Events);
     }
 }
+
+public sealed class LoadOrderTests
+{
+    static readonly List<string> Events = [];
+
+    [LoadOrder(-10)]
+    sealed class Early : Component
+    {
+        protected internal override void OnLoad() => Events.Add("early.load");
+    }
+
+    sealed class Reader : Component
+    {
+        protected internal override void OnEnable() => Events.Add("reader.enable");
+    }
+
+    [Fact]
+    public void Earlier_load_order_wakes_first_across_a_scene_build()
+    {
+        Engine.Reset();
+        Events.Clear();
+        Scenes.Register("fixture", () =>
+        {
+            new SceneObject("player").AddComponent<Reader>();
+            var hidden = new SceneObject("hidden");
+            hidden.AddComponent<Early>();
+            hidden.SetActive(false);
+            new SceneObject("exit").AddComponent<Early>();
+        });
+        Scenes.LoadNow("fixture");
+        Assert.Equal(["early.load", "reader.enable"], Events);
+    }
+}
