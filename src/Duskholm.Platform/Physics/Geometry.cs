@@ -103,8 +103,16 @@ internal static class Geometry
     }
 
     /// <summary>Capsule against an oriented box; the normal points from the box toward the capsule.</summary>
-    public static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth)
+    public static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth) =>
+        CapsuleBox(a, b, r, box, out normal, out depth, out _);
+
+    /// <summary>
+    /// As above; <paramref name="surface"/> is the most upward normal of the box faces the contact lies on,
+    /// so a foot resting on an edge knows it stands on the top face.
+    /// </summary>
+    public static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth, out Vector3 surface)
     {
+        surface = default;
         var inv = Quaternion.Conjugate(box.Rotation);
         var la = Vector3.Transform(a - box.Center, inv);
         var lb = Vector3.Transform(b - box.Center, inv);
@@ -138,6 +146,15 @@ internal static class Geometry
             else { local = new Vector3(0, 0, m.Z < 0 ? -1 : 1); depth = o.Z; }
         }
         normal = Vector3.Transform(local, box.Rotation);
+        surface = normal;
+        for (var k = 0; k < 3; k++)
+        {
+            if (MathF.Abs(q[k]) < h[k] - 1e-4f) continue;
+            var face = Vector3.Zero;
+            face[k] = q[k] < 0 ? -1 : 1;
+            var world = Vector3.Transform(face, box.Rotation);
+            if (world.Y > surface.Y) surface = world;
+        }
         return true;
     }
 

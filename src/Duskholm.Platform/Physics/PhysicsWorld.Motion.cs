@@ -54,19 +54,19 @@ internal static partial class PhysicsWorld
         var start = shape.Center;
         var flags = CollisionFlags.None;
         // Something may have moved into the capsule since the last move: get out first.
-        var pos = Slide(cap, start, Vector3.Zero, horizontal: false, ref flags);
+        var pos = Slide(cap, start, Vector3.Zero, SlideMode.Free, ref flags);
         var grounded = Probe(cap, pos);
 
-        // Sub-steps no longer than half the radius, so the core never crosses a thin wall.
+        // Sub-steps no longer than a quarter of the radius, so the core never crosses a thin wall.
         var length = displacement.Length();
-        var steps = (int)Math.Clamp(MathF.Ceiling(length / MathF.Max(cap.Radius * 0.5f, 0.01f)), 1, 256);
+        var steps = (int)Math.Clamp(MathF.Ceiling(length / MathF.Max(cap.Radius * 0.25f, 0.01f)), 1, 256);
         var part = displacement / steps;
         var across = new Vector3(part.X, 0, part.Z);
         var vertical = new Vector3(0, part.Y, 0);
         for (var i = 0; i < steps; i++)
         {
             if (across != Vector3.Zero) pos = MoveAcross(cap, pos, across, stepOffset, grounded, ref flags);
-            if (vertical != Vector3.Zero) pos = Slide(cap, pos, vertical, horizontal: false, ref flags);
+            if (vertical != Vector3.Zero) pos = Slide(cap, pos, vertical, SlideMode.Free, ref flags);
             grounded = Probe(cap, pos);
         }
         if (grounded) flags |= CollisionFlags.Below;
@@ -84,7 +84,7 @@ internal static partial class PhysicsWorld
     static Vector3 MoveAcross(in Capsule cap, Vector3 start, Vector3 across, float stepOffset, bool grounded, ref CollisionFlags flags)
     {
         var sideFlags = CollisionFlags.None;
-        var plain = Slide(cap, start, across, horizontal: true, ref sideFlags);
+        var plain = Slide(cap, start, across, SlideMode.Across, ref sideFlags);
         if ((sideFlags & CollisionFlags.Sides) == 0 || !grounded || stepOffset <= 0)
         {
             flags |= sideFlags;
@@ -93,14 +93,17 @@ internal static partial class PhysicsWorld
         var dir = Vector3.Normalize(across);
         var progress = Vector3.Dot(plain - start, dir);
         var stepFlags = CollisionFlags.None;
-        var up = Slide(cap, start, new Vector3(0, stepOffset, 0), horizontal: false, ref stepFlags);
+        var up = Slide(cap, start, new Vector3(0, stepOffset, 0), SlideMode.Free, ref stepFlags);
         var raised = up.Y - start.Y;
         if (raised > 1e-4f)
         {
-            var over = Slide(cap, up, across, horizontal: true, ref stepFlags);
-            var down = Slide(cap, over, new Vector3(0, -raised, 0), horizontal: false, ref stepFlags);
+            var over = Slide(cap, up, across, SlideMode.Across, ref stepFlags);
+            var down = Drop(cap, over, raised);
             var gain = Vector3.Dot(down - start, dir) - progress;
-            if (gain > MathF.Max(1e-4f, across.Length() * 0.1f) && Probe(cap, down))
+            var feet = start.Y + MathF.Min(cap.OffsetA.Y, cap.OffsetB.Y) - cap.Radius;
+            // The rounded foot rests on an edge below its lowest point: judge the climb by where it touches.
+            var support = Support(cap, down);
+            if (gain > MathF.Max(1e-4f, across.Length() * 0.1f) && support - feet <= stepOffset + 1e-3f)
             {
                 flags |= stepFlags & ~CollisionFlags.Above;
                 return down;
@@ -110,53 +113,106 @@ internal static partial class PhysicsWorld
         return plain;
     }
 
-    // Moves, then pushes the capsule out of everything it overlaps. In the horizontal pass a
-    // surface too steep to stand on pushes straight back, never up: walls and tall ledges stop
-    // the walker instead of lifting it, and only the step-up decides what can be climbed.
-    static Vector3 Slide(in Capsule cap, Vector3 pos, Vector3 delta, bool horizontal, ref CollisionFlags flags)
+    enum SlideMode
     {
-        pos += delta;
-        for (var iter = 0; iter < SolverIterations; iter++)
+        Free,   // pushed out along the true contact normal
+        Across, // walking: too-steep surfaces push straight back, never up
+    }
+
+    // Moves in short pieces, pushing the capsule out of what it overlaps after each. Walking, a
+    // surface too steep to stand on pushes straight back, never up: walls and tall ledges stop the
+    // walker instead of lifting it, and only the step-up decides what can be climbed.
+    static Vector3 Slide(in Capsule cap, Vector3 pos, Vector3 delta, SlideMode mode, ref CollisionFlags flags)
+    {
+        var pieces = (int)Math.Clamp(MathF.Ceiling(delta.Length() / MathF.Max(cap.Radius * 0.25f, 0.01f)), 1, 64);
+        var piece = delta / pieces;
+        for (var p = 0; p < pieces; p++)
         {
-            var pushed = false;
-            foreach (var c in MoverBuffer)
+            pos += piece;
+            for (var iter = 0; iter < SolverIterations; iter++)
             {
-                if (!CapsuleAgainst(cap, pos, c, out var n, out var depth) || depth <= 1e-6f) continue;
-                if (n.Y >= cap.CosSlope) flags |= CollisionFlags.Below;
-                else if (n.Y <= -0.5f) flags |= CollisionFlags.Above;
-                else flags |= CollisionFlags.Sides;
-                var push = n * (depth + Skin);
-                if (horizontal && n.Y < cap.CosSlope)
+                var pushed = false;
+                foreach (var c in MoverBuffer)
                 {
-                    var flat = new Vector3(n.X, 0, n.Z);
-                    var len = flat.Length();
-                    if (len > 0.05f) push = flat / len * MathF.Min((depth + Skin) / len, depth * 4 + Skin);
+                    if (!CapsuleAgainst(cap, pos, c, out var n, out var depth) || depth <= 1e-6f) continue;
+                    if (n.Y >= cap.CosSlope) flags |= CollisionFlags.Below;
+                    else if (n.Y <= -0.5f) flags |= CollisionFlags.Above;
+                    else flags |= CollisionFlags.Sides;
+                    pos += Push(n, depth, mode, cap.CosSlope);
+                    pushed = true;
                 }
-                pos += push;
-                pushed = true;
+                if (!pushed) break;
             }
-            if (!pushed) break;
         }
         return pos;
     }
 
-    static bool CapsuleAgainst(in Capsule cap, Vector3 pos, Collider c, out Vector3 normal, out float depth)
+    static Vector3 Push(Vector3 n, float depth, SlideMode mode, float cosSlope)
+    {
+        if (mode == SlideMode.Across && n.Y < cosSlope)
+        {
+            var flat = new Vector3(n.X, 0, n.Z);
+            var len = flat.Length();
+            if (len > 0.05f) return flat / len * MathF.Min((depth + Skin) / len, depth * 4 + Skin);
+        }
+        return n * (depth + Skin);
+    }
+
+    // Lowers the capsule by up to <paramref name="distance"/> until it rests on something. What blocks a
+    // capsule spans at least its diameter in height, more than any step, so below the first touch the
+    // way stays blocked and halving the interval finds the touch.
+    static Vector3 Drop(in Capsule cap, Vector3 pos, float distance)
+    {
+        if (!Overlaps(cap, pos - new Vector3(0, distance, 0))) return pos - new Vector3(0, distance, 0);
+        float free = 0, blocked = distance;
+        for (var i = 0; i < 16; i++)
+        {
+            var mid = (free + blocked) * 0.5f;
+            if (Overlaps(cap, pos - new Vector3(0, mid, 0))) blocked = mid;
+            else free = mid;
+        }
+        return pos - new Vector3(0, free, 0);
+    }
+
+    static bool Overlaps(in Capsule cap, Vector3 pos)
+    {
+        foreach (var c in MoverBuffer)
+            if (CapsuleAgainst(cap, pos, c, out _, out var depth) && depth > 1e-6f) return true;
+        return false;
+    }
+
+    static bool CapsuleAgainst(in Capsule cap, Vector3 pos, Collider c, out Vector3 normal, out float depth) =>
+        CapsuleAgainst(cap, pos, c, out normal, out depth, out _);
+
+    static bool CapsuleAgainst(in Capsule cap, Vector3 pos, Collider c, out Vector3 normal, out float depth, out Vector3 surface)
     {
         var a = pos + cap.OffsetA;
         var b = pos + cap.OffsetB;
         var o = c.Shape;
-        return o.Kind == ShapeKind.Box
-            ? Geometry.CapsuleBox(a, b, cap.Radius, o, out normal, out depth)
-            : Geometry.CapsuleCapsule(a, b, cap.Radius, o.A, o.B, o.Radius, out normal, out depth);
+        if (o.Kind == ShapeKind.Box) return Geometry.CapsuleBox(a, b, cap.Radius, o, out normal, out depth, out surface);
+        var hit = Geometry.CapsuleCapsule(a, b, cap.Radius, o.A, o.B, o.Radius, out normal, out depth);
+        surface = normal;
+        return hit;
     }
 
-    // Standing: something walkable within a hair below the feet.
-    static bool Probe(in Capsule cap, Vector3 pos)
+    static bool Probe(in Capsule cap, Vector3 pos) => !float.IsNaN(Support(cap, pos));
+
+    // Standing: something within a hair below the feet, touched from above, whose surface is not
+    // too steep. A foot on the edge of a ledge stands on the ledge's top, as it looks to the player.
+    // Returns the height of the highest such touch, NaN when there is none.
+    static float Support(in Capsule cap, Vector3 pos)
     {
         var below = pos - new Vector3(0, GroundProbe, 0);
+        var lowest = cap.OffsetA.Y < cap.OffsetB.Y ? cap.OffsetA : cap.OffsetB;
+        var best = float.NaN;
         foreach (var c in MoverBuffer)
-            if (CapsuleAgainst(cap, below, c, out var n, out var depth) && depth > 0 && n.Y >= cap.CosSlope) return true;
-        return false;
+        {
+            if (!CapsuleAgainst(cap, below, c, out var n, out var depth, out var surface) || depth <= 0) continue;
+            if (n.Y < cap.CosSlope && !(n.Y > 0.3f && surface.Y >= cap.CosSlope)) continue;
+            var touch = below.Y + lowest.Y - n.Y * (cap.Radius - depth);
+            if (float.IsNaN(best) || touch > best) best = touch;
+        }
+        return best;
     }
 
     // ---- rigid bodies ----
