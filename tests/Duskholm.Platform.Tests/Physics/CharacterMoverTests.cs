@@ -69,6 +69,7 @@ public class CharacterMoverTests
     [Theory]
     [InlineData(0.1f, true)]
     [InlineData(0.3f, true)]  // within StepOffset 0.35
+    [InlineData(0.45f, false)] // above StepOffset though the rounded foot could ride onto it
     [InlineData(0.6f, false)]
     [InlineData(1.0f, false)]
     public void StepsUpSmallStepsButNotTallOnes(float height, bool climbs)
