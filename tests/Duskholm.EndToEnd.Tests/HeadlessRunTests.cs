@@ -68,7 +68,7 @@ public sealed class HeadlessRunTests : IDisposable
         }
         lines.Add($"{frame += 3} click cx_BtnStart");
         lines.Add($"{frame += 3} click mBtnExit");
-        var run = RunResult.Of("--headless", "--data-dir", Data, "--frames", (frame + 3).ToString(), "--input-script", Script(string.Join('\n', lines)));
+        var run = RunResult.Of("--headless", "--editor", "--data-dir", Data, "--frames", (frame + 3).ToString(), "--input-script", Script(string.Join('\n', lines)));
 
         Assert.Equal(0, run.Code);
         Assert.Equal("S_MainMenu", run.State.GetProperty("scene").GetString());
