@@ -18,6 +18,7 @@ public static class GameSetup
         StateReport.Add("masterVolume", () => Audio.MasterVolume);
         StateReport.Add("settings", () => Settings.Store.Values);
         StateReport.Add("player", PlayerState);
+        Duskholm.Game.Enemies.EnemyState.Register();
     }
 
     static object? PlayerState()
