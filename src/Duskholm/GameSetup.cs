@@ -23,6 +23,7 @@ public static class GameSetup
         StateReport.Add("player", PlayerState);
         StateReport.Add("health", () => SceneObject.FindComponent<PlayerHealth>()?.currentHealth is { } h ? MathF.Round(h, 2) : null);
         StateReport.Add("hud", HudState);
+        Duskholm.Game.Enemies.EnemyState.Register();
     }
 
     static object? HudState()
