@@ -24,6 +24,7 @@ public static class GameSetup
         StateReport.Add("health", () => SceneObject.FindComponent<PlayerHealth>()?.currentHealth is { } h ? MathF.Round(h, 2) : null);
         StateReport.Add("hud", HudState);
         Duskholm.Game.Enemies.EnemyState.Register();
+        Duskholm.Game.Weapons.WeaponState.Register();
     }
 
     static object? HudState()
