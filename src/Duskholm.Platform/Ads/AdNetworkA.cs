@@ -141,10 +141,11 @@ public static class AdNetworkA
     /// <summary>How many times the network was asked to start (diagnostics).</summary>
     public static int StartCalls => Volatile.Read(ref _startCalls);
 
-    /// <summary>Starts the network; <paramref name="onStarted"/> comes on a worker thread.</summary>
+    /// <summary>Starts the network (main thread); <paramref name="onStarted"/> comes on a worker thread.</summary>
     public static void Start(Action onStarted)
     {
         Interlocked.Increment(ref _startCalls);
+        AdClock.Ensure();
         AdNetworks.Post(() =>
         {
             Volatile.Write(ref _started, 1);

@@ -115,11 +115,12 @@ public static class AdNetworkB
         lock (Gate) return Loaded.Contains(placementId);
     }
 
-    /// <summary>Starts the network; the listener hears the outcome on a worker thread. Test mode always fills.</summary>
+    /// <summary>Starts the network (main thread); the listener hears the outcome on a worker thread. Test mode always fills.</summary>
     public static void Start(string gameId, bool testMode, IStartListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         lock (Gate) _startCalls++;
+        AdClock.Ensure();
         var valid = AdsConfig.IsGameId(gameId);
         AdNetworks.Post(() =>
         {

@@ -6,6 +6,7 @@ public static class AdNetworks
     static readonly object Gate = new();
     static AdsConfig? _config;
     static IAdScheduler? _scheduler;
+    static SteppedAdScheduler? _frameScheduler;
     static Random _random = new();
     static int _generation;
 
@@ -18,16 +19,33 @@ public static class AdNetworks
         }
     }
 
-    /// <summary>Where callbacks are delivered; a background worker unless replaced (tests use a stepped one).</summary>
+    /// <summary>
+    /// Where callbacks are delivered. By default a stepped scheduler on the engine's unscaled clock: callbacks fall
+    /// due in frame time and run on a worker thread while the frame waits. Replace it to drive the clock by hand
+    /// (tests) or with a free-running <see cref="WorkerAdScheduler"/>.
+    /// </summary>
     public static IAdScheduler Scheduler
     {
         get
         {
-            lock (Gate) return _scheduler ??= new WorkerAdScheduler();
+            lock (Gate) return _scheduler ??= _frameScheduler = new SteppedAdScheduler();
         }
         set
         {
-            lock (Gate) _scheduler = value;
+            lock (Gate)
+            {
+                _scheduler = value;
+                _frameScheduler = null;
+            }
+        }
+    }
+
+    // Only the default scheduler follows the frames; one set from outside keeps its own clock.
+    internal static SteppedAdScheduler? FrameClock
+    {
+        get
+        {
+            lock (Gate) return _frameScheduler;
         }
     }
 
@@ -51,6 +69,7 @@ public static class AdNetworks
             _generation++;
             _config = null;
             _scheduler = null;
+            _frameScheduler = null;
             _random = new Random();
         }
         AdNetworkA.Reset();

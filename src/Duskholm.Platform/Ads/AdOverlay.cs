@@ -89,7 +89,7 @@ public sealed class AdOverlay
     {
         var overlay = new AdOverlay(network, (float)length, skippable, isTest, onEnd, onClick);
         if (Interlocked.CompareExchange(ref _current, overlay, null) != null) return null;
-        AdOverlayClock.Ensure();
+        AdClock.Ensure();
         return overlay;
     }
 
@@ -107,19 +107,4 @@ public sealed class AdOverlay
     }
 
     internal static void Reset() => Volatile.Write(ref _current, null);
-}
-
-/// <summary>Ticks the video countdown every frame; lives on an object that survives scene loads.</summary>
-public sealed class AdOverlayClock : Component
-{
-    /// <summary>Counts the video down in unscaled time.</summary>
-    protected internal override void OnFrame() => AdOverlay.Current?.Tick(Time.UnscaledDeltaTime);
-
-    internal static void Ensure()
-    {
-        if (SceneObject.FindComponent<AdOverlayClock>() != null) return;
-        var obj = new SceneObject("AdOverlayClock");
-        SceneObject.KeepAcrossLoads(obj);
-        obj.AddComponent(new AdOverlayClock());
-    }
 }

@@ -108,7 +108,16 @@ public sealed class SteppedAdScheduler : IAdScheduler
     public void Advance(double seconds)
     {
         double target;
-        lock (_gate) target = _now + Math.Max(0, seconds);
+        lock (_gate)
+        {
+            target = _now + Math.Max(0, seconds);
+            // Most frames have nothing due: no thread for them.
+            if (!_queue.TryPeek(out _, out var next) || next.Due > target + 1e-9)
+            {
+                _now = target;
+                return;
+            }
+        }
         OnWorker(() =>
         {
             while (TakeDue(target, out var work)) work();

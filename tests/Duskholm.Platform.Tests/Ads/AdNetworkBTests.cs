@@ -135,6 +135,34 @@ public sealed class AdNetworkBTests : IDisposable
         Assert.False(AdNetworkB.IsStarted);
     }
 
+    [Fact]
+    public void Default_scheduler_delivers_on_frame_time_off_the_main_thread()
+    {
+        AdNetworks.Reset();
+        Configure(fillRate: 1);
+        var loader = new LoadOnStart(_listener);
+        AdNetworkB.Start("1234567", false, loader);
+        Time.TimeScale = 0;
+        _host.Run(2);
+        Assert.Equal(["start complete"], _listener.Events);
+        // One second of frames at 60 per second, with the game frozen; "@main" would mark a main-thread call.
+        Assert.True(_host.RunUntil(() => _listener.Events.Count == 2, 600));
+        Assert.Equal("loaded", _listener.Events[^1]);
+        Assert.InRange(Time.FrameCount, 60, 62);
+    }
+
+    // Loads from inside the start notification, as a game's listener does.
+    sealed class LoadOnStart(Recorder inner) : IStartListener
+    {
+        public void OnStartComplete()
+        {
+            inner.OnStartComplete();
+            AdNetworkB.Load(Placement, inner);
+        }
+
+        public void OnStartFailed(StartError error, string message) => inner.OnStartFailed(error, message);
+    }
+
     sealed class Recorder(int mainThread) : IStartListener, ILoadListener, IShowListener
     {
         public List<string> Events { get; } = [];
