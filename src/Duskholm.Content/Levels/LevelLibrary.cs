@@ -9,6 +9,18 @@ public static class LevelLibrary
     const string Folder = "Data/Levels/";
     static readonly Dictionary<string, LevelPlan> Plans = new(StringComparer.Ordinal);
     static readonly Assembly Resources = typeof(LevelLibrary).Assembly;
+    static readonly Dictionary<string, string> Replacements = new(StringComparer.Ordinal);
+
+    // Tests put a broken file in place of a shipped one to see how the game reports it.
+    internal static void Replace(string sceneName, string? text)
+    {
+        lock (Plans)
+        {
+            Plans.Remove(sceneName);
+            if (text == null) Replacements.Remove(sceneName);
+            else Replacements[sceneName] = text;
+        }
+    }
 
     /// <summary>The scene names that have a level file.</summary>
     public static IEnumerable<string> Names =>
@@ -30,6 +42,12 @@ public static class LevelLibrary
         {
             if (Plans.TryGetValue(sceneName, out var plan)) return plan;
             var file = Folder + sceneName + ".yaml";
+            if (Replacements.TryGetValue(sceneName, out var replaced))
+            {
+                plan = LevelReader.Read(file, replaced);
+                Plans[sceneName] = plan;
+                return plan;
+            }
             using var stream = Resources.GetManifestResourceStream(file) ?? throw new ContentException(file, 0, 0, "no level file");
             using var reader = new StreamReader(stream);
             plan = LevelReader.Read(file, reader.ReadToEnd());

@@ -87,6 +87,7 @@ public sealed class GameMenu : Component
     public void ShowLoadingImage()
     {
         if (loadingImage == null) return;
+        if (loadingImage.GetComponent<BGColorScript>() == null) loadingImage.AddComponent<BGColorScript>();
         loadingImage.SetActive(true);
     }
 
@@ -105,9 +106,15 @@ public sealed class GameMenu : Component
     public void BtnNextLevel() => SceneObject.FindComponent<LevelManager>()?.LevelDone();
 
     // Panels fade on real time: the game behind them is frozen.
-    static void FadeIn(SceneObject panel) => _ = panel;
+    static void FadeIn(SceneObject panel)
+    {
+        Fades.CrossFadeAll(panel, 1f, 0f, ignoreTimeScale: true);
+        var own = panel.GetComponent<Graphic>();
+        own?.CrossFadeAlpha(0f, 0f, ignoreTimeScale: true);
+        own?.CrossFadeAlpha(1f, FadeSeconds, ignoreTimeScale: true);
+    }
 
-    static void FadeOut(SceneObject panel) => _ = panel;
+    static void FadeOut(SceneObject panel) => Fades.CrossFadeAll(panel, 0f, FadeSeconds, ignoreTimeScale: true);
 
     public void ShowPausePanel()
     {
@@ -220,7 +227,11 @@ public sealed class GameMenu : Component
         gameOverPanel?.SetActive(false);
     }
 
-    static void SetSlider(SceneObject? obj, float value) => _ = (obj, value);
+    static void SetSlider(SceneObject? obj, float value)
+    {
+        var slider = obj?.GetComponent<Slider>();
+        if (slider != null) slider.Value = value;
+    }
 
-    static float SliderValue(SceneObject? obj) => obj == null ? 0f : 0f;
+    static float SliderValue(SceneObject? obj) => obj?.GetComponent<Slider>()?.Value ?? 0f;
 }

@@ -168,7 +168,7 @@ internal static class Geometry
         var x2 = lo + G * (hi - lo);
         var f1 = BoxDist2(Vector3.Lerp(a, b, x1), h);
         var f2 = BoxDist2(Vector3.Lerp(a, b, x2), h);
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < 24; i++)
         {
             if (f1 <= f2)
             {

@@ -189,6 +189,13 @@ internal static partial class PhysicsWorld
         var a = pos + cap.OffsetA;
         var b = pos + cap.OffsetB;
         var o = c.Shape;
+        var r = new Vector3(cap.Radius);
+        if (!Geometry.BoundsOverlap(o, Vector3.Min(a, b) - r, Vector3.Max(a, b) + r))
+        {
+            normal = surface = default;
+            depth = 0;
+            return false;
+        }
         if (o.Kind == ShapeKind.Box) return Geometry.CapsuleBox(a, b, cap.Radius, o, out normal, out depth, out surface);
         var hit = Geometry.CapsuleCapsule(a, b, cap.Radius, o.A, o.B, o.Radius, out normal, out depth);
         surface = normal;

@@ -183,4 +183,31 @@ public class FirstPersonControllerTests
         Assert.Null(post.Transform.Parent);
         Assert.Equal(new Vector3(5, 1, 2), post.Transform.Position);
     }
+
+    [Fact]
+    public void WalkingTurningAndTriggersAllocateNothingPerStep()
+    {
+        var scene = Standing();
+        Box("Wall", new Vector3(0, 1, 3), new Vector3(10, 2, 1));
+        var zone = Box("Zone", new Vector3(0, 1, 1.5f), new Vector3(4, 2, 2));
+        zone.IsTrigger = true;
+        static long Allocated(int frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Steps(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // What the bare frame loop costs, measured in the same scene with the player still.
+        scene.Controller.Enabled = false;
+        Steps(5);
+        var idle = Allocated(100);
+
+        scene.Controller.Enabled = true;
+        Axes(0.3f, 1, 0.2f, 0.1f);
+        Steps(20); // warm up: into the trigger and against the wall, buffers grown
+        Assert.Equal(idle, Allocated(100));
+        Assert.False(scene.Controller.s);
+        Assert.True(scene.Mover.IsGrounded);
+    }
 }
