@@ -1,5 +1,6 @@
 using Duskholm.Content.Builders;
 using Duskholm.Content.Story;
+using Duskholm.Game.Interactions;
 using Duskholm.Game.Player;
 using Duskholm.Game.UI;
 using Duskholm.Platform;
@@ -14,6 +15,7 @@ public static class GameSetup
     public static void Install()
     {
         GameScenes.Register();
+        InteractionSounds.Register();
         StoryText.Install();
         StateReport.Add("scene", () => Scenes.ActiveName);
         StateReport.Add("frame", () => Time.FrameCount);
@@ -23,6 +25,9 @@ public static class GameSetup
         StateReport.Add("player", PlayerState);
         StateReport.Add("health", () => SceneObject.FindComponent<PlayerHealth>()?.currentHealth is { } h ? MathF.Round(h, 2) : null);
         StateReport.Add("hud", HudState);
+        StateReport.Add("flashlight", () => SceneObject.FindComponent<Flashlight>() is { } f
+            ? new Dictionary<string, object?> { ["on"] = f.on, ["charge"] = MathF.Round(f.batteryPercentage, 2) }
+            : null);
     }
 
     static object? HudState()

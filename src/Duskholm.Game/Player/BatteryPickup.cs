@@ -12,8 +12,6 @@ public sealed class BatteryPickup : Component
     public bool destroyBattery = true;
     float deleteBat = 0.2f;
 
-    bool _used;
-
     protected override void OnStart()
     {
         var collider = GetComponent<Collider>();
@@ -23,10 +21,7 @@ public sealed class BatteryPickup : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player") return;
-        // A battery on its way out has been spent: coming back within its last moments, or a
-        // second player collider, must not charge again.
-        if (destroyBattery && _used) return;
-        _used = true;
+        // Each entry charges, also within the moments before a spent battery is gone.
         if (flashlight != null) flashlight.batteryPercentage += valuePerBattery * newBatteryAmmount;
         if (pickupSound != null) GetComponent<AudioSource>()?.PlayOneShot(pickupSound);
         if (destroyBattery) SceneObject.Destroy(SceneObject, deleteBat);

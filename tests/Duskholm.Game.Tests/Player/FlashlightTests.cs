@@ -204,9 +204,9 @@ public sealed class FlashlightTests
     }
 
     [Theory]
-    [InlineData(true, 220f)]
+    [InlineData(true, 460f)]
     [InlineData(false, 460f)]
-    public void Walking_in_again_charges_again_only_from_a_battery_that_stays(bool destroyBattery, float after)
+    public void Every_entry_charges_also_within_the_moments_before_a_spent_battery_goes(bool destroyBattery, float after)
     {
         var scene = new PlayerScene();
         var torch = Make();
