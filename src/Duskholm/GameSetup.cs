@@ -26,7 +26,7 @@ public static class GameSetup
         StateReport.Add("health", () => SceneObject.FindComponent<PlayerHealth>()?.currentHealth is { } h ? MathF.Round(h, 2) : null);
         StateReport.Add("hud", HudState);
         StateReport.Add("flashlight", () => SceneObject.FindComponent<Flashlight>() is { } f
-            ? new Dictionary<string, object?> { ["on"] = f.on, ["charge"] = MathF.Round(f.batteryPercentage, 2) }
+            ? new Dictionary<string, object?> { ["on"] = f.IsOn, ["charge"] = MathF.Round(f.batteryPercentage, 2) }
             : null);
     }
 

@@ -23,7 +23,8 @@ public sealed class Flashlight : Component
     Light? _light;
     AudioSource? _audio;
 
-    internal bool IsOn => on;
+    /// <summary>True while the beam is switched on.</summary>
+    public bool IsOn => on;
 
     protected override void OnStart()
     {
