@@ -1,0 +1,125 @@
+using System.Numerics;
+using Duskholm.Platform;
+using Duskholm.Raylib.Gui;
+using Raylib_cs;
+
+namespace Duskholm.Raylib.Input;
+
+// The namespace Duskholm.Raylib would hide the raylib bindings without this.
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>
+/// Keyboard, mouse, gamepad and (in touch mode) the drawn controls, fed into the touch-controls
+/// names and the desktop axes and keys. Values are written only when they change, so an input
+/// script running alongside keeps what it set.
+/// </summary>
+internal sealed class DesktopInputDevice(bool touchMode, WidgetRenderer? widgets, TouchOverlay? touch) : IInputSource
+{
+    static readonly string[] Buttons = TouchOverlay.ButtonNames;
+    readonly bool[] _held = new bool[4];
+    float _h, _v, _mouseX, _mouseY;
+    bool _captured;
+    bool _skipDelta;
+
+    /// <summary>Look-axis units per pixel per second of mouse travel.</summary>
+    public float MouseSensitivity { get; set; } = InputMath.DefaultMouseSensitivity;
+
+    /// <summary>Radial dead zone of the sticks.</summary>
+    public float DeadZone { get; set; } = InputMath.DefaultDeadZone;
+
+    /// <inheritdoc/>
+    public void Sample()
+    {
+        SampleKeys();
+        UpdateCapture();
+        if (!touchMode && !_captured && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            widgets?.ButtonAt(Raylib.GetMousePosition())?.Click();
+        touch?.Sample();
+
+        var pad = FirstGamepad();
+        var move = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), DeadZone) : Vector2.Zero;
+        var look = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)), DeadZone) : Vector2.Zero;
+        if (touch != null) move += touch.Stick;
+
+        var h = InputMath.Combine(InputMath.KeyAxis(Down(KeyboardKey.A) || Down(KeyboardKey.Left), Down(KeyboardKey.D) || Down(KeyboardKey.Right)), move.X);
+        var v = InputMath.Combine(InputMath.KeyAxis(Down(KeyboardKey.S) || Down(KeyboardKey.Down), Down(KeyboardKey.W) || Down(KeyboardKey.Up)), move.Y);
+
+        // Screen y grows downwards; "Mouse Y" is positive looking up.
+        var dt = Platform.Time.FrameDeltaTime;
+        var delta = Vector2.Zero;
+        if (_captured && !_skipDelta) delta = Raylib.GetMouseDelta();
+        if (touch != null) delta += touch.LookDelta;
+        _skipDelta = false;
+        var mouseX = InputMath.MouseRate(delta.X, dt, MouseSensitivity) + look.X * InputMath.StickLookRate;
+        var mouseY = -InputMath.MouseRate(delta.Y, dt, MouseSensitivity) + look.Y * InputMath.StickLookRate;
+
+        SetAxis("Horizontal", ref _h, h);
+        SetAxis("Vertical", ref _v, v);
+        SetAxis("Mouse X", ref _mouseX, mouseX);
+        SetAxis("Mouse Y", ref _mouseY, mouseY);
+
+        // A wheel notch is a tap: held for this frame, released the next.
+        var wheel = _captured ? Raylib.GetMouseWheelMove() : 0;
+        var wheelDown = wheel < 0;
+        var wheelUp = wheel > 0;
+        SetButton(0, (_captured && Raylib.IsMouseButtonDown(MouseButton.Left)) || Trigger(pad) || (touch?.Held(0) ?? false));
+        SetButton(1, Down(KeyboardKey.R) || PadDown(pad, GamepadButton.RightFaceLeft) || (touch?.Held(1) ?? false));
+        SetButton(2, Down(KeyboardKey.Q) || PadDown(pad, GamepadButton.LeftTrigger1) || wheelDown || (touch?.Held(2) ?? false));
+        SetButton(3, Down(KeyboardKey.E) || PadDown(pad, GamepadButton.RightTrigger1) || wheelUp || (touch?.Held(3) ?? false));
+    }
+
+    void SampleKeys()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.ToKey((KeyboardKey)k);
+            if (key != Key.None) DesktopInput.PressKey(key);
+        }
+        foreach (var (rk, key) in KeyMap.Pairs) DesktopInput.SetKeyHeld(key, Raylib.IsKeyDown(rk));
+    }
+
+    void UpdateCapture()
+    {
+        var want = ShouldCapture(DesktopHost.MouseCaptured, Raylib.IsWindowFocused(), touchMode,
+            DesktopHost.ReleaseMouseOverButtons && (widgets?.AnyButtonShown ?? false));
+        if (want == _captured) return;
+        _captured = want;
+        // The first delta after the cursor is grabbed or freed is the jump to or from the centre.
+        _skipDelta = true;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
+    /// <summary>Whether the mouse should be held by the game now.</summary>
+    internal static bool ShouldCapture(bool wanted, bool focused, bool touchMode, bool buttonsShown) =>
+        wanted && focused && !touchMode && !buttonsShown;
+
+    void SetAxis(string name, ref float last, float value)
+    {
+        if (value == last) return;
+        last = value;
+        TouchControls.SetAxis(name, value);
+        DesktopInput.SetAxis(name, value);
+    }
+
+    void SetButton(int i, bool held)
+    {
+        if (held == _held[i]) return;
+        _held[i] = held;
+        TouchControls.SetButton(Buttons[i], held);
+    }
+
+    static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+
+    static int FirstGamepad()
+    {
+        for (var i = 0; i < 4; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    static bool PadDown(int pad, GamepadButton b) => pad >= 0 && Raylib.IsGamepadButtonDown(pad, b);
+
+    // Triggers rest at −1 on most pads and at 0 on some; past half-way counts either way.
+    static bool Trigger(int pad) => pad >= 0 && (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.5f || PadDown(pad, GamepadButton.RightTrigger2));
+}
