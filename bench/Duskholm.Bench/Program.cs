@@ -55,7 +55,9 @@ public static class Program
             var renderer = Renderer.Create();
             if (renderer == null) return 1;
             Engine.Renderer = renderer;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var ours = Measure(frames, () => Engine.Frame(1 / 60f));
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (frames + 20);
             var calls = renderer.DrawCalls;
             renderer.RenderScale = 0.5f;
             var half = Measure(frames, () => Engine.Frame(1 / 60f));
@@ -64,7 +66,7 @@ public static class Program
             var bare = Measure(frames, Bare());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"render 1280x720, {TestScene.BoxCount} boxes + {TestScene.LightCount} lights, {frames} frames each"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {calls} draw calls): {ours:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {calls} draw calls, {allocated} B allocated a frame): {ours:F1} fps"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours at render scale 0.5:          {half:F1} fps"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib, default shader:        {bare:F1} fps"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio ours / bare: {ours / bare:F2}; half scale / bare: {half / bare:F2}"));

@@ -20,7 +20,7 @@ internal static class TestScene
     public static void Build(bool effects)
     {
         BoxMatrices.Clear();
-        var stone = new Material("stone") { Shader = Shader.Find("Mobile/Diffuse")!, Color = new Color(0.75f, 0.72f, 0.68f), Texture = Checker() };
+        var stone = new Material("stone") { Shader = Shader.Find("Mobile/Diffuse")!, Color = new Color(0.75f, 0.72f, 0.68f), Texture = Checker(), TextureScale = new Vector2(0.25f) };
         var crate = new Material("crate") { Shader = Shader.Find("Mobile/Diffuse")!, Color = new Color(0.8f, 0.6f, 0.4f) };
         var red = new Material("marker") { Shader = Shader.Find("Unlit")!, Color = new Color(1, 0.1f, 0.1f) };
 

@@ -62,7 +62,13 @@ public static class DesktopHost
         var audio = AudioBackend.Open();
         Engine.Renderer = renderer;
         Platform.Gui.Backend = new GuiBackend();
-        if (audio != null) AudioSource.Backend = audio;
+        if (audio != null)
+        {
+            var playing = new List<AudioSource>();
+            SceneObject.FindComponents(playing);
+            AudioSource.Backend = audio;
+            audio.Resume(playing);
+        }
         InputSources.Add(new DesktopInputDevice(o.Touch, widgets, touch));
 
         try

@@ -42,11 +42,14 @@ internal sealed unsafe class Fonts
             return new Fonts(atlases);
         }
         var codes = CodePoints();
+        // raylib warns about every accented capital that rises above the nominal size; harmless.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         for (var i = 0; i < Sizes.Length; i++)
         {
             atlases[i] = Raylib.LoadFontEx(path, Sizes[i], codes, codes.Length);
             Raylib.SetTextureFilter(atlases[i].Texture, TextureFilter.Bilinear);
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return new Fonts(atlases);
     }
 

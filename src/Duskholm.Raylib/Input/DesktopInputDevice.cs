@@ -20,6 +20,7 @@ internal sealed class DesktopInputDevice(bool touchMode, WidgetRenderer? widgets
     float _h, _v, _mouseX, _mouseY;
     bool _captured;
     bool _skipDelta;
+    MouseLook _look;
 
     /// <summary>Look-axis units per pixel per second of mouse travel.</summary>
     public float MouseSensitivity { get; set; } = InputMath.DefaultMouseSensitivity;
@@ -50,8 +51,10 @@ internal sealed class DesktopInputDevice(bool touchMode, WidgetRenderer? widgets
         if (_captured && !_skipDelta) delta = Raylib.GetMouseDelta();
         if (touch != null) delta += touch.LookDelta;
         _skipDelta = false;
-        var mouseX = InputMath.MouseRate(delta.X, dt, MouseSensitivity) + look.X * InputMath.StickLookRate;
-        var mouseY = -InputMath.MouseRate(delta.Y, dt, MouseSensitivity) + look.Y * InputMath.StickLookRate;
+        var (stepsNow, stepsNext) = MouseLook.Steps(Platform.Time.GameTimeExact, Engine.StepCount, dt);
+        var rate = _look.Feed(delta, dt, stepsNow, stepsNext, MouseSensitivity);
+        var mouseX = rate.X + look.X * InputMath.StickLookRate;
+        var mouseY = -rate.Y + look.Y * InputMath.StickLookRate;
 
         SetAxis("Horizontal", ref _h, h);
         SetAxis("Vertical", ref _v, v);
