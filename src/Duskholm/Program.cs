@@ -1,8 +1,124 @@
+using Duskholm.Content;
+using Duskholm.Platform;
+
 namespace Duskholm;
 
-/// <summary>The executable's entry point.</summary>
+/// <summary>The executable: parses the command line, opens the stored settings, runs the game.</summary>
 public static class Program
 {
+    /// <summary>Exit code of a normal end.</summary>
+    public const int Ok = 0;
+
+    /// <summary>Exit code of a fatal error.</summary>
+    public const int Fatal = 1;
+
+    /// <summary>Exit code of a bad command line.</summary>
+    public const int BadArguments = 2;
+
+    /// <summary>Frames a headless run without --frames or a script may take before it stops by itself.</summary>
+    public const int HeadlessFrameCap = 60 * 60 * 10;
+
+    /// <summary>Opens the window of a windowed run; set by the desktop backend's wiring.</summary>
+    internal static Func<CommandLine, int>? RunWindowed { get; set; }
+
     /// <summary>Runs the game; see the README for the command line.</summary>
-    public static int Main(string[] args) => args.Length >= 0 ? 2 : 0;
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the game with the given output streams (tests call this).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"error: {e.Message}");
+            stderr.WriteLine(CommandLine.Usage);
+            return BadArguments;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return Ok;
+        }
+
+        Engine.Reset();
+        GameSetup.Install();
+        if (options.Scene != null && !Scenes.Exists(options.Scene))
+        {
+            stderr.WriteLine($"error: there is no scene '{options.Scene}'. Valid scenes: {string.Join(", ", Scenes.Names)}");
+            return BadArguments;
+        }
+        if (!options.Headless && RunWindowed == null)
+        {
+            stderr.WriteLine("error: this build has no window yet; run with --headless");
+            return BadArguments;
+        }
+
+        InputScript? script = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript);
+            }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine($"error: {e.Message}");
+                return BadArguments;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"error: cannot read input script {options.InputScript}: {e.Message}");
+                return BadArguments;
+            }
+        }
+
+        var dataDir = options.DataDir ?? Settings.DefaultFolder();
+        Log.EchoToStderr = true;
+        Log.OpenFile(Path.Combine(dataDir, "duskholm.log"));
+        try
+        {
+            Settings.Store = new SettingsStore(Path.Combine(dataDir, "settings.json"));
+            App.IsEditor = options.Editor;
+            TouchControls.Visible = options.Touch;
+            Rand.Seed(options.Seed ?? Environment.TickCount);
+            if (script != null) InputSources.Add(script);
+
+            Scenes.LoadNow(options.Scene ?? Scenes.Names[0]);
+            int code;
+            if (options.Headless)
+            {
+                var frames = options.Frames ?? (script != null ? script.LastFrame + 1 : HeadlessFrameCap);
+                new HeadlessHost().Run(frames);
+                stdout.WriteLine(StateReport.ToJson());
+                code = Ok;
+            }
+            else
+            {
+                code = RunWindowed!(options);
+            }
+            return code;
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"error: {e.Message}");
+            Log.Error(e.Message);
+            return Fatal;
+        }
+        catch (Exception e)
+        {
+            Log.EchoToStderr = false;
+            Log.Error(e.ToString());
+            stderr.WriteLine($"error: {e.Message}");
+            if (Log.FilePath != null) stderr.WriteLine($"details are in the log: {Log.FilePath}");
+            return Fatal;
+        }
+        finally
+        {
+            Log.Close();
+        }
+    }
 }

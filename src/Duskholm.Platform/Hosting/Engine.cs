@@ -57,6 +57,7 @@ public static class Engine
 
         // 4
         Dispatch(World.FrameList, static c => c.OnFrame());
+        UI.UiSystem.Frame();
 
         // 5
         Sequences.Resume();
@@ -105,6 +106,7 @@ public static class Engine
         App.Reset();
         Log.Reset();
         Gui.Reset();
+        UI.UiSystem.Reset();
         Renderer = null;
         Settings.Store = new SettingsStore();
         _stepAccumulator = 0;

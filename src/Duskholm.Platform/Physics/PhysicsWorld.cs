@@ -1,23 +1,526 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Duskholm.Platform;
 
-/// <summary>Moves bodies and raises trigger events, one fixed step at a time.</summary>
-internal static class PhysicsWorld
+/// <summary>
+/// Moves bodies and raises trigger events, one fixed step at a time, and answers scene queries.
+/// Still colliders live in a uniform grid and are re-filed only when their transform or shape
+/// changes; colliders carried by a mover or a body are few and are tested by every query.
+/// </summary>
+internal static partial class PhysicsWorld
 {
+    const float CellSize = 4f;
+    const long LargeCellCount = 512;   // bigger than this goes to the list every query tests
+    const long MaxQueryCells = 4096;   // a query wider than this scans the live list instead
+
+    static readonly List<Collider> Live = [];
+    static readonly Dictionary<long, List<Collider>> Cells = [];
+    static readonly List<Collider> Large = [];
+    static readonly List<Collider> Dynamic = [];
+    static readonly List<Collider> Movable = [];
+    static readonly List<RigidBody> Bodies = [];
+    static readonly List<CharacterMover> Movers = [];
+    static readonly List<Collider> Changed = [];
+    static readonly uint[] LayerMatrix = NewMatrix();
+    static Vector3 _gridMin = new(float.PositiveInfinity);
+    static Vector3 _gridMax = new(float.NegativeInfinity);
+    static bool _ownersDirty;
+    static int _stamp;
+
+    static uint[] NewMatrix()
+    {
+        var m = new uint[32];
+        Array.Fill(m, ~0u);
+        return m;
+    }
+
+    // ---- registration ----
+
+    internal static void Add(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        c.Slot = Live.Count;
+        Live.Add(c);
+        if (c is CharacterMover m)
+        {
+            Movers.Add(m);
+            _ownersDirty = true;
+        }
+        c.ShapeVersion = -1;
+        c.Owner = FindOwner(c);
+        Place(c);
+    }
+
+    internal static void Remove(Collider c)
+    {
+        if (c.Slot < 0) return;
+        Unplace(c);
+        var last = Live[^1];
+        Live[c.Slot] = last;
+        last.Slot = c.Slot;
+        Live.RemoveAt(Live.Count - 1);
+        c.Slot = -1;
+        c.Owner = null;
+        if (c is CharacterMover m)
+        {
+            Movers.Remove(m);
+            _ownersDirty = true;
+        }
+    }
+
+    internal static void AddBody(RigidBody b)
+    {
+        if (!Bodies.Contains(b)) Bodies.Add(b);
+        _ownersDirty = true;
+    }
+
+    internal static void RemoveBody(RigidBody b)
+    {
+        Bodies.Remove(b);
+        _ownersDirty = true;
+    }
+
+    // The nearest live mover or body on the collider's object or an ancestor carries it.
+    static Component? FindOwner(Collider c)
+    {
+        if (c is CharacterMover) return c;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            foreach (var comp in t.SceneObject.ComponentList)
+                if (comp.IsLive && (comp is CharacterMover || comp is RigidBody)) return comp;
+        }
+        return null;
+    }
+
+    static void Place(Collider c)
+    {
+        RefreshShape(c);
+        if (c.Owner != null && !c.SceneObject.IsStatic)
+        {
+            c.Home = ColliderHome.Dynamic;
+            Dynamic.Add(c);
+            return;
+        }
+        if (!c.SceneObject.IsStatic)
+        {
+            c.InMovable = true;
+            Movable.Add(c);
+        }
+        var s = c.Shape;
+        if (!IsFinite(s.Min) || !IsFinite(s.Max))
+        {
+            c.Home = ColliderHome.Large;
+            Large.Add(c);
+            return;
+        }
+        int x0 = CellOf(s.Min.X), y0 = CellOf(s.Min.Y), z0 = CellOf(s.Min.Z);
+        int x1 = CellOf(s.Max.X), y1 = CellOf(s.Max.Y), z1 = CellOf(s.Max.Z);
+        _gridMin = Vector3.Min(_gridMin, s.Min);
+        _gridMax = Vector3.Max(_gridMax, s.Max);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > LargeCellCount)
+        {
+            c.Home = ColliderHome.Large;
+            Large.Add(c);
+            return;
+        }
+        c.Home = ColliderHome.Grid;
+        (c.CellX0, c.CellY0, c.CellZ0, c.CellX1, c.CellY1, c.CellZ1) = (x0, y0, z0, x1, y1, z1);
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+                for (var z = z0; z <= z1; z++)
+                {
+                    ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(Cells, Key(x, y, z), out _);
+                    list ??= [];
+                    list.Add(c);
+                }
+    }
+
+    static void Unplace(Collider c)
+    {
+        switch (c.Home)
+        {
+            case ColliderHome.Dynamic:
+                Dynamic.Remove(c);
+                break;
+            case ColliderHome.Large:
+                Large.Remove(c);
+                break;
+            case ColliderHome.Grid:
+                for (var x = c.CellX0; x <= c.CellX1; x++)
+                    for (var y = c.CellY0; y <= c.CellY1; y++)
+                        for (var z = c.CellZ0; z <= c.CellZ1; z++)
+                            if (Cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(c);
+                break;
+        }
+        if (c.InMovable)
+        {
+            Movable.Remove(c);
+            c.InMovable = false;
+        }
+        c.Home = ColliderHome.None;
+    }
+
+    static void Replace(Collider c)
+    {
+        Unplace(c);
+        c.Owner = FindOwner(c);
+        Place(c);
+    }
+
+    static bool RefreshShape(Collider c)
+    {
+        var version = c.Transform.Version;
+        var key = c.ShapeHash();
+        if (version == c.ShapeVersion && key == c.ShapeKey) return false;
+        c.ShapeVersion = version;
+        c.ShapeKey = key;
+        c.Shape = c.BuildShape();
+        return true;
+    }
+
+    /// <summary>Brings a collider's world shape (and its place in the index) up to date.</summary>
+    internal static void Current(Collider c)
+    {
+        if (RefreshShape(c) && c.Slot >= 0 && c.Home is ColliderHome.Grid or ColliderHome.Large) Replace(c);
+    }
+
+    // A mover or body came or went: which colliders they carry may have changed.
+    static void ResolveOwners()
+    {
+        if (!_ownersDirty) return;
+        _ownersDirty = false;
+        Changed.Clear();
+        foreach (var c in Live)
+        {
+            var owner = FindOwner(c);
+            var dynamic = owner != null && !c.SceneObject.IsStatic;
+            if (owner != c.Owner || dynamic != (c.Home == ColliderHome.Dynamic)) Changed.Add(c);
+        }
+        foreach (var c in Changed) Replace(c);
+        Changed.Clear();
+    }
+
+    // Before every query: colliders on objects not marked static may have been moved by code.
+    static void PrepareQuery()
+    {
+        ResolveOwners();
+        Changed.Clear();
+        foreach (var c in Movable)
+            if (c.Transform.Version != c.ShapeVersion) Changed.Add(c);
+        foreach (var c in Changed) Replace(c);
+        Changed.Clear();
+    }
+
+    // Once a step: catch edits the per-query check skips (shape fields, static objects moved anyway).
+    static void SweepAll()
+    {
+        ResolveOwners();
+        Changed.Clear();
+        foreach (var c in Live)
+        {
+            var changed = RefreshShape(c);
+            var dynamic = c.Owner != null && !c.SceneObject.IsStatic;
+            if (dynamic != (c.Home == ColliderHome.Dynamic) || (changed && c.Home != ColliderHome.Dynamic)
+                || c.InMovable == c.SceneObject.IsStatic && c.Home != ColliderHome.Dynamic)
+                Changed.Add(c);
+        }
+        foreach (var c in Changed) Replace(c);
+        Changed.Clear();
+    }
+
+    static int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v / CellSize, -1e6f, 1e6f));
+
+    static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // ---- layers ----
+
+    internal static bool LayersCollide(int a, int b) => (LayerMatrix[a & 31] & (1u << (b & 31))) != 0;
+
+    internal static void SetLayerCollision(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            LayerMatrix[a] |= 1u << b;
+            LayerMatrix[b] |= 1u << a;
+        }
+        else
+        {
+            LayerMatrix[a] &= ~(1u << b);
+            LayerMatrix[b] &= ~(1u << a);
+        }
+    }
+
+    internal static bool InMask(int layer, int mask)
+    {
+        // A caller that asks for every layer never means the "Ignore Raycast" one.
+        if (mask == Physics.AllLayers && layer == Physics.IgnoreRaycastLayer) return false;
+        return (mask & (1 << (layer & 31))) != 0;
+    }
+
+    // ---- candidate gathering ----
+
+    /// <summary>Fills <paramref name="into"/> with live colliders whose bounds meet the box, each once.</summary>
+    internal static void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        into.Clear();
+        PrepareQuery();
+        var stamp = ++_stamp;
+        foreach (var c in Dynamic)
+        {
+            Current(c);
+            c.Stamp = stamp;
+            if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
+        }
+        foreach (var c in Large)
+        {
+            c.Stamp = stamp;
+            if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
+        }
+        if (Cells.Count == 0 || !IsFinite(min) || !IsFinite(max)) return;
+        min = Vector3.Max(min, _gridMin);
+        max = Vector3.Min(max, _gridMax);
+        if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) return;
+        int x0 = CellOf(min.X), y0 = CellOf(min.Y), z0 = CellOf(min.Z);
+        int x1 = CellOf(max.X), y1 = CellOf(max.Y), z1 = CellOf(max.Z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
+        {
+            foreach (var c in Live)
+                if (c.Home == ColliderHome.Grid && Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
+            return;
+        }
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+                for (var z = z0; z <= z1; z++)
+                {
+                    if (!Cells.TryGetValue(Key(x, y, z), out var list)) continue;
+                    foreach (var c in list)
+                    {
+                        if (c.Stamp == stamp) continue;
+                        c.Stamp = stamp;
+                        if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
+                    }
+                }
+    }
+
+    // ---- rays ----
+
+    struct RayQuery
+    {
+        public Vector3 Origin, Dir;
+        public float Max;
+        public int Mask;
+        public RaycastHit[]? All; // null: nearest only
+        public int Count;
+        public RaycastHit Best;
+    }
+
+    internal static bool RayNearest(Vector3 origin, Vector3 dir, float maxDistance, int mask, out RaycastHit hit)
+    {
+        var q = new RayQuery { Origin = origin, Dir = dir, Max = maxDistance, Mask = mask };
+        q.Best.Distance = float.PositiveInfinity;
+        TraverseRay(ref q);
+        hit = q.Best;
+        return q.Best.Collider != null;
+    }
+
+    internal static int RayAll(Vector3 origin, Vector3 dir, float maxDistance, int mask, RaycastHit[] results)
+    {
+        var q = new RayQuery { Origin = origin, Dir = dir, Max = maxDistance, Mask = mask, All = results };
+        TraverseRay(ref q);
+        // Nearest first; buffers are small, so insertion sort.
+        for (var i = 1; i < q.Count; i++)
+        {
+            var h = results[i];
+            var j = i - 1;
+            while (j >= 0 && results[j].Distance > h.Distance)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = h;
+        }
+        return q.Count;
+    }
+
+    static void TraverseRay(ref RayQuery q)
+    {
+        PrepareQuery();
+        var stamp = ++_stamp;
+        foreach (var c in Dynamic)
+        {
+            c.Stamp = stamp;
+            Current(c);
+            Consider(c, ref q);
+        }
+        foreach (var c in Large)
+        {
+            c.Stamp = stamp;
+            Consider(c, ref q);
+        }
+        if (Cells.Count == 0) return;
+
+        // Clip the ray to the filled part of the grid, then walk its cells in order.
+        float t0 = 0, t1 = q.Max;
+        for (var i = 0; i < 3; i++)
+        {
+            var o = q.Origin[i];
+            var d = q.Dir[i];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < _gridMin[i] || o > _gridMax[i]) return;
+                continue;
+            }
+            var ta = (_gridMin[i] - o) / d;
+            var tb = (_gridMax[i] - o) / d;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+        }
+        if (t0 > t1) return;
+        var p = q.Origin + q.Dir * t0;
+        Span<int> cell = [CellOf(p.X), CellOf(p.Y), CellOf(p.Z)];
+        Span<int> step = stackalloc int[3];
+        Span<float> tMax = stackalloc float[3];
+        Span<float> tDelta = stackalloc float[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var d = q.Dir[i];
+            if (d > 1e-12f)
+            {
+                step[i] = 1;
+                tMax[i] = ((cell[i] + 1) * CellSize - q.Origin[i]) / d;
+                tDelta[i] = CellSize / d;
+            }
+            else if (d < -1e-12f)
+            {
+                step[i] = -1;
+                tMax[i] = (cell[i] * CellSize - q.Origin[i]) / d;
+                tDelta[i] = -CellSize / d;
+            }
+            else
+            {
+                step[i] = 0;
+                tMax[i] = float.PositiveInfinity;
+                tDelta[i] = float.PositiveInfinity;
+            }
+        }
+        for (var guard = 0; guard < 100_000; guard++)
+        {
+            if (Cells.TryGetValue(Key(cell[0], cell[1], cell[2]), out var list))
+            {
+                foreach (var c in list)
+                {
+                    if (c.Stamp == stamp) continue;
+                    c.Stamp = stamp;
+                    Consider(c, ref q);
+                }
+            }
+            var axis = tMax[0] < tMax[1] ? (tMax[0] < tMax[2] ? 0 : 2) : (tMax[1] < tMax[2] ? 1 : 2);
+            var next = tMax[axis];
+            if (q.All == null && q.Best.Distance <= next) return;
+            if (next > t1) return;
+            cell[axis] += step[axis];
+            tMax[axis] += tDelta[axis];
+        }
+    }
+
+    static void Consider(Collider c, ref RayQuery q)
+    {
+        if (c.IsTrigger || !InMask(c.SceneObject.Layer, q.Mask)) return;
+        var limit = q.All == null ? MathF.Min(q.Max, q.Best.Distance) : q.Max;
+        if (!Geometry.Ray(c.Shape, q.Origin, q.Dir, limit, out var t, out var n)) return;
+        var hit = new RaycastHit { Point = q.Origin + q.Dir * t, Normal = n, Distance = t, Collider = c };
+        if (q.All == null)
+        {
+            if (t < q.Best.Distance) q.Best = hit;
+            return;
+        }
+        if (q.Count < q.All.Length)
+        {
+            q.All[q.Count++] = hit;
+            return;
+        }
+        // Full: keep the nearest hits.
+        var far = -1;
+        for (var i = 0; i < q.Count; i++)
+            if (far < 0 || q.All[i].Distance > q.All[far].Distance) far = i;
+        if (far >= 0 && q.All[far].Distance > t) q.All[far] = hit;
+    }
+
+    // ---- overlaps ----
+
+    static readonly List<Collider> OverlapBuffer = [];
+
+    internal static int OverlapSphere(Vector3 center, float radius, Collider[] results, int mask)
+    {
+        var probe = WorldShape.Capsule(center, center, radius);
+        Gather(probe.Min, probe.Max, OverlapBuffer);
+        var n = 0;
+        foreach (var c in OverlapBuffer)
+        {
+            if (n == results.Length) break;
+            if ((mask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
+            if (Geometry.Penetration(probe, c.Shape, out _, out _)) results[n++] = c;
+        }
+        OverlapBuffer.Clear();
+        return n;
+    }
+
+    // ---- the step ----
+
     // Frame phase 3, after the per-physics-step calls of this step.
     internal static void Step(float dt)
     {
-        _ = dt;
+        SweepAll();
+        StepBodies(dt);
+        RunTriggers();
+        CollectRoots();
+        RenderInterpolation.Record(Roots);
     }
 
-    internal static CollisionFlags MoveCharacter(CharacterMover mover, Vector3 displacement)
+    static readonly List<Transform> Roots = [];
+
+    static void CollectRoots()
     {
-        mover.Transform.Position += displacement;
-        mover.IsGrounded = false;
-        mover.LastFlags = CollisionFlags.None;
-        return CollisionFlags.None;
+        Roots.Clear();
+        foreach (var m in Movers) AddRoot(m.Transform);
+        foreach (var b in Bodies)
+            if (b.IsLive) AddRoot(b.Transform);
     }
 
-    internal static void Reset() => Physics.Gravity = new Vector3(0, -9.81f, 0);
+    static void AddRoot(Transform t)
+    {
+        while (t.Parent != null) t = t.Parent;
+        if (!Roots.Contains(t)) Roots.Add(t);
+    }
+
+    internal static void Reset()
+    {
+        foreach (var c in Live)
+        {
+            c.Slot = -1;
+            c.Home = ColliderHome.None;
+            c.InMovable = false;
+            c.Owner = null;
+        }
+        Live.Clear();
+        Cells.Clear();
+        Large.Clear();
+        Dynamic.Clear();
+        Movable.Clear();
+        Bodies.Clear();
+        Movers.Clear();
+        Changed.Clear();
+        Roots.Clear();
+        Pairs.Clear();
+        Array.Fill(LayerMatrix, ~0u);
+        _gridMin = new Vector3(float.PositiveInfinity);
+        _gridMax = new Vector3(float.NegativeInfinity);
+        _ownersDirty = false;
+        Physics.Gravity = new Vector3(0, -9.81f, 0);
+        RenderInterpolation.Reset();
+    }
 }

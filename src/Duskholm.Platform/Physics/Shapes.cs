@@ -10,6 +10,14 @@ public sealed class BoxCollider : Collider
 
     /// <summary>Full extents in local space.</summary>
     public Vector3 Size = Vector3.One;
+
+    internal override int ShapeHash() => HashCode.Combine(Center, Size);
+
+    internal override WorldShape BuildShape()
+    {
+        var t = Transform;
+        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, Vector3.Abs(Size * t.LossyScale) * 0.5f);
+    }
 }
 
 /// <summary>A sphere in the object's local space (radius scaled by the largest axis).</summary>
@@ -20,6 +28,16 @@ public sealed class SphereCollider : Collider
 
     /// <summary>Radius in local units.</summary>
     public float Radius = 0.5f;
+
+    internal override int ShapeHash() => HashCode.Combine(Center, Radius);
+
+    internal override WorldShape BuildShape()
+    {
+        var t = Transform;
+        var s = t.LossyScale;
+        var c = t.TransformPoint(Center);
+        return WorldShape.Capsule(c, c, MathF.Max(Radius * MaxAbs(MaxAbs(s.X, s.Y), s.Z), 0));
+    }
 }
 
 /// <summary>An upright capsule (along the object's Y axis).</summary>
@@ -33,6 +51,10 @@ public sealed class CapsuleCollider : Collider
 
     /// <summary>Full height, caps included.</summary>
     public float Height = 2f;
+
+    internal override int ShapeHash() => HashCode.Combine(Center, Radius, Height);
+
+    internal override WorldShape BuildShape() => BuildCapsule(Center, Radius, Height);
 }
 
 /// <summary>Which sides a character move touched something.</summary>
@@ -79,11 +101,19 @@ public sealed class CharacterMover : Collider
     /// <summary>Sides touched by the last move.</summary>
     public CollisionFlags LastFlags { get; internal set; }
 
-    /// <summary>Moves by a world displacement, sliding along colliders; returns what it touched.</summary>
+    /// <summary>Moves by a world displacement, sliding along colliders; returns what it touched. A disabled mover does not move.</summary>
     public CollisionFlags Move(Vector3 displacement) => PhysicsWorld.MoveCharacter(this, displacement);
+
+    internal override int ShapeHash() => HashCode.Combine(Center, Radius, Height);
+
+    internal override WorldShape BuildShape() => BuildCapsule(Center, Radius, Height);
 }
 
-/// <summary>A body moved by gravity and velocity, pushed out of walls and of other bodies.</summary>
+/// <summary>
+/// A body moved by gravity and velocity, pushed out of walls and of other bodies. Its shapes are the
+/// colliders on its object and children. Rotation is never simulated: bodies here are crates and
+/// enemies that must stay upright.
+/// </summary>
 public sealed class RigidBody : Component
 {
     /// <summary>Velocity in units per second.</summary>
@@ -100,4 +130,10 @@ public sealed class RigidBody : Component
 
     /// <summary>Mass, for pushing between bodies.</summary>
     public float Mass = 1f;
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => PhysicsWorld.AddBody(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => PhysicsWorld.RemoveBody(this);
 }

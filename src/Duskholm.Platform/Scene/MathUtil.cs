@@ -75,4 +75,28 @@ public static class MathUtil
 
     /// <summary>Linear blend clamped to t in [0, 1].</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    /// <summary>Spherical blend of two vectors: direction turns, length blends; t clamped to 0 … 1.</summary>
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        var la = a.Length();
+        var lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
+        var da = a / la;
+        var db = b / lb;
+        var dot = Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
+        var angle = MathF.Acos(dot);
+        Vector3 dir;
+        if (angle < 1e-4f)
+        {
+            dir = Vector3.Normalize(Vector3.Lerp(da, db, t));
+        }
+        else
+        {
+            var s = MathF.Sin(angle);
+            dir = da * (MathF.Sin((1 - t) * angle) / s) + db * (MathF.Sin(t * angle) / s);
+        }
+        return dir * (la + (lb - la) * t);
+    }
 }

@@ -134,6 +134,12 @@ public sealed class SceneObject
     /// <summary>Removes a component at the end of this frame.</summary>
     public static void Destroy(Component? component) => World.QueueRemove(component);
 
+    /// <summary>Removes a component at once: its disable and destroy calls run now.</summary>
+    public static void DestroyNow(Component? component)
+    {
+        if (component != null) World.RemoveNow(component);
+    }
+
     /// <summary>Destroys the object and its children at once.</summary>
     public static void DestroyNow(SceneObject? obj) => World.DestroyNow(obj);
 

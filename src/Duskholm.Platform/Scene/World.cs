@@ -51,7 +51,27 @@ internal static class World
         var objs = BatchObjects.ToArray();
         BatchObjects.Clear();
         foreach (var o in objs)
-            if (!o.IsDestroyed) RefreshActive(o);
+        {
+            if (o.IsDestroyed) continue;
+            o.ActiveCached = ActiveByAncestry(o);
+            if (o.ActiveCached) o.HasBeenActive = true;
+        }
+        // Components with an earlier load order wake first, across the whole batch.
+        var early = new List<Component>();
+        foreach (var o in objs)
+            foreach (var c in o.ComponentList)
+                if (LoadOrder.Of(c.GetType()) < 0) early.Add(c);
+        foreach (var c in early.OrderBy(c => LoadOrder.Of(c.GetType()))) Wake(c);
+        foreach (var o in objs)
+            if (!o.IsDestroyed && o.ActiveCached)
+                foreach (var c in o.ComponentList.ToArray()) Wake(c);
+    }
+
+    static bool ActiveByAncestry(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (!t.SceneObject.ActiveSelf) return false;
+        return true;
     }
 
     internal static bool InBatch => _batchDepth > 0;

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Duskholm.Content.Prefabs;
+using Duskholm.Content.Procedural;
+using Duskholm.Platform;
+
+namespace Duskholm.Content.Levels;
+
+/// <summary>Turns a checked level into scene objects: merged geometry, colliders, lamps, props, the player, placed objects.</summary>
+public static class LevelBuilder
+{
+    /// <summary>Geometry is merged per material within squares of this many cells, so each piece is lit by the lamps near it.</summary>
+    public const int ChunkCells = 8;
+
+    const float SlabThickness = 0.2f;
+
+    /// <summary>Top of a doorway above its floor.</summary>
+    public const float DoorHeight = 2.3f;
+
+    /// <summary>Builds the level into the current scene and returns its root object "Level".</summary>
+    public static SceneObject Build(LevelPlan plan)
+    {
+        var level = plan.Level;
+        RenderSettings.Ambient = level.Ambient;
+        RenderSettings.FogColor = level.FogColor;
+        RenderSettings.FogDensity = level.FogDensity;
+
+        var root = new SceneObject("Level") { IsStatic = true };
+        root.AddComponent(new NavigationGrid { Grid = plan.Nav });
+        var colliders = new SceneObject("Colliders", root) { IsStatic = true };
+        foreach (var floor in level.Floors)
+        {
+            BuildGeometry(level, floor, root.Transform, colliders.Transform);
+            BuildCells(level, floor, root.Transform);
+        }
+
+        var (sf, sx, srow) = level.Start;
+        var player = PlayerPrefab.Spawn(level.CellCenter(sf, sx, srow), level.StartYaw);
+        if (player.GetComponentInChildren<Camera>(includeInactive: true) is { } camera) camera.Background = level.FogColor;
+
+        var build = new LevelBuild(plan, root);
+        foreach (var (source, make) in plan.Builders)
+        {
+            var built = make(build);
+            if (built != null && source.Id != null) build.Record(source.Id, built);
+        }
+        build.RunAfterBuild();
+
+        if (level.Ambience != null)
+        {
+            var ambience = new SceneObject("Ambience");
+            ambience.AddComponent(new AudioSource
+            {
+                Clip = AudioClips.Load(level.Ambience),
+                Volume = level.AmbienceVolume,
+                Loop = true,
+                PlayOnLoad = true,
+                SpatialBlend = 0f,
+            });
+        }
+        return root;
+    }
+
+    /// <summary>The merged boxes of a floor's walls, as cell rectangles.</summary>
+    public static List<CellRect> WallRects(LevelData level, FloorData floor) => Rects(level, floor, c => c == Cells.Wall);
+
+    static List<CellRect> Rects(LevelData level, FloorData floor, Func<char, bool> pick)
+    {
+        var mask = new bool[level.Width, level.Depth];
+        for (var row = 0; row < level.Depth; row++)
+            for (var x = 0; x < level.Width; x++) mask[x, row] = pick(floor[x, row]);
+        return RectMerger.Merge(mask);
+    }
+
+    static void BuildGeometry(LevelData level, FloorData floor, Transform parent, Transform colliderParent)
+    {
+        var b = floor.Base;
+        var top = b + floor.Height;
+        var pieces = new (string Name, Func<char, bool> Pick, float Bottom, float Top, string Material)[]
+        {
+            ("Wall", c => c == Cells.Wall, b, top, floor.WallMaterial),
+            ("Lintel", c => c == Cells.Doorway, b + DoorHeight, top, "lintel"),
+            ("Floor", c => Cells.HasFloor(c) && c != Cells.Ground, b - SlabThickness, b, floor.FloorMaterial),
+            ("Ground", c => c == Cells.Ground, b - SlabThickness, b, "ground"),
+            ("Ceiling", Cells.HasCeiling, top, top + SlabThickness, floor.CeilingMaterial),
+        };
+        foreach (var (name, pick, bottom, height, material) in pieces)
+        {
+            if (height - bottom <= 0.01f) continue;
+            var chunks = new Dictionary<(int, int), MeshBuilder>();
+            foreach (var r in Rects(level, floor, pick))
+            {
+                var min = new Vector3(r.X * level.CellSize, bottom, (level.Depth - r.Row - r.Height) * level.CellSize);
+                var max = new Vector3((r.X + r.Width) * level.CellSize, height, (level.Depth - r.Row) * level.CellSize);
+                var center = (min + max) / 2;
+                var size = max - min;
+
+                var box = new SceneObject(name, colliderParent.SceneObject) { IsStatic = true };
+                box.Transform.Position = center;
+                box.AddComponent(new BoxCollider { Size = size });
+
+                var key = ((r.X + r.Width / 2) / ChunkCells, (r.Row + r.Height / 2) / ChunkCells);
+                if (!chunks.TryGetValue(key, out var mb)) chunks[key] = mb = new MeshBuilder();
+                mb.AddBox(center, size, UvMode.World);
+            }
+            foreach (var ((cx, cz), mb) in chunks)
+            {
+                var piece = new SceneObject($"{name}s_{floor.Index}_{cx}_{cz}", parent.SceneObject) { IsStatic = true };
+                piece.AddComponent(new MeshRenderer { Mesh = mb.ToMesh(piece.Name), Material = Materials.Require(material) });
+            }
+        }
+    }
+
+    static void BuildCells(LevelData level, FloorData floor, Transform parent)
+    {
+        for (var row = 0; row < level.Depth; row++)
+        {
+            for (var x = 0; x < level.Width; x++)
+            {
+                var c = floor[x, row];
+                var center = level.CellCenter(floor.Index, x, row);
+                if (c is Cells.WarmLamp or Cells.ColdLamp)
+                {
+                    var color = c == Cells.WarmLamp ? LightColors.Warm : LightColors.Cold;
+                    Lamps.Hanging(center + new Vector3(0, floor.Height - Lamps.Drop, 0), color, 1.4f, 8f, parent);
+                }
+                else if (Cells.Props.TryGetValue(c, out var model))
+                {
+                    var (pos, yaw) = LevelReader.GridProp(level, floor, x, row, model);
+                    Props.Spawn(model, pos, yaw, parent);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Duskholm.Content.Procedural;
+using Duskholm.Platform;
+
+namespace Duskholm.Content.Levels;
+
+/// <summary>The kinds every level can use: lamps, props and the exit.</summary>
+internal static class StandardKinds
+{
+    /// <summary>Exit sign and its light.</summary>
+    static readonly Color ExitGreen = new(0.35f, 1f, 0.45f);
+
+    internal static void Register()
+    {
+        ObjectKinds.Register("lamp", Lamp);
+        ObjectKinds.Register("prop", Prop);
+        ObjectKinds.Register("exit", Exit);
+    }
+
+    // A hanging lamp under a ceiling, a street lamp in the open; "mount" overrides the guess.
+    static ObjectBuilder Lamp(PlacedObject o, LevelPlan plan)
+    {
+        var f = o.Fields;
+        var color = f.Color("color", LightColors.Warm);
+        var intensity = f.Float("intensity", 1.4f, 0, 8);
+        var range = f.Float("range", 8f, 0.5f, 50);
+        var floor = plan.Level.Floors[o.Floor];
+        var roofed = o.Cell is not { } c || Cells.HasCeiling(floor[(int)c.X, (int)c.Row]);
+        var mount = f.String("mount", roofed ? "hanging" : "post", ["hanging", "post"]);
+        if (mount == "post")
+            return b => Lamps.OnPost(o.Position, o.Yaw, color, intensity, range, b.Root.Transform);
+        var bulb = o.Cell != null ? o.Position + new Vector3(0, floor.Height - Lamps.Drop, 0) : o.Position;
+        return b => Lamps.Hanging(bulb, color, intensity, range, b.Root.Transform);
+    }
+
+    static ObjectBuilder Prop(PlacedObject o, LevelPlan plan)
+    {
+        var model = o.Fields.String("model", "crate", Props.Names);
+        BlockFootprint(plan, o.Floor, model, o.Position, o.Yaw);
+        return b => Props.Spawn(model, o.Position, o.Yaw, b.Root.Transform);
+    }
+
+    // The level's end: a trigger box named "LevelExit" standing on the cell, with a green sign over it.
+    static ObjectBuilder Exit(PlacedObject o, LevelPlan plan)
+    {
+        var size = o.Fields.Vector3("size", new(plan.Level.CellSize, 2.6f, plan.Level.CellSize));
+        if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) throw o.Fields.Error("size", "size must be positive on every axis");
+        var sign = o.Fields.Bool("sign", true);
+        return b =>
+        {
+            // Under the level root, so scene builders can reach it while the scene is still being made.
+            var exit = new SceneObject("LevelExit", b.Root);
+            exit.Transform.Position = o.Position;
+            exit.Transform.Rotation = o.Rotation;
+            exit.AddComponent(new BoxCollider { IsTrigger = true, Center = new(0, size.Y / 2, 0), Size = size });
+            if (sign)
+            {
+                var glow = new SceneObject("ExitSign", exit);
+                glow.Transform.LocalPosition = new(0, MathF.Min(size.Y, 2.5f), 0);
+                glow.AddComponent(new MeshRenderer { Mesh = Meshes.Cube, Material = Materials.Glowing(ExitGreen) });
+                glow.Transform.LocalScale = new(0.6f, 0.22f, 0.06f);
+                glow.AddComponent(new Light { Color = ExitGreen, Intensity = 0.9f, Range = 4.5f });
+            }
+            return exit;
+        };
+    }
+
+    /// <summary>Keeps the walk grid off the ground a prop stands on.</summary>
+    internal static void BlockFootprint(LevelPlan plan, int floor, string model, Vector3 position, float yaw)
+    {
+        var m = Props.Model(model);
+        var q = MathUtil.FromEulerDegrees(new Vector3(0, yaw, 0));
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var sx in new[] { -0.5f, 0.5f })
+        {
+            foreach (var sz in new[] { -0.5f, 0.5f })
+            {
+                var corner = position + Vector3.Transform(m.ColliderCenter + m.ColliderSize * new Vector3(sx, 0, sz), q);
+                min = Vector2.Min(min, new(corner.X, corner.Z));
+                max = Vector2.Max(max, new(corner.X, corner.Z));
+            }
+        }
+        plan.Block(floor, min, max);
+    }
+}

@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Globalization;
+using Duskholm.Game.Ads;
+using Duskholm.Game.Flow;
+using Duskholm.Game.Player;
+using Duskholm.Platform;
+using Duskholm.Platform.UI;
+
+namespace Duskholm.Game.UI;
+
+/// <summary>The level's HUD and its pause, settings and game-over panels.</summary>
+public sealed class GameMenu : Component
+{
+    public SceneObject? itemKey;
+    public SceneObject? itemKanistra;
+    public SceneObject? itemKran;
+    public SceneObject? knifeImage;
+    public SceneObject? axeImage;
+    public SceneObject? pistoletImage;
+    public SceneObject? avtomatImage;
+    public SceneObject? karabinImage;
+    public SceneObject? ammoText;
+    public SceneObject? useButton;
+    public SceneObject? takeButton;
+    public SceneObject? energyImage;
+    public SceneObject? keyImage;
+    public SceneObject? kanistraImage;
+    public SceneObject? kranImage;
+    public SceneObject? reloadButton;
+    public SceneObject? loadingImage;
+    public SceneObject? pausePanel;
+    public SceneObject? settingsPanel;
+    public SceneObject? cameraSlider;
+    public SceneObject? musicSlider;
+    public SceneObject? gameOverPanel;
+    public SceneObject? continueButton;
+    public bool aButton;
+
+    const float FadeSeconds = 0.35f;
+
+    static void Show(SceneObject? element) => element?.SetActive(true);
+
+    static void Hide(SceneObject? element) => element?.SetActive(false);
+
+    public void ShowUseButton() => Show(useButton);
+    public void HideUseButton() => Hide(useButton);
+    public void ShowTakeButton() => Show(takeButton);
+    public void HideTakeButton() => Hide(takeButton);
+    public void ShowKeyImage() => Show(keyImage);
+    public void HideKeyImage() => Hide(keyImage);
+    public void ShowEnergyImage() => Show(energyImage);
+    public void HideEnergyImage() => Hide(energyImage);
+    public void ShowKranImage() => Show(kranImage);
+    public void HideKranImage() => Hide(kranImage);
+    public void ShowKanistraImage() => Show(kanistraImage);
+    public void HideKanistraImage() => Hide(kanistraImage);
+    public void ShowItemKey() => Show(itemKey);
+    public void HideItemKey() => Hide(itemKey);
+    public void ShowItemKanistra() => Show(itemKanistra);
+    public void HideItemKanistra() => Hide(itemKanistra);
+    public void ShowItemKran() => Show(itemKran);
+    public void HideItemKran() => Hide(itemKran);
+    public void ShowKnifeImage() => Show(knifeImage);
+    public void HideKnifeImage() => Hide(knifeImage);
+    public void ShowAxeImage() => Show(axeImage);
+    public void HideAxeImage() => Hide(axeImage);
+    public void ShowPistoletImage() => Show(pistoletImage);
+    public void HidePistoletImage() => Hide(pistoletImage);
+    public void ShowAvtomatImage() => Show(avtomatImage);
+    public void HideAvtomatImage() => Hide(avtomatImage);
+    public void ShowKarabinImage() => Show(karabinImage);
+    public void HideKarabinImage() => Hide(karabinImage);
+    public void ShowWeaponControllerButtons() => Show(reloadButton);
+    public void HideWeaponControllerButtons() => Hide(reloadButton);
+    public void HideContinueButton() => Hide(continueButton);
+
+    public void SetAmmo(int a1, int a2)
+    {
+        var label = ammoText?.GetComponent<Label>();
+        if (label != null) label.Text = FormatAmmo(a1, a2);
+    }
+
+    /// <summary>Loaded rounds, " / ", reserve: "7 / 99".</summary>
+    public static string FormatAmmo(int a1, int a2) =>
+        a1.ToString(CultureInfo.InvariantCulture) + " / " + a2.ToString(CultureInfo.InvariantCulture);
+
+    public void ShowLoadingImage()
+    {
+        if (loadingImage == null) return;
+        if (loadingImage.GetComponent<BGColorScript>() == null) loadingImage.AddComponent<BGColorScript>();
+        loadingImage.SetActive(true);
+    }
+
+    public void AButton()
+    {
+        if (!aButton) StartSequence(StartAButton());
+    }
+
+    IEnumerator StartAButton()
+    {
+        aButton = true;
+        yield return Wait.Seconds(0.25f);
+        aButton = false;
+    }
+
+    public void BtnNextLevel() => SceneObject.FindComponent<LevelManager>()?.LevelDone();
+
+    // Panels fade on real time: the game behind them is frozen.
+    static void FadeIn(SceneObject panel)
+    {
+        Fades.CrossFadeAll(panel, 1f, 0f, ignoreTimeScale: true);
+        var own = panel.GetComponent<Graphic>();
+        own?.CrossFadeAlpha(0f, 0f, ignoreTimeScale: true);
+        own?.CrossFadeAlpha(1f, FadeSeconds, ignoreTimeScale: true);
+    }
+
+    static void FadeOut(SceneObject panel) => Fades.CrossFadeAll(panel, 0f, FadeSeconds, ignoreTimeScale: true);
+
+    public void ShowPausePanel()
+    {
+        StartSequence(StartShowPausePanel());
+        Audio.MasterVolume = 0;
+    }
+
+    IEnumerator StartShowPausePanel()
+    {
+        pausePanel?.SetActive(true);
+        Time.TimeScale = 0;
+        if (pausePanel != null) FadeIn(pausePanel);
+        Time.TimeScale = 0.001f;
+        yield return Wait.Seconds(FadeSeconds * Time.TimeScale);
+        Time.TimeScale = 0;
+    }
+
+    public void ResumeGame()
+    {
+        Time.TimeScale = 1;
+        StartSequence(StartHidePausePanel());
+        Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+    }
+
+    IEnumerator StartHidePausePanel()
+    {
+        if (pausePanel != null) FadeOut(pausePanel);
+        yield return Wait.Seconds(FadeSeconds);
+        pausePanel?.SetActive(false);
+    }
+
+    public void ShowSettingsPanel()
+    {
+        StartSequence(StartShowSettingsPanel());
+        SetSlider(cameraSlider, Settings.GetFloat(StoredKeys.RotateSpeed, StoredKeys.DefaultRotateSpeed));
+        SetSlider(musicSlider, Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume));
+    }
+
+    IEnumerator StartShowSettingsPanel()
+    {
+        if (pausePanel != null) FadeOut(pausePanel);
+        settingsPanel?.SetActive(true);
+        if (settingsPanel != null) FadeIn(settingsPanel);
+        Time.TimeScale = 0.001f;
+        yield return Wait.Seconds(FadeSeconds * Time.TimeScale);
+        Time.TimeScale = 0;
+        pausePanel?.SetActive(false);
+    }
+
+    public void HideSettingsPanel()
+    {
+        if (!App.IsEditor)
+        {
+            var controller = SceneObject.FindComponent<FirstPersonController>();
+            if (controller != null) controller.rotateSpeed = SliderValue(cameraSlider);
+        }
+        Settings.SetFloat(StoredKeys.RotateSpeed, SliderValue(cameraSlider));
+        Settings.SetFloat(StoredKeys.AudioVolume, SliderValue(musicSlider));
+        StartSequence(StartHideSettingsPanel());
+    }
+
+    IEnumerator StartHideSettingsPanel()
+    {
+        if (settingsPanel != null) FadeOut(settingsPanel);
+        pausePanel?.SetActive(true);
+        if (pausePanel != null) FadeIn(pausePanel);
+        Time.TimeScale = 0.001f;
+        yield return Wait.Seconds(FadeSeconds * Time.TimeScale);
+        Time.TimeScale = 0;
+        settingsPanel?.SetActive(false);
+    }
+
+    public void RestartGame()
+    {
+        Time.TimeScale = 1;
+        ShowLoadingImage();
+        Scenes.LoadAsync(Scenes.ActiveName);
+    }
+
+    public void ExitGame()
+    {
+        Time.TimeScale = 1;
+        ShowLoadingImage();
+        Scenes.LoadAsync("S_MainMenu");
+    }
+
+    public void ShowGameOver()
+    {
+        Audio.MasterVolume = 0;
+        Time.TimeScale = 0;
+        gameOverPanel?.SetActive(true);
+        if (gameOverPanel != null) FadeIn(gameOverPanel);
+    }
+
+    public void ContinueButton() => _ = AdsManager.init;
+
+    public void RewContinue()
+    {
+        var cam = Camera.Main;
+        if (cam != null) cam.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.871f, 0);
+        Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+        Time.TimeScale = 1;
+        StartSequence(StartHideGameOverPanel());
+    }
+
+    IEnumerator StartHideGameOverPanel()
+    {
+        if (gameOverPanel != null) FadeOut(gameOverPanel);
+        yield return Wait.Seconds(FadeSeconds);
+        gameOverPanel?.SetActive(false);
+    }
+
+    static void SetSlider(SceneObject? obj, float value)
+    {
+        var slider = obj?.GetComponent<Slider>();
+        if (slider != null) slider.Value = value;
+    }
+
+    static float SliderValue(SceneObject? obj) => obj?.GetComponent<Slider>()?.Value ?? 0f;
+}

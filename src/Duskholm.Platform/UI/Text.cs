@@ -1,0 +1,268 @@
+using System.Globalization;
+
+namespace Duskholm.Platform.UI;
+
+/// <summary>Font metrics for laying out text; the backend supplies its font's, headless runs use a fixed guess.</summary>
+public interface ITextMeasure
+{
+    /// <summary>Height of one line of text at <paramref name="size"/> pixels.</summary>
+    float LineHeight(float size);
+
+    /// <summary>Width of <paramref name="text"/> drawn at <paramref name="size"/> pixels.</summary>
+    float Width(ReadOnlySpan<char> text, float size);
+}
+
+/// <summary>Metrics of an average proportional font, used until a backend supplies real ones.</summary>
+public sealed class FallbackTextMeasure : ITextMeasure
+{
+    /// <summary>The one instance.</summary>
+    public static readonly FallbackTextMeasure Instance = new();
+
+    /// <summary>1.2 times the size.</summary>
+    public float LineHeight(float size) => size * 1.2f;
+
+    /// <summary>0.55 times the size per character.</summary>
+    public float Width(ReadOnlySpan<char> text, float size) => text.Length * size * 0.55f;
+}
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAlign
+{
+    /// <summary>Top, left.</summary>
+    UpperLeft,
+
+    /// <summary>Top, centred.</summary>
+    UpperCenter,
+
+    /// <summary>Top, right.</summary>
+    UpperRight,
+
+    /// <summary>Middle, left.</summary>
+    MiddleLeft,
+
+    /// <summary>Middle, centred.</summary>
+    MiddleCenter,
+
+    /// <summary>Middle, right.</summary>
+    MiddleRight,
+
+    /// <summary>Bottom, left.</summary>
+    LowerLeft,
+
+    /// <summary>Bottom, centred.</summary>
+    LowerCenter,
+
+    /// <summary>Bottom, right.</summary>
+    LowerRight,
+}
+
+/// <summary>A piece of text at one size on one line of the source text.</summary>
+public readonly record struct TextSpan(string Text, float Size, int Line);
+
+/// <summary>A laid-out run: text at one size, placed from the left of its line (reference pixels).</summary>
+public readonly record struct TextRun(string Text, float Size, float X, float Width);
+
+/// <summary>One laid-out line of text.</summary>
+public sealed class TextLine
+{
+    /// <summary>Runs left to right.</summary>
+    public readonly List<TextRun> Runs = [];
+
+    /// <summary>Top of the line from the top of the text, reference pixels.</summary>
+    public float Y;
+
+    /// <summary>Line height: the tallest run's.</summary>
+    public float Height;
+
+    /// <summary>Width of the runs together.</summary>
+    public float Width;
+}
+
+/// <summary>The <c>&lt;size=N&gt;…&lt;/size&gt;</c> mark-up of interface texts.</summary>
+public static class TextMarkup
+{
+    const float MaxSize = 1000;
+
+    /// <summary>
+    /// Splits marked-up text into spans with sizes and line numbers. Size tags nest; a tag that is not a
+    /// well-formed size tag (or a closing tag with nothing open) stays in the text as typed.
+    /// </summary>
+    public static void Parse(string text, float defaultSize, List<TextSpan> into)
+    {
+        Span<float> stack = stackalloc float[16];
+        var depth = 0;
+        var size = defaultSize;
+        var line = 0;
+        var lineHasSpan = false;
+        var sb = new System.Text.StringBuilder();
+
+        void Flush()
+        {
+            if (sb.Length == 0) return;
+            into.Add(new TextSpan(sb.ToString(), size, line));
+            sb.Clear();
+            lineHasSpan = true;
+        }
+
+        // An empty line still takes a line's height at the size in force.
+        void EndLine()
+        {
+            Flush();
+            if (!lineHasSpan) into.Add(new TextSpan("", size, line));
+            lineHasSpan = false;
+        }
+
+        var i = 0;
+        while (i < text.Length)
+        {
+            var ch = text[i];
+            if (ch == '\n')
+            {
+                EndLine();
+                line++;
+                i++;
+                continue;
+            }
+            if (ch == '\r')
+            {
+                i++;
+                continue;
+            }
+            if (ch == '<')
+            {
+                var close = text.IndexOf('>', i + 1);
+                if (close > 0)
+                {
+                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase)
+                        && float.TryParse(tag[5..].Trim().Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out var n)
+                        && n > 0 && n <= MaxSize)
+                    {
+                        Flush();
+                        if (depth < stack.Length) stack[depth] = size;
+                        depth++;
+                        size = n;
+                        i = close + 1;
+                        continue;
+                    }
+                    if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase) && depth > 0)
+                    {
+                        Flush();
+                        depth--;
+                        size = depth < stack.Length ? stack[depth] : size;
+                        i = close + 1;
+                        continue;
+                    }
+                }
+            }
+            sb.Append(ch);
+            i++;
+        }
+        EndLine();
+    }
+}
+
+/// <summary>Text laid out into lines, with word wrap, in reference pixels.</summary>
+public sealed class TextLayout
+{
+    readonly List<TextSpan> _spans = [];
+    readonly System.Text.StringBuilder _segment = new();
+
+    /// <summary>The lines, top to bottom.</summary>
+    public readonly List<TextLine> Lines = [];
+
+    /// <summary>Height of all lines together.</summary>
+    public float Height { get; private set; }
+
+    /// <summary>Width of the widest line.</summary>
+    public float Width { get; private set; }
+
+    /// <summary>Lays out marked-up text; a positive <paramref name="wrapWidth"/> breaks lines between words.</summary>
+    public void Build(string text, float defaultSize, float wrapWidth, ITextMeasure measure)
+    {
+        _spans.Clear();
+        Lines.Clear();
+        TextMarkup.Parse(text, defaultSize, _spans);
+        TextLine? line = null;
+        var sourceLine = -1;
+        foreach (var span in _spans)
+        {
+            if (span.Line != sourceLine)
+            {
+                line = NewLine(measure, span.Size);
+                sourceLine = span.Line;
+            }
+            var s = span.Text;
+            var start = 0;
+            while (start < s.Length)
+            {
+                // A word with the spaces after it; the spaces may hang past the wrap width.
+                var end = start;
+                while (end < s.Length && s[end] != ' ') end++;
+                var wordEnd = end;
+                while (end < s.Length && s[end] == ' ') end++;
+                var wordWidth = measure.Width(s.AsSpan(start, wordEnd - start), span.Size);
+                if (wrapWidth > 0 && line!.Width + _segmentWidth + wordWidth > wrapWidth + 0.01f
+                    && (line.Runs.Count > 0 || _segment.Length > 0))
+                {
+                    EndSegment(line, span.Size);
+                    TrimTrailingSpaces(line, measure);
+                    line = NewLine(measure, span.Size);
+                }
+                _segment.Append(s, start, end - start);
+                _segmentWidth += measure.Width(s.AsSpan(start, end - start), span.Size);
+                start = end;
+            }
+            EndSegment(line!, span.Size);
+            line!.Height = Math.Max(line.Height, measure.LineHeight(span.Size));
+        }
+        var y = 0f;
+        var width = 0f;
+        foreach (var l in Lines)
+        {
+            l.Y = y;
+            y += l.Height;
+            width = Math.Max(width, l.Width);
+        }
+        Height = y;
+        Width = width;
+    }
+
+    float _segmentWidth;
+
+    TextLine NewLine(ITextMeasure measure, float size)
+    {
+        var line = new TextLine { Height = measure.LineHeight(size) };
+        Lines.Add(line);
+        return line;
+    }
+
+    void EndSegment(TextLine line, float size)
+    {
+        if (_segment.Length == 0) return;
+        line.Runs.Add(new TextRun(_segment.ToString(), size, line.Width, _segmentWidth));
+        line.Width += _segmentWidth;
+        _segment.Clear();
+        _segmentWidth = 0;
+    }
+
+    static void TrimTrailingSpaces(TextLine line, ITextMeasure measure)
+    {
+        if (line.Runs.Count == 0) return;
+        var last = line.Runs[^1];
+        var trimmed = last.Text.TrimEnd(' ');
+        if (trimmed.Length == last.Text.Length) return;
+        var w = measure.Width(trimmed, last.Size);
+        line.Runs[^1] = last with { Text = trimmed, Width = w };
+        line.Width -= last.Width - w;
+    }
+}
+
+/// <summary>Text metrics in use.</summary>
+public static class UiText
+{
+    /// <summary>The metrics text is laid out with; the backend sets its font's after the engine starts.</summary>
+    public static ITextMeasure Measure { get; set; } = FallbackTextMeasure.Instance;
+
+    internal static void Reset() => Measure = FallbackTextMeasure.Instance;
+}

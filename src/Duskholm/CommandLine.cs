@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace Duskholm;
+
+/// <summary>A bad command line; the program prints it with the usage and exits 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The parsed command line.</summary>
+public sealed class CommandLine
+{
+    /// <summary>The usage text printed with --help and after a bad argument.</summary>
+    public const string Usage = """
+        usage: Duskholm [options]
+          --data-dir DIR        where the stored settings and the log live
+          --scene NAME          start in this scene instead of the boot scene
+          --headless            no window, no audio: fixed 60 frames per second, as fast as possible
+          --frames N            quit after N frames
+          --screenshot FILE     save the last frame as PNG before quitting (windowed)
+          --input-script FILE   drive the game from a script of timed input
+          --seed N              seed of the random source
+          --editor              run as inside the desktop editor
+          --touch               show the on-screen touch controls
+          --windowed | --fullscreen | --width W | --height H
+        """;
+
+    /// <summary>--data-dir, or null for the default folder.</summary>
+    public string? DataDir { get; private set; }
+
+    /// <summary>--scene, or null for the boot scene.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>--headless.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>--frames, or null to run until the game quits.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>--screenshot.</summary>
+    public string? Screenshot { get; private set; }
+
+    /// <summary>--input-script.</summary>
+    public string? InputScript { get; private set; }
+
+    /// <summary>--seed.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>--editor.</summary>
+    public bool Editor { get; private set; }
+
+    /// <summary>--touch.</summary>
+    public bool Touch { get; private set; }
+
+    /// <summary>--fullscreen (and not --windowed).</summary>
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>--width.</summary>
+    public int Width { get; private set; } = 1280;
+
+    /// <summary>--height.</summary>
+    public int Height { get; private set; } = 720;
+
+    /// <summary>--help.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>Parses arguments; throws <see cref="UsageException"/> on anything it does not understand.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new UsageException($"{a} needs a whole number of at least {min}, not '{text}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Number(0); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--input-script": o.InputScript = Value(); break;
+                case "--seed": o.Seed = Number(int.MinValue); break;
+                case "--editor": o.Editor = true; break;
+                case "--touch": o.Touch = true; break;
+                case "--windowed": o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--width": o.Width = Number(320); break;
+                case "--height": o.Height = Number(200); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,65 @@
+using Duskholm.Content.Levels;
+
+namespace Duskholm.Content.Tests.Levels;
+
+public class LevelErrorTests
+{
+    // A small level that reads cleanly; each case changes one line of it.
+    const string Good = """
+        name: T
+        floors:
+          - grid: |
+              #####
+              #P.L#
+              #####
+        objects:
+          - kind: lamp
+            id: a
+            at: [2, 1]
+            intensity: 1.5
+          - kind: exit
+            at: [1, 1]
+        """;
+
+    [Fact]
+    public void The_fixture_itself_reads()
+    {
+        var plan = LevelReader.Read("T.yaml", Good);
+        Assert.Equal((0, 1, 1), plan.Level.Start);
+        Assert.Equal(2, plan.Level.Objects.Count);
+    }
+
+    [Theory]
+    [InlineData("      #P.L#", "      #P.x#", 5, 10, "bad cell 'x'")]
+    [InlineData("      #P.L#", "      #...#", 3, 3, "no player start")]
+    [InlineData("      #P.L#", "      #PP.#", 5, 9, "second player start; the first is at line 5, column 8")]
+    [InlineData("  - kind: lamp", "  - kind: lamb", 8, 11, "unknown object kind 'lamb'")]
+    [InlineData("    intensity: 1.5", "    intensity: bright", 11, 16, "intensity must be a number, not 'bright'")]
+    [InlineData("    intensity: 1.5", "    intensity: 99", 11, 16, "intensity must be between 0 and 8")]
+    [InlineData("    intensity: 1.5", "    colour: warm", 11, 5, "lamp 'a' has no field 'colour'")]
+    [InlineData("    intensity: 1.5", "    links: { door: nowhere }", 11, 20, "link 'door' points to 'nowhere', but no object has that id")]
+    [InlineData("    intensity: 1.5", "    links: { door: a }", 11, 20, "lamp 'a' has no link 'door'")]
+    [InlineData("    at: [2, 1]", "    at: [7, 1]", 10, 9, "cell [7, 1] is outside the 5 × 3 grid")]
+    [InlineData("    at: [2, 1]", "    at: [2]", 10, 9, "at must be a list of 2 numbers")]
+    [InlineData("  - kind: exit", "  - kind: exit\n    id: a", 13, 9, "another object already has the id 'a'")]
+    [InlineData("name: T", "name: T\nfloor: 2", 2, 1, "the level has no field 'floor'")]
+    [InlineData("  - grid: |", "  - grid: >", 3, 11, "grid must be a literal block")]
+    [InlineData("  - kind: exit", "  - kind: exit: x", 12, 15, "not valid YAML")]
+    public void Bad_data_names_file_line_and_column(string line, string replacement, int atLine, int atColumn, string problem)
+    {
+        Assert.Contains(line, Good);
+        var text = Good.Replace(line, replacement);
+        var e = Assert.Throws<ContentException>(() => LevelReader.Read("T.yaml", text));
+        Assert.Equal("T.yaml", e.File);
+        Assert.Contains(problem, e.Problem);
+        Assert.Equal((atLine, atColumn), (e.Line, e.Column));
+        Assert.StartsWith($"T.yaml:{atLine}:{atColumn}: ", e.Message);
+    }
+
+    [Fact]
+    public void A_missing_level_file_is_a_content_error_not_a_crash()
+    {
+        var e = Assert.Throws<ContentException>(() => LevelLibrary.Build("S_99"));
+        Assert.Contains("S_99", e.File);
+    }
+}

@@ -1,0 +1,30 @@
+using Duskholm.Content.Levels;
+
+namespace Duskholm.EndToEnd.Tests;
+
+public sealed class BadLevelTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("duskholm-badlevel-").FullName;
+
+    public void Dispose()
+    {
+        LevelLibrary.Replace("S_01", null);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    const string Head = "name: S_01\nfloors:\n  - base: 0\n    height: 3\n    grid: |\n";
+
+    [Theory]
+    [InlineData(Head + "      #####\n      #.P?#\n      #####\n", "7:10", "cell")]
+    [InlineData(Head + "      #####\n      #.P.#\n      #####\nobjects:\n  - kind: dragon\n    at: [1, 1]\n", "10:11", "dragon")]
+    [InlineData(Head + "      #####\n      #...#\n      #####\n", "", "player")]
+    public void A_bad_level_file_is_a_clear_error_naming_the_place_and_exit_1(string yaml, string place, string what)
+    {
+        LevelLibrary.Replace("S_01", yaml);
+        var run = RunResult.Of("--scene", "S_01", "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, run.Code);
+        Assert.Contains("Data/Levels/S_01.yaml:" + place, run.Stderr);
+        Assert.Contains(what, run.Stderr, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Duskholm.Platform;
+
+namespace Duskholm.EndToEnd.Tests;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("duskholm-e2e-").FullName;
+
+    public void Dispose()
+    {
+        App.SystemLanguageOverride = null;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    string Data => Path.Combine(_dir, "data");
+
+    string Script(string text)
+    {
+        var path = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void A_first_headless_start_ends_in_the_main_menu_and_stores_the_language()
+    {
+        var run = RunResult.Of("--headless", "--frames", "10", "--data-dir", Data);
+        Assert.Equal(0, run.Code);
+        Assert.Equal("S_MainMenu", run.State.GetProperty("scene").GetString());
+        Assert.Equal(10, run.State.GetProperty("frame").GetInt32());
+        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "settings.json")));
+        Assert.True(saved.RootElement.TryGetProperty("cgl", out _));
+    }
+
+    [Theory]
+    [InlineData("--scene", "S_11")]
+    [InlineData("--scene", "../../etc/passwd")]
+    [InlineData("--frames", "lots")]
+    [InlineData("--bogus")]
+    public void Bad_arguments_exit_2_with_a_clear_message(params string[] args)
+    {
+        var run = RunResult.Of([.. args, "--headless", "--data-dir", Data]);
+        Assert.Equal(2, run.Code);
+        Assert.StartsWith("error: ", run.Stderr);
+        if (args[0] == "--scene") Assert.Contains("S_MainMenu", run.Stderr);
+        Assert.False(File.Exists(Path.Combine(Data, "settings.json")));
+    }
+
+    [Fact]
+    public void A_bad_input_script_line_is_an_error_before_the_game_starts()
+    {
+        var run = RunResult.Of("--headless", "--data-dir", Data, "--input-script", Script("1 axis Horizontal\n"));
+        Assert.Equal(2, run.Code);
+        Assert.Contains("script.txt:1:", run.Stderr);
+    }
+
+    // Walks new game → every comic and level → the final screen → the menu, three frames a step.
+    [Fact]
+    public void A_script_walks_the_whole_chain_and_back_to_the_menu()
+    {
+        var lines = new List<string> { "3 click mBtnNormal" };
+        var frame = 3;
+        for (var level = 1; level <= 10; level++)
+        {
+            lines.Add($"{frame += 3} click cx_BtnStart");
+            lines.Add($"{frame += 3} click BtnNextLevel");
+        }
+        lines.Add($"{frame += 3} click cx_BtnStart");
+        lines.Add($"{frame += 3} click mBtnExit");
+        var run = RunResult.Of("--headless", "--data-dir", Data, "--frames", (frame + 3).ToString(), "--input-script", Script(string.Join('\n', lines)));
+
+        Assert.Equal(0, run.Code);
+        Assert.Equal("S_MainMenu", run.State.GetProperty("scene").GetString());
+        var settings = run.State.GetProperty("settings");
+        Assert.Equal(1, settings.GetProperty("level").GetInt32());
+        Assert.Equal(1, settings.GetProperty("mode").GetInt32());
+        Assert.Equal(-1, settings.GetProperty("pistolet").GetInt32());
+        Assert.DoesNotContain("no active button", run.Stderr);
+    }
+}
