@@ -122,11 +122,11 @@ public class InputMathTests
     }
 
     [Theory]
-    [InlineData(true, true, false, false, true)]
-    [InlineData(false, true, false, false, false)] // the game opened a panel
-    [InlineData(true, false, false, false, false)] // window lost focus
-    [InlineData(true, true, true, false, false)]   // touch mode drives the pointer
-    [InlineData(true, true, false, true, false)]   // a menu is up
-    public void The_mouse_is_held_only_while_playing(bool wanted, bool focused, bool touch, bool buttons, bool captured) =>
-        Assert.Equal(captured, DesktopInputDevice.ShouldCapture(wanted, focused, touch, buttons));
+    [InlineData(true, true, false, true, true)]
+    [InlineData(false, true, false, true, false)]  // the game opened a panel
+    [InlineData(true, false, false, true, false)]  // window lost focus
+    [InlineData(true, true, true, true, false)]    // touch mode drives the pointer
+    [InlineData(true, true, false, false, false)]  // a menu or a comic, or time stands still
+    public void The_mouse_is_held_only_while_playing(bool wanted, bool focused, bool touch, bool playing, bool captured) =>
+        Assert.Equal(captured, DesktopInputDevice.ShouldCapture(wanted, focused, touch, playing));
 }
