@@ -22,7 +22,7 @@ internal sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Min, Ve
 internal static class StaticBatcher
 {
     /// <summary>Edge of a floor-plan cell in world units.</summary>
-    public const float CellSize = 16f;
+    public const float CellSize = 8f;
 
     /// <summary>Most vertices a batch may hold (16-bit indices).</summary>
     public const int MaxVertices = 65535;
