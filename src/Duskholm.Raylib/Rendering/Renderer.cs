@@ -344,6 +344,10 @@ internal sealed unsafe class Renderer : IRenderBackend
     void RebuildStatic(int signature)
     {
         foreach (var b in _static) GpuCache.Release(b.Mesh);
+        // The static set changes when scenes do: forget the last scene's groups (this frame's stay
+        // listed until drawn) so its meshes can go, and free what earlier scenes left behind.
+        _groups.Clear();
+        GpuCache.Collect();
         var items = new List<StaticItem>();
         foreach (var obj in Platform.World.All)
         {
