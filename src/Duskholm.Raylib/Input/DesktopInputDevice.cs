@@ -75,6 +75,8 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = KeyMap.ToKey((KeyboardKey)k);
+            // Alt+Enter belongs to the window (fullscreen), not to the menus.
+            if (key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) continue;
             if (key != Key.None) DesktopInput.PressKey(key);
         }
         foreach (var (rk, key) in KeyMap.Pairs) DesktopInput.SetKeyHeld(key, Raylib.IsKeyDown(rk));

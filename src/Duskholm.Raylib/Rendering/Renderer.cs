@@ -458,15 +458,15 @@ internal sealed unsafe class Renderer : IRenderBackend
         const int size = 32;
         var rgba = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = (x + 0.5f) / size * 2 - 1;
-            var dy = (y + 0.5f) / size * 2 - 1;
-            var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-            var i = (y * size + x) * 4;
-            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-            rgba[i + 3] = (byte)(a * a * 255);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2 - 1;
+                var dy = (y + 0.5f) / size * 2 - 1;
+                var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                var i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * a * 255);
+            }
         return new Platform.Texture("particle", size, size, rgba);
     }
 
