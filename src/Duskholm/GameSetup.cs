@@ -1,6 +1,14 @@
 using Duskholm.Content.Builders;
 using Duskholm.Content.Story;
+using Duskholm.Game.Ads;
+using Duskholm.Game.Flow;
+using Duskholm.Game.Interactions;
+using Duskholm.Game.Localisation;
+using Duskholm.Game.Player;
+using Duskholm.Game.UI;
 using Duskholm.Platform;
+using Duskholm.Platform.Ads;
+using Duskholm.Platform.UI;
 
 namespace Duskholm;
 
@@ -10,7 +18,9 @@ public static class GameSetup
     /// <summary>Registers everything the game needs once per process; safe to call again after an engine reset.</summary>
     public static void Install()
     {
+        ResetStatics();
         GameScenes.Register();
+        InteractionSounds.Register();
         StoryText.Install();
         StateReport.Add("scene", () => Scenes.ActiveName);
         StateReport.Add("frame", () => Time.FrameCount);
@@ -18,6 +28,52 @@ public static class GameSetup
         StateReport.Add("masterVolume", () => Audio.MasterVolume);
         StateReport.Add("settings", () => Settings.Store.Values);
         StateReport.Add("player", PlayerState);
+        StateReport.Add("health", () => SceneObject.FindComponent<PlayerHealth>()?.currentHealth is { } h ? MathF.Round(h, 2) : null);
+        StateReport.Add("hud", HudState);
+        StateReport.Add("flashlight", () => SceneObject.FindComponent<Flashlight>() is { } f
+            ? new Dictionary<string, object?> { ["on"] = f.IsOn, ["charge"] = MathF.Round(f.batteryPercentage, 2) }
+            : null);
+    }
+
+    // The game's statics live for one run; a test process runs the game many times.
+    static void ResetStatics()
+    {
+        LocalizedLabel.cgl = -1;
+        ComicBook.isInit = false;
+        LevelManager.gameMode = 0;
+        AdNetworks.Reset();
+        AdsManager.ResetForTests();
+        AdsState.Register();
+    }
+
+    static object? HudState()
+    {
+        var menu = SceneObject.FindComponent<GameMenu>();
+        if (menu == null) return null;
+        var shown = new List<string>();
+        foreach (var (name, element) in new (string, SceneObject?)[]
+        {
+            ("itemKey", menu.itemKey), ("itemKanistra", menu.itemKanistra), ("itemKran", menu.itemKran),
+            ("knifeImage", menu.knifeImage), ("axeImage", menu.axeImage), ("pistoletImage", menu.pistoletImage),
+            ("avtomatImage", menu.avtomatImage), ("karabinImage", menu.karabinImage), ("ammoText", menu.ammoText),
+            ("useButton", menu.useButton), ("takeButton", menu.takeButton), ("energyImage", menu.energyImage),
+            ("keyImage", menu.keyImage), ("kanistraImage", menu.kanistraImage), ("kranImage", menu.kranImage),
+            ("reloadButton", menu.reloadButton), ("loadingImage", menu.loadingImage), ("continueButton", menu.continueButton),
+        })
+        {
+            if (element is { ActiveInHierarchy: true }) shown.Add(name);
+        }
+        var panels = new List<string>();
+        if (menu.pausePanel is { ActiveSelf: true }) panels.Add("pause");
+        if (menu.settingsPanel is { ActiveSelf: true }) panels.Add("settings");
+        if (menu.gameOverPanel is { ActiveSelf: true }) panels.Add("gameOver");
+        return new Dictionary<string, object?>
+        {
+            ["shown"] = shown,
+            ["panels"] = panels,
+            ["ammo"] = menu.ammoText is { ActiveInHierarchy: true } a ? a.GetComponent<Label>()?.Text : null,
+            ["action"] = menu.aButton,
+        };
     }
 
     static object? PlayerState()

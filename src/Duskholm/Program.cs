@@ -1,5 +1,6 @@
 using Duskholm.Content;
 using Duskholm.Platform;
+using Duskholm.Platform.Ads;
 
 namespace Duskholm;
 
@@ -84,7 +85,12 @@ public static class Program
             Settings.Store = new SettingsStore(Path.Combine(dataDir, "settings.json"));
             App.IsEditor = options.Editor;
             TouchControls.Visible = options.Touch;
-            Rand.Seed(options.Seed ?? Environment.TickCount);
+            var seed = options.Seed ?? Environment.TickCount;
+            Rand.Seed(seed);
+            AdNetworks.Configure(AdsConfig.Load(dataDir));
+            AdNetworks.Seed(seed);
+            // Starting past the boot scene (development) skips its first step, so the ads start here.
+            if (options.Scene != null && options.Scene != Scenes.Names[0]) Game.Ads.AdsManager.Init();
             if (script != null) InputSources.Add(script);
 
             Scenes.LoadNow(options.Scene ?? Scenes.Names[0]);

@@ -14,6 +14,8 @@ public sealed class ChainTests
         Log.EchoToStderr = false;
         GameSetup.Install();
         App.SystemLanguageOverride = "en";
+        // Run as in the editor, so every level offers its finish button.
+        App.IsEditor = true;
         Scenes.LoadNow(Scenes.Names[0]);
         _host.Run(2);
     }

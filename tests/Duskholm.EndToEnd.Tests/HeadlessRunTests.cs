@@ -68,7 +68,7 @@ public sealed class HeadlessRunTests : IDisposable
         }
         lines.Add($"{frame += 3} click cx_BtnStart");
         lines.Add($"{frame += 3} click mBtnExit");
-        var run = RunResult.Of("--headless", "--data-dir", Data, "--frames", (frame + 3).ToString(), "--input-script", Script(string.Join('\n', lines)));
+        var run = RunResult.Of("--headless", "--editor", "--data-dir", Data, "--frames", (frame + 3).ToString(), "--input-script", Script(string.Join('\n', lines)));
 
         Assert.Equal(0, run.Code);
         Assert.Equal("S_MainMenu", run.State.GetProperty("scene").GetString());
@@ -77,5 +77,34 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(1, settings.GetProperty("mode").GetInt32());
         Assert.Equal(-1, settings.GetProperty("pistolet").GetInt32());
         Assert.DoesNotContain("no active button", run.Stderr);
+    }
+}
+
+public sealed class WalkTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("duskholm-walk-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    static float[] Position(RunResult run) =>
+        [.. run.State.GetProperty("player").GetProperty("position").EnumerateArray().Select(e => e.GetSingle())];
+
+    [Fact]
+    public void Holding_forward_for_one_second_in_S_01_walks_the_player_five_units_the_way_it_faces()
+    {
+        var still = RunResult.Of("--scene", "S_01", "--headless", "--frames", "90", "--data-dir", Path.Combine(_dir, "a"));
+        var script = Path.Combine(_dir, "walk.txt");
+        File.WriteAllText(script, "# one second of forward at full stick\n1 axis Vertical 1\n61 axis Vertical 0\n");
+        var walked = RunResult.Of("--scene", "S_01", "--headless", "--frames", "90", "--input-script", script, "--data-dir", Path.Combine(_dir, "b"));
+
+        var from = Position(still);
+        var to = Position(walked);
+        var yaw = still.State.GetProperty("player").GetProperty("yaw").GetSingle() * MathF.PI / 180;
+        var dx = to[0] - from[0];
+        var dz = to[2] - from[2];
+        Assert.Equal(5f, MathF.Sqrt(dx * dx + dz * dz), 1);
+        Assert.Equal(MathF.Sin(yaw) * 5, dx, 1);
+        Assert.Equal(MathF.Cos(yaw) * 5, dz, 1);
+        Assert.Equal(from[1], to[1], 1);
     }
 }

@@ -50,13 +50,12 @@ public static class GameScenes
 
     static void BuildLevel(string name)
     {
-        // A level file makes the world; the HUD and the level controller still go on top of it.
-        var exit = LevelLibrary.Has(name) ? LevelLibrary.Build(name).Transform.FindDeep("LevelExit")?.SceneObject : null;
-        var canvas = UiKit.Canvas();
-        var loading = UiKit.LoadingOverlay(canvas, "loadingPanel");
-        var hud = canvas.AddComponent(new GameMenu { loadingImage = loading });
-        UiKit.Text(canvas, "LevelTitle", name, new Vector2(0, 250), 60);
-        UiKit.Button(canvas, "BtnNextLevel", "aBtnNextLevel", "NEXT LEVEL", new Vector2(0, 0), hud.BtnNextLevel);
+        // A level file makes the world; the HUD and the level controller go on top of it. Levels
+        // still without a file, and any level run as in the desktop editor, get a finish button.
+        var hasFile = LevelLibrary.Has(name);
+        var exit = hasFile ? LevelLibrary.Build(name).Transform.FindDeep("LevelExit")?.SceneObject : null;
+        var hud = HudBuilder.Build(nextLevelButton: !hasFile || App.IsEditor);
+        if (!hasFile) UiKit.Text(hud.SceneObject, "LevelTitle", name, new Vector2(0, 200), 60, localised: false);
         (exit ?? new SceneObject("LevelExit")).AddComponent<LevelManager>();
     }
 

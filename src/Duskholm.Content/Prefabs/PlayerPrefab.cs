@@ -33,6 +33,12 @@ public static class PlayerPrefab
         player.AddComponent(new AudioSource { Clip = footstep, Volume = 0.5f, SpatialBlend = 0f });
         player.AddComponent(new InputAxes());
         player.AddComponent(new FirstPersonController { footstepSound = footstep });
+        player.AddComponent(new PlayerHealth
+        {
+            damageTexture = Icons.DamageVignette(),
+            damageSound = AudioClips.Load("playerHurt"),
+            dieSound = AudioClips.Load("playerDie"),
+        });
 
         var camera = new SceneObject("Main Camera", player) { Tag = "MainCamera" };
         camera.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);

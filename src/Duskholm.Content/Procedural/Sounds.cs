@@ -13,6 +13,40 @@ public static class Sounds
         // Registering again would throw away clips already made, so a known name is left alone.
         if (AudioClips.Load("footstep") == null) AudioClips.Register("footstep", Footstep);
         if (AudioClips.Load("ambience") == null) AudioClips.Register("ambience", Ambience);
+        if (AudioClips.Load("playerHurt") == null) AudioClips.Register("playerHurt", PlayerHurt);
+        if (AudioClips.Load("playerDie") == null) AudioClips.Register("playerDie", PlayerDie);
+    }
+
+    /// <summary>A grunt: a short voiced buzz that falls in pitch, roughened with noise.</summary>
+    internal static AudioClip PlayerHurt() => Voice("playerHurt", 0.28f, 190, 120, 11);
+
+    /// <summary>A long falling groan with a breath at the end.</summary>
+    internal static AudioClip PlayerDie() => Voice("playerDie", 1.3f, 170, 70, 17);
+
+    // A crude voice: a buzzy saw through a resonance, pitch sliding down, breath noise on top.
+    static AudioClip Voice(string name, float seconds, float startHz, float endHz, int seed)
+    {
+        var n = (int)(Rate * seconds);
+        var s = new float[n];
+        var rng = new Random(seed);
+        float phase = 0, bp = 0, bpv = 0, lp = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)n;
+            var hz = startHz + (endHz - startHz) * t + 6 * MathF.Sin(i * 0.0021f);
+            phase += hz / Rate;
+            phase -= MathF.Floor(phase);
+            var saw = 2 * phase - 1;
+            // A resonance near 700 Hz gives the buzz a throat.
+            const float f = 2 * MathF.PI * 700 / Rate;
+            bpv += f * (saw - bp - 0.35f * bpv);
+            bp += f * bpv;
+            lp += 0.2f * ((float)(rng.NextDouble() * 2 - 1) - lp);
+            var env = MathF.Min(1, t * 25) * MathF.Pow(1 - t, 1.5f);
+            s[i] = env * (0.8f * bp + 0.25f * saw + 0.5f * lp);
+        }
+        Normalise(s, 0.7f);
+        return new AudioClip(name, s, Rate);
     }
 
     /// <summary>A boot on grit: a low thump under a short burst of filtered noise.</summary>

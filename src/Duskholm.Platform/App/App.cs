@@ -14,6 +14,12 @@ public static class App
     /// <summary>Forces the system language (a two-letter code) instead of reading the OS locale.</summary>
     public static string? SystemLanguageOverride { get; set; }
 
+    /// <summary>Whether the window has the keyboard focus; the desktop backend keeps it up to date.</summary>
+    public static bool HasFocus { get; set; } = true;
+
+    /// <summary>Whether the game wants the mouse captured for looking (a level with no panel open).</summary>
+    public static bool CursorCaptured { get; set; }
+
     /// <summary>Asks the application to quit at the end of this frame.</summary>
     public static void Quit() => QuitRequested = true;
 
@@ -47,6 +53,8 @@ public static class App
     {
         QuitRequested = false;
         IsEditor = false;
+        HasFocus = true;
+        CursorCaptured = false;
         SystemLanguageOverride = null;
     }
 }

@@ -28,6 +28,22 @@ public static class TouchControls
     /// <summary>Sets an axis; it keeps the value until set again.</summary>
     public static void SetAxis(string name, float value) => Axes[name] = Math.Clamp(value, -1000f, 1000f);
 
+    static readonly List<string> ReleaseNext = [];
+
+    /// <summary>Presses a button for this frame only, as a quick tap on it would.</summary>
+    public static void Tap(string name)
+    {
+        SetButton(name, true);
+        if (!ReleaseNext.Contains(name)) ReleaseNext.Add(name);
+    }
+
+    // Frame phase 1, before the devices: taps of the last frame come up.
+    internal static void BeginFrame()
+    {
+        foreach (var name in ReleaseNext) SetButton(name, false);
+        ReleaseNext.Clear();
+    }
+
     /// <summary>Presses or releases a button in this frame.</summary>
     public static void SetButton(string name, bool held)
     {
@@ -42,6 +58,7 @@ public static class TouchControls
     {
         Axes.Clear();
         Buttons.Clear();
+        ReleaseNext.Clear();
         Visible = false;
     }
 
@@ -120,6 +137,7 @@ public static class InputSources
 
     internal static void Sample()
     {
+        TouchControls.BeginFrame();
         foreach (var s in Sources) s.Sample();
     }
 

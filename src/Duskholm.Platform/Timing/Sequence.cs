@@ -114,7 +114,12 @@ internal static class Delayed
         var any = false;
         foreach (var p in Pending)
             if (p.At <= now) { any = true; break; }
-        if (!any) return;
+        if (any) FireDue(now);
+    }
+
+    // Kept apart so the closure is only made on frames that have calls to fire.
+    static void FireDue(double now)
+    {
         var due = Pending.FindAll(p => p.At <= now);
         Pending.RemoveAll(p => p.At <= now);
         foreach (var (owner, action, _) in due)

@@ -11,6 +11,9 @@ public class PlayerPrefabTests
     public void The_player_has_its_capsule_controller_footsteps_and_eye_level_camera()
     {
         Engine.Reset();
+        var floor = new SceneObject("floor") { IsStatic = true };
+        floor.Transform.Position = new Vector3(4, -0.5f, 6);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 20) });
         var player = PlayerPrefab.Spawn(new Vector3(4, 0, 6), 90);
         new HeadlessHost().Run(2);
 

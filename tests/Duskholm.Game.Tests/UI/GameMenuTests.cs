@@ -32,6 +32,7 @@ public sealed class GameMenuTests
             continueButton = Widget<Button>(hud, "continueButton"),
         });
         _controller = new SceneObject("FPSPlayer").AddComponent(new FirstPersonController());
+        _host.Run(1);
     }
 
     static SceneObject Widget<T>(SceneObject parent, string name) where T : Component, new() => Widget(parent, name, new T());
@@ -132,6 +133,7 @@ public sealed class GameMenuTests
     public void The_settings_round_trip_stores_both_values_and_applies_the_speed_outside_the_editor(bool editor, float speedAfter)
     {
         App.IsEditor = editor;
+        _controller.rotateSpeed = 55f;
         Settings.SetFloat("RotateSpeed", 9f);
         _menu.ShowPausePanel();
         _host.RunSeconds(0.5f);
