@@ -169,6 +169,11 @@ internal sealed unsafe class Renderer : IRenderBackend
         Span<int> chosen = stackalloc int[LightPicker.MaxLights];
         var lights = new ReadOnlySpan<LightInfo>(_lights, 0, _lightCount);
 
+        // Nearest first: the depth test then rejects hidden walls before their lighting is paid for.
+        NearFirst.Instance.Eye = eye;
+        _static.Sort(NearFirst.Instance);
+        foreach (var g in _opaque) g.SortKey = NearFirst.Gap(eye, g.Min, g.Max);
+        _opaque.Sort(FarFirst.Near);
         foreach (var batch in _static)
         {
             if (batch.Material.Transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
@@ -339,6 +344,10 @@ internal sealed unsafe class Renderer : IRenderBackend
     void RebuildStatic(int signature)
     {
         foreach (var b in _static) GpuCache.Release(b.Mesh);
+        // The static set changes when scenes do: forget the last scene's groups (this frame's stay
+        // listed until drawn) so its meshes can go, and free what earlier scenes left behind.
+        _groups.Clear();
+        GpuCache.Collect();
         var items = new List<StaticItem>();
         foreach (var obj in Platform.World.All)
         {
@@ -449,15 +458,15 @@ internal sealed unsafe class Renderer : IRenderBackend
         const int size = 32;
         var rgba = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = (x + 0.5f) / size * 2 - 1;
-            var dy = (y + 0.5f) / size * 2 - 1;
-            var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-            var i = (y * size + x) * 4;
-            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-            rgba[i + 3] = (byte)(a * a * 255);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2 - 1;
+                var dy = (y + 0.5f) / size * 2 - 1;
+                var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                var i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * a * 255);
+            }
         return new Platform.Texture("particle", size, size, rgba);
     }
 
@@ -476,11 +485,22 @@ internal sealed unsafe class Renderer : IRenderBackend
         new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
             (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
-    sealed class FarFirst : IComparer<DrawGroup>
+    sealed class FarFirst(bool far) : IComparer<DrawGroup>
     {
-        public static readonly FarFirst Instance = new();
+        public static readonly FarFirst Instance = new(true);
+        public static readonly FarFirst Near = new(false);
 
-        public int Compare(DrawGroup? a, DrawGroup? b) => b!.SortKey.CompareTo(a!.SortKey);
+        public int Compare(DrawGroup? a, DrawGroup? b) => far ? b!.SortKey.CompareTo(a!.SortKey) : a!.SortKey.CompareTo(b!.SortKey);
+    }
+
+    sealed class NearFirst : IComparer<StaticBatch>
+    {
+        public static readonly NearFirst Instance = new();
+        public Vector3 Eye;
+
+        public static float Gap(Vector3 eye, Vector3 min, Vector3 max) => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
+
+        public int Compare(StaticBatch? a, StaticBatch? b) => Gap(Eye, a!.Min, a.Max).CompareTo(Gap(Eye, b!.Min, b.Max));
     }
 }
 
