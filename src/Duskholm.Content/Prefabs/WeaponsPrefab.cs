@@ -62,12 +62,12 @@ public static class WeaponsPrefab
     // Where each model sits under the camera (position, Euler degrees) and where its rig sits in it.
     static readonly Dictionary<string, (Vector3 Pos, Vector3 Euler, Vector3 Rig, Vector3 RigEuler, float RigScale)> Holds = new(StringComparer.Ordinal)
     {
-        ["Knife"] = (new(0.15f, -0.15f, 0.22f), Vector3.Zero, Vector3.Zero, new(-18, -12, -10), 1),
-        ["Axe"] = (new(0.21f, -0.32f, 0.34f), Vector3.Zero, Vector3.Zero, new(22, -8, -14), 1),
+        ["Knife"] = (new(0.2f, -0.2f, 0.4f), Vector3.Zero, Vector3.Zero, new(-18, -12, -10), 1),
+        ["Axe"] = (new(0.3f, -0.42f, 0.55f), Vector3.Zero, Vector3.Zero, new(22, -8, -14), 1),
         // Matches the place and size the pistol's own code gives its model each time it comes to hand.
-        ["Pistolet"] = (new(0.06f, -0.15f, 0.16f), Vector3.Zero, new(0.08f, 0.1f, 0.2f), new(0, -3, 0), 2),
-        ["Avtomat"] = (new(0.11f, -0.12f, 0.15f), Vector3.Zero, Vector3.Zero, new(0, -2.5f, 0), 1),
-        ["Karabin"] = (new(0.11f, -0.115f, 0.18f), Vector3.Zero, Vector3.Zero, new(0, -2.5f, 0), 1),
+        ["Pistolet"] = (new(0.06f, -0.15f, 0.16f), Vector3.Zero, new(0.16f, 0.05f, 0.52f), new(0, -3, 0), 2),
+        ["Avtomat"] = (new(0.13f, -0.15f, 0.4f), Vector3.Zero, Vector3.Zero, new(0, -2.5f, 0), 1),
+        ["Karabin"] = (new(0.13f, -0.14f, 0.42f), Vector3.Zero, Vector3.Zero, new(0, -2.5f, 0), 1),
     };
 
     /// <summary>Sparks and a mark where a shot meets anything but a zombie or a barrel.</summary>
@@ -85,6 +85,10 @@ public static class WeaponsPrefab
         WeaponSounds.Register();
         var holder = new SceneObject("WeaponHolder", camera.SceneObject);
         holder.AddComponent(new WeaponSwapMotion());
+        // A weak light of our own over the hands, so the weapon reads in the darkest corridor.
+        var handsLight = new SceneObject("HandsLight", holder);
+        handsLight.Transform.LocalPosition = new Vector3(0.05f, 0.25f, 0.2f);
+        handsLight.AddComponent(new Light { Color = new Color(0.85f, 0.85f, 0.9f), Intensity = 0.9f, Range = 1.1f });
         var all = new List<SceneObject>(WeaponModels.Names.Length);
         foreach (var name in WeaponModels.Names)
         {
@@ -224,6 +228,8 @@ public static class WeaponsPrefab
         // Guns lie on their side, the axe on its back; all centred over the spot.
         model.Transform.LocalRotation = MathUtil.FromEulerDegrees(name == "Axe" ? new Vector3(90, 0, 0) : new Vector3(0, 0, 90));
         model.Transform.LocalPosition = name == "Axe" ? new Vector3(0, 0, -0.2f) : Vector3.Zero;
+        // Larger than life, so it reads from across a dim room.
+        model.Transform.LocalScale = new Vector3(1.5f);
         model.AddComponent(new MeshRenderer { Mesh = WeaponModels.Get(name), Material = WeaponModels.Material });
         var glow = new SceneObject("Glow", root);
         glow.Transform.LocalPosition = new Vector3(0, 0.9f, 0);

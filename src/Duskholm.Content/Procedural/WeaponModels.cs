@@ -9,12 +9,12 @@ namespace Duskholm.Content.Procedural;
 /// </summary>
 public static class WeaponModels
 {
-    static readonly Color Gunmetal = new(0.2f, 0.21f, 0.23f);
-    static readonly Color Blued = new(0.1f, 0.1f, 0.12f);
-    static readonly Color Wood = new(0.42f, 0.25f, 0.12f);
-    static readonly Color DarkWood = new(0.3f, 0.17f, 0.08f);
+    static readonly Color Gunmetal = new(0.34f, 0.35f, 0.38f);
+    static readonly Color Blued = new(0.2f, 0.21f, 0.24f);
+    static readonly Color Wood = new(0.55f, 0.33f, 0.16f);
+    static readonly Color DarkWood = new(0.38f, 0.22f, 0.1f);
     static readonly Color Steel = new(0.72f, 0.74f, 0.78f);
-    static readonly Color Grip = new(0.09f, 0.08f, 0.07f);
+    static readonly Color Grip = new(0.16f, 0.14f, 0.12f);
     static readonly Color Edge = new(0.9f, 0.92f, 0.95f);
 
     static readonly Dictionary<string, Mesh> Made = new(StringComparer.Ordinal);
@@ -38,7 +38,7 @@ public static class WeaponModels
     {
         Shader = Shader.Find("Standard")!,
         Color = Color.White,
-        Emission = new Color(0.025f, 0.025f, 0.028f),
+        Emission = new Color(0.035f, 0.035f, 0.04f),
     };
 
     /// <summary>The muzzle flash's glowing material.</summary>
