@@ -172,13 +172,13 @@ internal sealed class WeaponLevel
         }
     }
 
-    /// <summary>A zombie: a box tagged "Enemy" with its controller, its near face <paramref name="distance"/> ahead of the eyes.</summary>
+    /// <summary>A zombie: a man-high box on the floor tagged "Enemy" with its controller, its near face <paramref name="distance"/> ahead of the eyes.</summary>
     public EnemyAI Enemy(float distance, float x = 0)
     {
         var eye = Scene.Camera.Position;
         var obj = new SceneObject("Zombie") { Tag = "Enemy" };
-        obj.Transform.Position = new Vector3(eye.X + x, eye.Y, eye.Z + distance + 0.3f);
-        obj.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.6f, 0.6f) });
+        obj.Transform.Position = new Vector3(eye.X + x, 1.01f, eye.Z + distance + 0.3f);
+        obj.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 2f, 0.6f) });
         return obj.AddComponent(new EnemyAI { detectRange = 0 });
     }
 
