@@ -24,13 +24,29 @@ public static class HazardEffects
         root.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(-90, 0, 0));
         root.AddComponent(new ParticleSystem
         {
-            EmissionRate = 45, StartLifetime = 0.55f, StartSpeed = 1.3f, StartSize = 0.22f,
-            StartColor = FireHot, EndColor = FireCool, ConeAngle = 30, Radius = 0.05f, Additive = true, MaxParticles = 60,
+            EmissionRate = 45,
+            StartLifetime = 0.55f,
+            StartSpeed = 1.3f,
+            StartSize = 0.22f,
+            StartColor = FireHot,
+            EndColor = FireCool,
+            ConeAngle = 30,
+            Radius = 0.05f,
+            Additive = true,
+            MaxParticles = 60,
         });
         root.AddComponent(new ParticleSystem
         {
-            EmissionRate = 9, StartLifetime = 2.2f, StartSpeed = 0.9f, StartSize = 0.45f,
-            StartColor = SmokeDark, EndColor = SmokeGone, ConeAngle = 35, Radius = 0.08f, GravityModifier = -0.03f, MaxParticles = 40,
+            EmissionRate = 9,
+            StartLifetime = 2.2f,
+            StartSpeed = 0.9f,
+            StartSize = 0.45f,
+            StartColor = SmokeDark,
+            EndColor = SmokeGone,
+            ConeAngle = 35,
+            Radius = 0.08f,
+            GravityModifier = -0.03f,
+            MaxParticles = 40,
         });
         root.AddComponent(new Light { Color = new Color(1f, 0.55f, 0.2f), Intensity = 1.2f, Range = 3.5f });
         root.AddComponent(new AudioSource { Clip = AudioClips.Load("fireCrackle"), Loop = true, PlayOnLoad = true, Volume = 0.5f });
@@ -45,18 +61,31 @@ public static class HazardEffects
         root.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         root.AddComponent(new Light { Color = new Color(1f, 0.62f, 0.3f), Intensity = 7f, Range = 16f });
         root.AddComponent(new FadingFlash { Seconds = 0.45f });
-        root.AddComponent(Burst(rate: 1400, duration: 0.08f, life: 0.7f, speed: 5.5f, size: 0.9f, FireHot, FireCool, additive: true, gravity: -0.1f, max: 140));
+        root.AddComponent(Burst(rate: 2400, duration: 0.08f, life: 0.8f, speed: 5f, size: 1.1f, FireHot, FireCool, additive: true, gravity: -0.1f, max: 200));
         root.AddComponent(Burst(rate: 2000, duration: 0.05f, life: 1.1f, speed: 11f, size: 0.07f,
             new Color(1f, 0.9f, 0.5f, 1f), new Color(1f, 0.4f, 0.1f, 0f), additive: true, gravity: 1f, max: 120));
-        root.AddComponent(Burst(rate: 500, duration: 0.25f, life: 2.8f, speed: 2.2f, size: 1.5f, SmokeDark, SmokeGone, additive: false, gravity: -0.06f, max: 140));
+        // Thin, slow smoke: it rolls out round the fireball instead of hiding it.
+        root.AddComponent(Burst(rate: 260, duration: 0.3f, life: 3f, speed: 1.6f, size: 1.3f,
+            new Color(0.35f, 0.32f, 0.3f, 0.3f), SmokeGone, additive: false, gravity: -0.08f, max: 90));
         root.SetActive(false);
         return root;
     }
 
     static ParticleSystem Burst(float rate, float duration, float life, float speed, float size, Color start, Color end, bool additive, float gravity, int max) => new()
     {
-        EmissionRate = rate, Duration = duration, Looping = false, StartLifetime = life, StartSpeed = speed, StartSize = size,
-        StartColor = start, EndColor = end, Additive = additive, GravityModifier = gravity, Shape = ParticleShape.Sphere, Radius = 0.3f, MaxParticles = max,
+        EmissionRate = rate,
+        Duration = duration,
+        Looping = false,
+        StartLifetime = life,
+        StartSpeed = speed,
+        StartSize = size,
+        StartColor = start,
+        EndColor = end,
+        Additive = additive,
+        GravityModifier = gravity,
+        Shape = ParticleShape.Sphere,
+        Radius = 0.3f,
+        MaxParticles = max,
     };
 
     /// <summary>Slow, drifting gas filling a box of <paramref name="size"/> that stands on the parent's origin.</summary>
@@ -76,9 +105,16 @@ public static class HazardEffects
                 e.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(-90, 0, 0));
                 e.AddComponent(new ParticleSystem
                 {
-                    EmissionRate = 3f * area / (across * along), StartLifetime = 6f, StartSpeed = 0.22f, StartSize = 1.7f,
-                    StartColor = new Color(0.42f, 0.46f, 0.3f, 0.32f), EndColor = new Color(0.3f, 0.32f, 0.26f, 0f),
-                    ConeAngle = 160, Radius = MathF.Min(size.X / across, size.Z / along) * 0.5f, GravityModifier = -0.004f, MaxParticles = 50,
+                    EmissionRate = 3f * area / (across * along),
+                    StartLifetime = 6f,
+                    StartSpeed = 0.22f,
+                    StartSize = 1.7f,
+                    StartColor = new Color(0.42f, 0.46f, 0.3f, 0.32f),
+                    EndColor = new Color(0.3f, 0.32f, 0.26f, 0f),
+                    ConeAngle = 160,
+                    Radius = MathF.Min(size.X / across, size.Z / along) * 0.5f,
+                    GravityModifier = -0.004f,
+                    MaxParticles = 50,
                 });
             }
         }
@@ -108,9 +144,16 @@ public static class HazardEffects
                 jet.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(-90, 0, 0));
                 jet.AddComponent(new ParticleSystem
                 {
-                    EmissionRate = 28, StartLifetime = 0.9f, StartSpeed = 4.2f, StartSize = 0.55f,
-                    StartColor = new Color(0.95f, 0.95f, 1f, 0.6f), EndColor = new Color(0.8f, 0.8f, 0.85f, 0f),
-                    ConeAngle = 18, Radius = 0.15f, GravityModifier = -0.05f, MaxParticles = 40,
+                    EmissionRate = 28,
+                    StartLifetime = 0.9f,
+                    StartSpeed = 4.2f,
+                    StartSize = 0.55f,
+                    StartColor = new Color(0.95f, 0.95f, 1f, 0.6f),
+                    EndColor = new Color(0.8f, 0.8f, 0.85f, 0f),
+                    ConeAngle = 18,
+                    Radius = 0.15f,
+                    GravityModifier = -0.05f,
+                    MaxParticles = 40,
                 });
             }
         }

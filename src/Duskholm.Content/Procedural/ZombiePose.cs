@@ -25,14 +25,24 @@ public sealed class ZombiePose(ZombieRig rig, float phase, float gait) : IAnimat
 
         public static Frame Lerp(in Frame a, in Frame b, float t) => new()
         {
-            BodyPitch = L(a.BodyPitch, b.BodyPitch, t), BodyRoll = L(a.BodyRoll, b.BodyRoll, t), BodyRise = L(a.BodyRise, b.BodyRise, t),
-            HipsBob = L(a.HipsBob, b.HipsBob, t), HipsYaw = L(a.HipsYaw, b.HipsYaw, t),
-            TorsoPitch = L(a.TorsoPitch, b.TorsoPitch, t), TorsoRoll = L(a.TorsoRoll, b.TorsoRoll, t), TorsoYaw = L(a.TorsoYaw, b.TorsoYaw, t),
-            HeadPitch = L(a.HeadPitch, b.HeadPitch, t), HeadRoll = L(a.HeadRoll, b.HeadRoll, t),
-            ArmLPitch = L(a.ArmLPitch, b.ArmLPitch, t), ArmLRoll = L(a.ArmLRoll, b.ArmLRoll, t),
-            ArmRPitch = L(a.ArmRPitch, b.ArmRPitch, t), ArmRRoll = L(a.ArmRRoll, b.ArmRRoll, t),
-            LegLPitch = L(a.LegLPitch, b.LegLPitch, t), LegRPitch = L(a.LegRPitch, b.LegRPitch, t),
-            LegLRoll = L(a.LegLRoll, b.LegLRoll, t), LegRRoll = L(a.LegRRoll, b.LegRRoll, t),
+            BodyPitch = L(a.BodyPitch, b.BodyPitch, t),
+            BodyRoll = L(a.BodyRoll, b.BodyRoll, t),
+            BodyRise = L(a.BodyRise, b.BodyRise, t),
+            HipsBob = L(a.HipsBob, b.HipsBob, t),
+            HipsYaw = L(a.HipsYaw, b.HipsYaw, t),
+            TorsoPitch = L(a.TorsoPitch, b.TorsoPitch, t),
+            TorsoRoll = L(a.TorsoRoll, b.TorsoRoll, t),
+            TorsoYaw = L(a.TorsoYaw, b.TorsoYaw, t),
+            HeadPitch = L(a.HeadPitch, b.HeadPitch, t),
+            HeadRoll = L(a.HeadRoll, b.HeadRoll, t),
+            ArmLPitch = L(a.ArmLPitch, b.ArmLPitch, t),
+            ArmLRoll = L(a.ArmLRoll, b.ArmLRoll, t),
+            ArmRPitch = L(a.ArmRPitch, b.ArmRPitch, t),
+            ArmRRoll = L(a.ArmRRoll, b.ArmRRoll, t),
+            LegLPitch = L(a.LegLPitch, b.LegLPitch, t),
+            LegRPitch = L(a.LegRPitch, b.LegRPitch, t),
+            LegLRoll = L(a.LegLRoll, b.LegLRoll, t),
+            LegRRoll = L(a.LegRRoll, b.LegRRoll, t),
         };
 
         static float L(float a, float b, float t) => a + (b - a) * t;
@@ -72,9 +82,16 @@ public sealed class ZombiePose(ZombieRig rig, float phase, float gait) : IAnimat
         var sway = MathF.Sin(t * 1.3f);
         return new Frame
         {
-            TorsoPitch = 14 + 3 * MathF.Sin(t * 0.9f), TorsoRoll = 4 * sway, HeadPitch = 10, HeadRoll = 16 + 6 * MathF.Sin(t * 0.7f),
-            ArmLPitch = -8 + 4 * sway, ArmLRoll = -6, ArmRPitch = -4 - 4 * sway, ArmRRoll = 8,
-            LegLRoll = -2, LegRRoll = 3,
+            TorsoPitch = 14 + 3 * MathF.Sin(t * 0.9f),
+            TorsoRoll = 4 * sway,
+            HeadPitch = 10,
+            HeadRoll = 16 + 6 * MathF.Sin(t * 0.7f),
+            ArmLPitch = -8 + 4 * sway,
+            ArmLRoll = -6,
+            ArmRPitch = -4 - 4 * sway,
+            ArmRRoll = 8,
+            LegLRoll = -2,
+            LegRRoll = 3,
         };
     }
 
@@ -86,11 +103,20 @@ public sealed class ZombiePose(ZombieRig rig, float phase, float gait) : IAnimat
         var lurch = MathF.Abs(MathF.Sin(cycle));
         return new Frame
         {
-            HipsBob = -0.05f * lurch, HipsYaw = 8 * s,
-            TorsoPitch = 22 + 4 * lurch, TorsoRoll = 7 * s, TorsoYaw = -6 * s,
-            HeadPitch = -6, HeadRoll = 12 - 6 * s,
-            ArmLPitch = -78 + 8 * MathF.Sin(cycle + 0.8f), ArmLRoll = 6, ArmRPitch = -70 - 10 * MathF.Sin(cycle + 1.9f), ArmRRoll = -4,
-            LegLPitch = -32 * s, LegRPitch = 18 * s, LegRRoll = 4,
+            HipsBob = -0.05f * lurch,
+            HipsYaw = 8 * s,
+            TorsoPitch = 22 + 4 * lurch,
+            TorsoRoll = 7 * s,
+            TorsoYaw = -6 * s,
+            HeadPitch = -6,
+            HeadRoll = 12 - 6 * s,
+            ArmLPitch = -78 + 8 * MathF.Sin(cycle + 0.8f),
+            ArmLRoll = 6,
+            ArmRPitch = -70 - 10 * MathF.Sin(cycle + 1.9f),
+            ArmRRoll = -4,
+            LegLPitch = -32 * s,
+            LegRPitch = 18 * s,
+            LegRRoll = 4,
         };
     }
 
@@ -118,9 +144,15 @@ public sealed class ZombiePose(ZombieRig rig, float phase, float gait) : IAnimat
         }
         return new Frame
         {
-            TorsoPitch = lean, HeadPitch = -10, HeadRoll = 8,
-            ArmLPitch = arms, ArmLRoll = 10, ArmRPitch = arms + 6, ArmRRoll = -10,
-            LegLPitch = -14, LegRPitch = 12,
+            TorsoPitch = lean,
+            HeadPitch = -10,
+            HeadRoll = 8,
+            ArmLPitch = arms,
+            ArmLRoll = 10,
+            ArmRPitch = arms + 6,
+            ArmRRoll = -10,
+            LegLPitch = -14,
+            LegRPitch = 12,
         };
     }
 
@@ -130,9 +162,17 @@ public sealed class ZombiePose(ZombieRig rig, float phase, float gait) : IAnimat
         var hit = k < 0.2f ? Ease(k / 0.2f) : 1 - Ease((k - 0.2f) / 0.8f);
         return new Frame
         {
-            BodyPitch = -6 * hit, TorsoPitch = 14 - 34 * hit, TorsoRoll = 9 * hit, HeadPitch = 10 - 40 * hit, HeadRoll = 16 - 20 * hit,
-            ArmLPitch = -10 - 40 * hit, ArmLRoll = -10 - 40 * hit, ArmRPitch = -10 - 30 * hit, ArmRRoll = 10 + 45 * hit,
-            LegLPitch = 10 * hit, LegRPitch = -16 * hit,
+            BodyPitch = -6 * hit,
+            TorsoPitch = 14 - 34 * hit,
+            TorsoRoll = 9 * hit,
+            HeadPitch = 10 - 40 * hit,
+            HeadRoll = 16 - 20 * hit,
+            ArmLPitch = -10 - 40 * hit,
+            ArmLRoll = -10 - 40 * hit,
+            ArmRPitch = -10 - 30 * hit,
+            ArmRRoll = 10 + 45 * hit,
+            LegLPitch = 10 * hit,
+            LegRPitch = -16 * hit,
         };
     }
 
@@ -143,10 +183,22 @@ public sealed class ZombiePose(ZombieRig rig, float phase, float gait) : IAnimat
         var limp = Ease(MathF.Min(1, k * 1.4f));
         return new Frame
         {
-            BodyPitch = -88 * fall, BodyRoll = 6 * fall, BodyRise = 0.14f * fall, HipsBob = -0.15f * limp * (1 - fall),
-            TorsoPitch = 20 * limp * (1 - fall) - 6 * fall, TorsoRoll = 10 * limp, HeadPitch = -25 * fall, HeadRoll = 35 * limp,
-            ArmLPitch = -30 * (1 - fall) - 150 * fall, ArmLRoll = -55 * fall, ArmRPitch = -20 * (1 - fall) - 100 * fall, ArmRRoll = 70 * fall,
-            LegLPitch = -25 * limp * (1 - fall) - 10 * fall, LegRPitch = 20 * limp * (1 - fall) + 5 * fall, LegLRoll = -10 * fall, LegRRoll = 14 * fall,
+            BodyPitch = -88 * fall,
+            BodyRoll = 6 * fall,
+            BodyRise = 0.14f * fall,
+            HipsBob = -0.15f * limp * (1 - fall),
+            TorsoPitch = 20 * limp * (1 - fall) - 6 * fall,
+            TorsoRoll = 10 * limp,
+            HeadPitch = -25 * fall,
+            HeadRoll = 35 * limp,
+            ArmLPitch = -30 * (1 - fall) - 150 * fall,
+            ArmLRoll = -55 * fall,
+            ArmRPitch = -20 * (1 - fall) - 100 * fall,
+            ArmRRoll = 70 * fall,
+            LegLPitch = -25 * limp * (1 - fall) - 10 * fall,
+            LegRPitch = 20 * limp * (1 - fall) + 5 * fall,
+            LegLRoll = -10 * fall,
+            LegRRoll = 14 * fall,
         };
     }
 
