@@ -30,6 +30,7 @@ public static class GameSetup
         StateReport.Add("player", PlayerState);
         StateReport.Add("health", () => SceneObject.FindComponent<PlayerHealth>()?.currentHealth is { } h ? MathF.Round(h, 2) : null);
         StateReport.Add("hud", HudState);
+        Duskholm.Game.Enemies.EnemyState.Register();
         StateReport.Add("flashlight", () => SceneObject.FindComponent<Flashlight>() is { } f
             ? new Dictionary<string, object?> { ["on"] = f.IsOn, ["charge"] = MathF.Round(f.batteryPercentage, 2) }
             : null);

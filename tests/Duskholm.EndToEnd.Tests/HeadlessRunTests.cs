@@ -108,3 +108,22 @@ public sealed class WalkTests : IDisposable
         Assert.Equal(from[1], to[1], 1);
     }
 }
+
+public sealed class PauseKeyTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("duskholm-pause-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Escape_in_a_level_opens_the_pause_panel_and_freezes_the_game()
+    {
+        var script = Path.Combine(_dir, "pause.txt");
+        File.WriteAllText(script, "30 key Escape\n");
+        var run = RunResult.Of("--scene", "S_01", "--headless", "--frames", "90", "--input-script", script, "--data-dir", Path.Combine(_dir, "d"));
+        Assert.Equal(0, run.Code);
+        Assert.Equal(0, run.State.GetProperty("timeScale").GetSingle());
+        Assert.Equal(0, run.State.GetProperty("masterVolume").GetSingle());
+        Assert.Equal(["pause"], run.State.GetProperty("hud").GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+    }
+}

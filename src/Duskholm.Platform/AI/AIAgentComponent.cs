@@ -40,15 +40,10 @@ public sealed class AIAgentComponent : Component
 
     internal int Serial { get; }
 
-    internal static List<AIAgentComponent> LiveList
-    {
-        get
-        {
-            // Agents left over from a scene that was reset without disabling them drop out here.
-            Live.RemoveAll(static a => !a.IsActiveAndEnabled);
-            return Live;
-        }
-    }
+    internal static List<AIAgentComponent> LiveList => Live;
+
+    // The engine forgets its objects without disabling them; their agents go with them.
+    internal static void Reset() => Live.Clear();
 
     /// <inheritdoc/>
     protected internal override void OnEnable()

@@ -47,11 +47,30 @@ public sealed class WorkingMemory
     /// <summary>Sets a point or direction.</summary>
     public void Set(string name, Vector3 value) => _slots[name] = new Slot { Kind = MemoryKind.Vector3, Vector = value };
 
-    /// <summary>Sets an object (null clears the variable).</summary>
+    /// <summary>Sets an object (null clears the variable); a boxed number, flag or point is stored as one.</summary>
     public void Set(string name, object? value)
     {
-        if (value == null) _slots.Remove(name);
-        else _slots[name] = new Slot { Kind = MemoryKind.Object, Object = value };
+        switch (value)
+        {
+            case null:
+                _slots.Remove(name);
+                break;
+            case float f:
+                Set(name, f);
+                break;
+            case int i:
+                Set(name, (float)i);
+                break;
+            case bool b:
+                Set(name, b);
+                break;
+            case Vector3 v:
+                Set(name, v);
+                break;
+            default:
+                _slots[name] = new Slot { Kind = MemoryKind.Object, Object = value };
+                break;
+        }
     }
 
     /// <summary>What the variable holds, or <see cref="MemoryKind.None"/>.</summary>

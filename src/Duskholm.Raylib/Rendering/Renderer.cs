@@ -49,6 +49,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Draws the UI widgets after the GUI pass.</summary>
     public WidgetRenderer? Widgets { get; set; }
 
+    /// <summary>Draws a rewarded video over everything while one is shown.</summary>
+    public AdOverlayRenderer? Ads { get; set; }
+
     /// <summary>Draws the touch controls over everything.</summary>
     public TouchOverlay? Touch { get; set; }
 
@@ -109,6 +112,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         Widgets?.Draw();
         Touch?.Draw();
+        Ads?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (CapturePath != null) Capture(CapturePath);
         else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
         Raylib.EndDrawing();
