@@ -52,8 +52,8 @@ public static class WeaponsPrefab
         ["Axe"] = new()
         {
             SwingLength = 0.75f, WindUp = 0.25f, Strike = 0.42f,
-            SwingAUp = (new(0.02f, 0.08f, -0.06f), new(-45, 5, 0)),
-            SwingAHit = (new(-0.06f, -0.14f, 0.1f), new(65, -10, 5)),
+            SwingAUp = (new(0.02f, 0.15f, -0.06f), new(-40, 5, 0)),
+            SwingAHit = (new(-0.12f, 0.12f, 0.1f), new(50, -15, 5)),
             SwingBUp = (new(0.1f, 0.03f, -0.04f), new(-10, 35, -35)),
             SwingBHit = (new(-0.22f, -0.06f, 0.1f), new(25, -55, -70)),
         },

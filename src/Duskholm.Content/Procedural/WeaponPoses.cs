@@ -97,7 +97,7 @@ public sealed class WeaponPose(Transform rig, WeaponFeel feel) : IAnimationPose
                 var w = MathF.Pow(MathF.Sin(MathF.PI * p), 0.6f);
                 // The magazine goes home half-way through: a short jolt.
                 var jolt = p is > 0.5f and < 0.6f ? MathF.Sin((p - 0.5f) / 0.1f * MathF.PI) : 0;
-                return (new(-0.03f * w, -0.08f * w + 0.012f * jolt, -0.02f * w), new(22 * w - 4 * jolt, -12 * w, 38 * w));
+                return (new(-0.03f * w, -0.035f * w + 0.01f * jolt, -0.02f * w), new(-8 * w - 4 * jolt, -14 * w, 32 * w));
             }
             case "swingA":
                 return Swing(t, feel.SwingAUp, feel.SwingAHit);
