@@ -43,7 +43,9 @@ public static class WeaponsPrefab
         ["Karabin"] = new() { Kick = 0.05f, KickAngle = 11, ShotLength = 0.6f, ReloadLength = 2.5f },
         ["Knife"] = new()
         {
-            SwingLength = 0.4f, WindUp = 0.18f, Strike = 0.4f,
+            SwingLength = 0.4f,
+            WindUp = 0.18f,
+            Strike = 0.4f,
             SwingAUp = (new(0.07f, 0.04f, -0.03f), new(-15, 40, -25)),
             SwingAHit = (new(-0.17f, -0.03f, 0.1f), new(10, -65, -15)),
             SwingBUp = (new(-0.06f, 0.07f, -0.02f), new(-25, -30, 35)),
@@ -51,7 +53,9 @@ public static class WeaponsPrefab
         },
         ["Axe"] = new()
         {
-            SwingLength = 0.75f, WindUp = 0.25f, Strike = 0.42f,
+            SwingLength = 0.75f,
+            WindUp = 0.25f,
+            Strike = 0.42f,
             SwingAUp = (new(0.02f, 0.15f, -0.06f), new(-40, 5, 0)),
             SwingAHit = (new(-0.12f, 0.12f, 0.1f), new(50, -15, 5)),
             SwingBUp = (new(0.1f, 0.03f, -0.04f), new(-10, 35, -35)),
@@ -176,18 +180,35 @@ public static class WeaponsPrefab
         sparks.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(-90, 0, 0));
         sparks.AddComponent(new ParticleSystem
         {
-            Looping = false, Duration = 0.04f, EmissionRate = 450, MaxParticles = 24,
-            StartLifetime = 0.25f, StartSpeed = 3.2f, StartSize = 0.025f, ConeAngle = 80, Radius = 0.01f,
-            StartColor = new Color(1f, 0.85f, 0.45f), EndColor = new Color(1f, 0.35f, 0.05f, 0f),
-            GravityModifier = 1f, Additive = true,
+            Looping = false,
+            Duration = 0.04f,
+            EmissionRate = 450,
+            MaxParticles = 24,
+            StartLifetime = 0.25f,
+            StartSpeed = 3.2f,
+            StartSize = 0.025f,
+            ConeAngle = 80,
+            Radius = 0.01f,
+            StartColor = new Color(1f, 0.85f, 0.45f),
+            EndColor = new Color(1f, 0.35f, 0.05f, 0f),
+            GravityModifier = 1f,
+            Additive = true,
         });
         var dust = new SceneObject("Dust", mark);
         dust.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(-90, 0, 0));
         dust.AddComponent(new ParticleSystem
         {
-            Looping = false, Duration = 0.05f, EmissionRate = 160, MaxParticles = 10,
-            StartLifetime = 0.7f, StartSpeed = 0.5f, StartSize = 0.09f, ConeAngle = 50, Radius = 0.02f,
-            StartColor = new Color(0.45f, 0.42f, 0.38f, 0.6f), EndColor = new Color(0.4f, 0.38f, 0.35f, 0f),
+            Looping = false,
+            Duration = 0.05f,
+            EmissionRate = 160,
+            MaxParticles = 10,
+            StartLifetime = 0.7f,
+            StartSpeed = 0.5f,
+            StartSize = 0.09f,
+            ConeAngle = 50,
+            Radius = 0.02f,
+            StartColor = new Color(0.45f, 0.42f, 0.38f, 0.6f),
+            EndColor = new Color(0.4f, 0.38f, 0.35f, 0f),
             GravityModifier = 0.05f,
         });
         return mark;
@@ -200,9 +221,17 @@ public static class WeaponsPrefab
         spray.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(-90, 0, 0));
         spray.AddComponent(new ParticleSystem
         {
-            Looping = false, Duration = 0.06f, EmissionRate = 500, MaxParticles = 32,
-            StartLifetime = 0.3f, StartSpeed = 1.8f, StartSize = 0.05f, ConeAngle = 90, Radius = 0.03f,
-            StartColor = new Color(0.5f, 0.02f, 0.02f), EndColor = new Color(0.25f, 0f, 0f, 0f),
+            Looping = false,
+            Duration = 0.06f,
+            EmissionRate = 500,
+            MaxParticles = 32,
+            StartLifetime = 0.3f,
+            StartSpeed = 1.8f,
+            StartSize = 0.05f,
+            ConeAngle = 90,
+            Radius = 0.03f,
+            StartColor = new Color(0.5f, 0.02f, 0.02f),
+            EndColor = new Color(0.25f, 0f, 0f, 0f),
             GravityModifier = 1.2f,
         });
         return root;

@@ -80,34 +80,34 @@ public sealed class WeaponPose(Transform rig, WeaponFeel feel) : IAnimationPose
         switch (state)
         {
             case "walk":
-            {
-                var phase = t * MathF.Tau;
-                var dip = (1 - MathF.Cos(2 * phase)) / 2;
-                return (new(0.008f * MathF.Sin(phase), -0.007f * dip, 0), new(0.8f * dip, 0, 1.5f * MathF.Sin(phase)));
-            }
+                {
+                    var phase = t * MathF.Tau;
+                    var dip = (1 - MathF.Cos(2 * phase)) / 2;
+                    return (new(0.008f * MathF.Sin(phase), -0.007f * dip, 0), new(0.8f * dip, 0, 1.5f * MathF.Sin(phase)));
+                }
             case "shoot":
-            {
-                // A sharp kick in the first 30 ms, then an easing return.
-                var e = t < 0.03f ? t / 0.03f : MathF.Exp(-(t - 0.03f) * 16f);
-                return (new(0, 0.15f * feel.Kick * e, -feel.Kick * e), new(-feel.KickAngle * e, 0, 0));
-            }
+                {
+                    // A sharp kick in the first 30 ms, then an easing return.
+                    var e = t < 0.03f ? t / 0.03f : MathF.Exp(-(t - 0.03f) * 16f);
+                    return (new(0, 0.15f * feel.Kick * e, -feel.Kick * e), new(-feel.KickAngle * e, 0, 0));
+                }
             case "reload":
-            {
-                var p = Math.Clamp(t / feel.ReloadLength, 0, 1);
-                var w = MathF.Pow(MathF.Sin(MathF.PI * p), 0.6f);
-                // The magazine goes home half-way through: a short jolt.
-                var jolt = p is > 0.5f and < 0.6f ? MathF.Sin((p - 0.5f) / 0.1f * MathF.PI) : 0;
-                return (new(-0.03f * w, -0.035f * w + 0.01f * jolt, -0.02f * w), new(-8 * w - 4 * jolt, -14 * w, 32 * w));
-            }
+                {
+                    var p = Math.Clamp(t / feel.ReloadLength, 0, 1);
+                    var w = MathF.Pow(MathF.Sin(MathF.PI * p), 0.6f);
+                    // The magazine goes home half-way through: a short jolt.
+                    var jolt = p is > 0.5f and < 0.6f ? MathF.Sin((p - 0.5f) / 0.1f * MathF.PI) : 0;
+                    return (new(-0.03f * w, -0.035f * w + 0.01f * jolt, -0.02f * w), new(-8 * w - 4 * jolt, -14 * w, 32 * w));
+                }
             case "swingA":
                 return Swing(t, feel.SwingAUp, feel.SwingAHit);
             case "swingB":
                 return Swing(t, feel.SwingBUp, feel.SwingBHit);
             default:
-            {
-                var breath = MathF.Sin(t * MathF.Tau / 3.2f);
-                return (new(0, 0.002f * breath, 0), new(0.5f * breath, 0, 0));
-            }
+                {
+                    var breath = MathF.Sin(t * MathF.Tau / 3.2f);
+                    return (new(0, 0.002f * breath, 0), new(0.5f * breath, 0, 0));
+                }
         }
     }
 
