@@ -1,0 +1,114 @@
+using Duskholm.Platform;
+using Duskholm.Platform.UI;
+using Duskholm.Raylib.Audio;
+using Duskholm.Raylib.Gui;
+using Duskholm.Raylib.Input;
+using Duskholm.Raylib.Rendering;
+using Raylib_cs;
+
+namespace Duskholm.Raylib;
+
+// The namespace Duskholm.Raylib would hide the raylib bindings without this.
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>Runs the engine in a desktop window with sound, fonts and input devices.</summary>
+public static class DesktopHost
+{
+    /// <summary>
+    /// The game sets this false while a panel wants the pointer. The mouse is held only while this
+    /// is true, the window has focus, time runs and a character walks the scene (not in menus).
+    /// </summary>
+    public static bool MouseCaptured { get; set; } = true;
+
+    /// <summary>Fraction of the window the 3D view is drawn at; may change while running.</summary>
+    public static float RenderScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Opens the window, installs the renderer, GUI, audio and input devices, and runs frames until
+    /// the game quits, the window closes or <see cref="DesktopOptions.Frames"/> frames ran.
+    /// The scene should already be loaded. Returns the exit code: 0, or 1 when the window or the
+    /// requested screenshot failed.
+    /// </summary>
+    public static int Run(DesktopOptions o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        App.IsEditor |= o.Editor;
+        RenderScale = o.RenderScale;
+        var flags = ConfigFlags.ResizableWindow;
+        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(160, o.Width), Math.Max(120, o.Height), "Duskholm");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("could not open a window (is a display available?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var renderer = Renderer.Create();
+        if (renderer == null)
+        {
+            Raylib.CloseWindow();
+            return 1;
+        }
+        var fonts = Fonts.Load();
+        var widgets = new WidgetRenderer(fonts);
+        var touch = o.Touch ? new TouchOverlay(fonts) : null;
+        renderer.Widgets = widgets;
+        renderer.Touch = touch;
+        TouchControls.Visible = o.Touch;
+        var audio = AudioBackend.Open();
+        Engine.Renderer = renderer;
+        Platform.Gui.Backend = new GuiBackend();
+        if (audio != null)
+        {
+            var playing = new List<AudioSource>();
+            SceneObject.FindComponents(playing);
+            AudioSource.Backend = audio;
+            audio.Resume(playing);
+        }
+        InputSources.Add(new DesktopInputDevice(o.Touch, touch));
+        // Widgets lay text out with the metrics of the font they are drawn in.
+        UiText.Measure = fonts;
+
+        try
+        {
+            for (var frame = 0; o.Frames is not { } max || frame < max; frame++)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                    Raylib.ToggleBorderlessWindowed();
+                Platform.Gui.ScreenWidth = Raylib.GetScreenWidth();
+                Platform.Gui.ScreenHeight = Raylib.GetScreenHeight();
+                renderer.RenderScale = RenderScale;
+                var last = o.Frames is { } n && frame == n - 1;
+                // Quits asked for during the frame are seen before it is shown, so that frame is the one saved.
+                renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
+                renderer.CaptureOnQuit = o.ScreenshotPath;
+                Engine.Frame(Raylib.GetFrameTime());
+                audio?.Update();
+                if (App.QuitRequested || Raylib.WindowShouldClose()) break;
+            }
+            if (o.ScreenshotPath != null && !renderer.Captured)
+            {
+                Log.Error($"the screenshot {o.ScreenshotPath} was not saved");
+                return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            Engine.Renderer = null;
+            Platform.Gui.Backend = null;
+            if (UiText.Measure == fonts) UiText.Measure = FallbackTextMeasure.Instance;
+            if (AudioSource.Backend == audio) AudioSource.Backend = null;
+            audio?.Close();
+            renderer.Unload();
+            fonts.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace Duskholm.Raylib;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Starts fullscreen (borderless, the desktop's resolution).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Waits for the display between frames.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Shows the on-screen touch controls, driven by the pointer or real touches.</summary>
+    public bool Touch { get; init; }
+
+    /// <summary>Saves the last frame as PNG here before quitting; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Quits after this many frames; null runs until asked to quit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Fraction of the window the 3D view is drawn at (0.25 … 1); the UI stays at full size.</summary>
+    public float RenderScale { get; init; } = 1f;
+
+    /// <summary>Runs as if inside the desktop editor.</summary>
+    public bool Editor { get; init; }
+}

@@ -1,0 +1,151 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Duskholm.Platform;
+using Duskholm.Platform.UI;
+using Raylib_cs;
+
+namespace Duskholm.Raylib.Gui;
+
+// The namespace Duskholm.Raylib would hide the raylib bindings without this.
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>
+/// The UI typeface at a few pixel sizes, each with Latin, Latin-1, Latin Extended-A and Cyrillic
+/// glyphs; text is drawn from the nearest atlas at or above the size asked for, so it stays crisp.
+/// </summary>
+internal sealed unsafe class Fonts : ITextMeasure
+{
+    static readonly int[] Sizes = [16, 24, 36, 52, 80];
+    readonly Font[] _atlases;
+    readonly Dictionary<int, float>[] _advances;
+
+    Fonts(Font[] atlases)
+    {
+        _atlases = atlases;
+        _advances = new Dictionary<int, float>[atlases.Length];
+        for (var i = 0; i < atlases.Length; i++) _advances[i] = Advances(atlases[i]);
+    }
+
+    // Advance of every glyph per pixel of size, by the rule raylib draws with.
+    static Dictionary<int, float> Advances(Font font)
+    {
+        var table = new Dictionary<int, float>();
+        var size = Math.Max(1, font.BaseSize);
+        for (var g = 0; g < font.GlyphCount; g++)
+        {
+            var glyph = font.Glyphs[g];
+            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[g].Width;
+            table[glyph.Value] = advance / size;
+        }
+        return table;
+    }
+
+    /// <summary>The code points every atlas carries.</summary>
+    internal static int[] CodePoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);   // Latin-1 and Latin Extended-A: ä ö ü ß é ł …
+        for (var c = 0x400; c <= 0x45F; c++) list.Add(c);  // Cyrillic, Ё and ё included
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2116]);
+        return [.. list];
+    }
+
+    /// <summary>Loads the shipped typeface; raylib's built-in font stands in (logged) when the file is missing.</summary>
+    public static Fonts Load()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+        var atlases = new Font[Sizes.Length];
+        if (!File.Exists(path))
+        {
+            Log.Warning($"font {path} is missing; text falls back to the built-in font (Latin only)");
+            for (var i = 0; i < atlases.Length; i++) atlases[i] = Raylib.GetFontDefault();
+            return new Fonts(atlases);
+        }
+        var codes = CodePoints();
+        // raylib warns about every accented capital that rises above the nominal size; harmless.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            atlases[i] = Raylib.LoadFontEx(path, Sizes[i], codes, codes.Length);
+            Raylib.SetTextureFilter(atlases[i].Texture, TextureFilter.Bilinear);
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return new Fonts(atlases);
+    }
+
+    static int IndexFor(float pixels)
+    {
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixels) return i;
+        return Sizes.Length - 1;
+    }
+
+    /// <summary>The atlas to draw text of <paramref name="pixels"/> height with.</summary>
+    public Font For(float pixels) => _atlases[IndexFor(pixels)];
+
+    /// <inheritdoc/>
+    public float LineHeight(float size) => size * 1.2f;
+
+    /// <inheritdoc/>
+    public float Width(ReadOnlySpan<char> text, float size)
+    {
+        var advances = _advances[IndexFor(size)];
+        var fallback = advances.GetValueOrDefault('?', 0.5f);
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int code = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                code = char.ConvertToUtf32(text[i], text[++i]);
+            width += advances.TryGetValue(code, out var a) ? a : fallback;
+        }
+        return width * size;
+    }
+
+    /// <summary>Size of a null-terminated UTF-8 text at a pixel height.</summary>
+    public System.Numerics.Vector2 Measure(byte[] utf8, float pixels)
+    {
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(For(pixels), (sbyte*)p, pixels, 0);
+    }
+
+    /// <summary>Draws a null-terminated UTF-8 text with its top-left corner at a point.</summary>
+    public void Draw(byte[] utf8, System.Numerics.Vector2 at, float pixels, Raylib_cs.Color color)
+    {
+        fixed (byte* p = utf8) Raylib.DrawTextEx(For(pixels), (sbyte*)p, at, pixels, 0, color);
+    }
+
+    /// <summary>Frees the atlases.</summary>
+    public void Unload()
+    {
+        var defaultId = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in _atlases)
+            if (f.Texture.Id != defaultId) Raylib.UnloadFont(f);
+    }
+}
+
+/// <summary>
+/// UTF-8 copies of the texts drawn, made once per string: laid-out text keeps its strings until
+/// it changes, so drawing allocates nothing per frame.
+/// </summary>
+internal static class TextCache
+{
+    static readonly ConditionalWeakTable<string, byte[]> Entries = [];
+
+    /// <summary>The drawable bytes of <paramref name="text"/>.</summary>
+    public static byte[] Get(string text)
+    {
+        if (Entries.TryGetValue(text, out var bytes)) return bytes;
+        bytes = Encode(text);
+        Entries.AddOrUpdate(text, bytes);
+        return bytes;
+    }
+
+    /// <summary>Null-terminated UTF-8.</summary>
+    public static byte[] Encode(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Duskholm.Platform;
+using Duskholm.Platform.UI;
+using Raylib_cs;
+
+namespace Duskholm.Raylib.Input;
+
+// The namespace Duskholm.Raylib would hide the raylib bindings without this.
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>
+/// Keyboard, mouse, gamepad and (in touch mode) the drawn controls, fed into the touch-controls
+/// names and the desktop axes and keys. Values are written only when they change, so an input
+/// script running alongside keeps what it set.
+/// </summary>
+internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : IInputSource
+{
+    static readonly string[] Buttons = TouchOverlay.ButtonNames;
+    readonly bool[] _held = new bool[4];
+    float _h, _v, _mouseX, _mouseY;
+    bool _captured;
+    bool _skipDelta;
+    MouseLook _look;
+
+    /// <summary>Look-axis units per pixel per second of mouse travel.</summary>
+    public float MouseSensitivity { get; set; } = InputMath.DefaultMouseSensitivity;
+
+    /// <summary>Radial dead zone of the sticks.</summary>
+    public float DeadZone { get; set; } = InputMath.DefaultDeadZone;
+
+    /// <inheritdoc/>
+    public void Sample()
+    {
+        SampleKeys();
+        UpdateCapture();
+        var pad = FirstGamepad();
+        if (!_captured) SampleUiPointerAndPad(pad);
+        touch?.Sample();
+
+        var move = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), DeadZone) : Vector2.Zero;
+        var look = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)), DeadZone) : Vector2.Zero;
+        if (touch != null) move += touch.Stick;
+
+        var h = InputMath.Combine(InputMath.KeyAxis(Down(KeyboardKey.A) || Down(KeyboardKey.Left), Down(KeyboardKey.D) || Down(KeyboardKey.Right)), move.X);
+        var v = InputMath.Combine(InputMath.KeyAxis(Down(KeyboardKey.S) || Down(KeyboardKey.Down), Down(KeyboardKey.W) || Down(KeyboardKey.Up)), move.Y);
+
+        // Screen y grows downwards; "Mouse Y" is positive looking up.
+        var dt = Platform.Time.FrameDeltaTime;
+        var delta = Vector2.Zero;
+        if (_captured && !_skipDelta) delta = Raylib.GetMouseDelta();
+        if (touch != null) delta += touch.LookDelta;
+        _skipDelta = false;
+        var (stepsNow, stepsNext) = MouseLook.Steps(Platform.Time.GameTimeExact, Engine.StepCount, dt);
+        var rate = _look.Feed(delta, dt, stepsNow, stepsNext, MouseSensitivity);
+        var mouseX = rate.X + look.X * InputMath.StickLookRate;
+        var mouseY = -rate.Y + look.Y * InputMath.StickLookRate;
+
+        SetAxis("Horizontal", ref _h, h);
+        SetAxis("Vertical", ref _v, v);
+        SetAxis("Mouse X", ref _mouseX, mouseX);
+        SetAxis("Mouse Y", ref _mouseY, mouseY);
+
+        // A wheel notch is a tap: held for this frame, released the next.
+        var wheel = _captured ? Raylib.GetMouseWheelMove() : 0;
+        var wheelDown = wheel < 0;
+        var wheelUp = wheel > 0;
+        SetButton(0, (_captured && Raylib.IsMouseButtonDown(MouseButton.Left)) || Trigger(pad) || (touch?.Held(0) ?? false));
+        SetButton(1, Down(KeyboardKey.R) || PadDown(pad, GamepadButton.RightFaceLeft) || (touch?.Held(1) ?? false));
+        SetButton(2, Down(KeyboardKey.Q) || PadDown(pad, GamepadButton.LeftTrigger1) || wheelDown || (touch?.Held(2) ?? false));
+        SetButton(3, Down(KeyboardKey.E) || PadDown(pad, GamepadButton.RightTrigger1) || wheelUp || (touch?.Held(3) ?? false));
+    }
+
+    void SampleKeys()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.ToKey((KeyboardKey)k);
+            if (key != Key.None) DesktopInput.PressKey(key);
+        }
+        foreach (var (rk, key) in KeyMap.Pairs) DesktopInput.SetKeyHeld(key, Raylib.IsKeyDown(rk));
+    }
+
+    // Free, the mouse and the d-pad work the widgets; held, they play the game.
+    void SampleUiPointerAndPad(int pad)
+    {
+        if (!touchMode)
+        {
+            var at = Raylib.GetMousePosition();
+            if (Raylib.GetMouseDelta() != Vector2.Zero) UiInput.PointerMove(at.X, at.Y);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) UiInput.PointerDown(at.X, at.Y);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) UiInput.PointerUp(at.X, at.Y);
+        }
+        if (pad < 0) return;
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceUp)) UiInput.Navigate(UiDirection.Up);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceDown)) UiInput.Navigate(UiDirection.Down);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft)) UiInput.Navigate(UiDirection.Left);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) UiInput.Navigate(UiDirection.Right);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) UiInput.Submit();
+    }
+
+    void UpdateCapture()
+    {
+        var want = ShouldCapture(DesktopHost.MouseCaptured, Raylib.IsWindowFocused(), touchMode,
+            Platform.Time.TimeScale > 0 && SceneObject.FindComponent<CharacterMover>() != null);
+        // Arrow keys walk while the mouse plays and move the focus in menus.
+        UiInput.KeyboardNavigation = !want;
+        if (want == _captured) return;
+        _captured = want;
+        // The first delta after the cursor is grabbed or freed is the jump to or from the centre.
+        _skipDelta = true;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
+    /// <summary>
+    /// Whether the mouse should be held by the game now: only while someone walks the level
+    /// (a live character mover) and time runs, so menus, comics and paused panels get the pointer.
+    /// </summary>
+    internal static bool ShouldCapture(bool wanted, bool focused, bool touchMode, bool playing) =>
+        wanted && focused && !touchMode && playing;
+
+    void SetAxis(string name, ref float last, float value)
+    {
+        if (value == last) return;
+        last = value;
+        TouchControls.SetAxis(name, value);
+        DesktopInput.SetAxis(name, value);
+    }
+
+    void SetButton(int i, bool held)
+    {
+        if (held == _held[i]) return;
+        _held[i] = held;
+        TouchControls.SetButton(Buttons[i], held);
+    }
+
+    static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+
+    static int FirstGamepad()
+    {
+        for (var i = 0; i < 4; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    static bool PadDown(int pad, GamepadButton b) => pad >= 0 && Raylib.IsGamepadButtonDown(pad, b);
+
+    // Triggers rest at −1 on most pads and at 0 on some; past half-way counts either way.
+    static bool Trigger(int pad) => pad >= 0 && (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.5f || PadDown(pad, GamepadButton.RightTrigger2));
+}

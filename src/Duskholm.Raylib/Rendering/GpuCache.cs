@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Duskholm.Platform;
+using Raylib_cs;
+
+namespace Duskholm.Raylib.Rendering;
+
+// The namespace Duskholm.Raylib would hide the raylib bindings without this.
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>An uploaded mesh and its local bounds.</summary>
+internal sealed class GpuMesh
+{
+    public Raylib_cs.Mesh Mesh;
+    public Vector3 Min;
+    public Vector3 Max;
+    public bool Valid;
+}
+
+/// <summary>An uploaded texture.</summary>
+internal sealed class GpuTexture
+{
+    public Texture2D Texture;
+}
+
+/// <summary>
+/// Uploads meshes and textures once, on first use, and keeps the handle on the engine object.
+/// NOTE: everything here needs a live GL context; callers check IsWindowReady first.
+/// </summary>
+internal static unsafe class GpuCache
+{
+    static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    /// <summary>The white texture raylib binds when a surface has none.</summary>
+    public static Texture2D White => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    /// <summary>The mesh's uploaded handle, uploading it the first time.</summary>
+    public static GpuMesh Get(Platform.Mesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMesh done) return done;
+        var gpu = Upload(mesh);
+        mesh.BackendHandle = gpu;
+        return gpu;
+    }
+
+    /// <summary>The texture's uploaded handle, or white when it has none or is broken.</summary>
+    public static Texture2D Get(Platform.Texture? texture)
+    {
+        if (texture == null) return White;
+        if (texture.BackendHandle is GpuTexture done) return done.Texture;
+        var gpu = new GpuTexture { Texture = White };
+        texture.BackendHandle = gpu;
+        if (texture.Width <= 0 || texture.Height <= 0 || texture.Rgba.Length < texture.Width * texture.Height * 4)
+        {
+            Report($"texture '{texture.Name}' has {texture.Rgba.Length} bytes for {texture.Width}×{texture.Height}; drawn white");
+            return gpu.Texture;
+        }
+        fixed (byte* pixels = texture.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var t = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+            gpu.Texture = t;
+        }
+        return gpu.Texture;
+    }
+
+    /// <summary>Frees an uploaded mesh (merged static batches that are rebuilt).</summary>
+    public static void Release(Platform.Mesh mesh)
+    {
+        if (mesh.BackendHandle is not GpuMesh gpu) return;
+        mesh.BackendHandle = null;
+        if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
+    }
+
+    static GpuMesh Upload(Platform.Mesh src)
+    {
+        var gpu = new GpuMesh();
+        var (min, max) = src.Bounds();
+        gpu.Min = min;
+        gpu.Max = max;
+        var n = src.Vertices.Length;
+        var triangles = src.Indices.Length / 3;
+        if (n == 0 || triangles == 0) return gpu;
+        foreach (var i in src.Indices)
+        {
+            if ((uint)i < (uint)n) continue;
+            Report($"mesh '{src.Name}' has index {i} past its {n} vertices; not drawn");
+            return gpu;
+        }
+        var indices = (int[])src.Indices.Clone();
+        Handedness.FlipWinding(indices.AsSpan(0, triangles * 3));
+        // Past 16-bit indices the mesh goes up unindexed: three vertices per corner.
+        var indexed = n <= ushort.MaxValue + 1;
+        var count = indexed ? n : triangles * 3;
+        var m = new Raylib_cs.Mesh
+        {
+            VertexCount = count,
+            TriangleCount = triangles,
+            Vertices = Alloc<float>(count * 3),
+            Normals = Alloc<float>(count * 3),
+            TexCoords = Alloc<float>(count * 2),
+            Colors = Alloc<byte>(count * 4),
+            Indices = indexed ? Alloc<ushort>(triangles * 3) : null,
+        };
+        for (var k = 0; k < count; k++)
+        {
+            var v = indexed ? k : indices[k];
+            var p = src.Vertices[v];
+            var nn = v < src.Normals.Length ? src.Normals[v] : Vector3.UnitY;
+            var uv = v < src.Uvs.Length ? src.Uvs[v] : Vector2.Zero;
+            var c = v < src.Colors.Length ? src.Colors[v] : Platform.Color.White;
+            m.Vertices[k * 3] = p.X;
+            m.Vertices[k * 3 + 1] = p.Y;
+            m.Vertices[k * 3 + 2] = p.Z;
+            m.Normals[k * 3] = nn.X;
+            m.Normals[k * 3 + 1] = nn.Y;
+            m.Normals[k * 3 + 2] = nn.Z;
+            m.TexCoords[k * 2] = uv.X;
+            m.TexCoords[k * 2 + 1] = uv.Y;
+            m.Colors[k * 4] = Byte(c.R);
+            m.Colors[k * 4 + 1] = Byte(c.G);
+            m.Colors[k * 4 + 2] = Byte(c.B);
+            m.Colors[k * 4 + 3] = Byte(c.A);
+        }
+        if (indexed)
+            for (var k = 0; k < triangles * 3; k++) m.Indices[k] = (ushort)indices[k];
+        Raylib.UploadMesh(ref m, false);
+        gpu.Mesh = m;
+        gpu.Valid = true;
+        return gpu;
+    }
+
+    // raylib frees mesh arrays with the C allocator, which NativeMemory.Alloc also uses.
+    static T* Alloc<T>(int count) where T : unmanaged => (T*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(T));
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    static void Report(string message)
+    {
+        if (Reported.Add(message)) Log.Warning(message);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Duskholm.Platform;
+
+namespace Duskholm.Raylib.Rendering;
+
+// The namespace Duskholm.Raylib would hide the raylib bindings without this.
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>A light as the shader sees it, gathered once per frame.</summary>
+internal struct LightInfo
+{
+    public LightKind Kind;
+    public Vector3 Position;
+    public Vector3 Direction;
+    public Vector3 Radiance; // colour × intensity
+    public float Range;
+    public float CosOuter;
+
+    public static LightInfo From(Light light, Matrix4x4 world)
+    {
+        var forward = Vector3.TransformNormal(Vector3.UnitZ, world);
+        var c = light.Color;
+        var half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        return new LightInfo
+        {
+            Kind = light.Kind,
+            Position = world.Translation,
+            Direction = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ,
+            Radiance = new Vector3(c.R, c.G, c.B) * Math.Max(0, light.Intensity),
+            Range = Math.Max(0, light.Range),
+            CosOuter = MathF.Cos(half),
+        };
+    }
+
+    /// <summary>How much the light gives, ignoring distance.</summary>
+    public readonly float Strength => Radiance.X * 0.3f + Radiance.Y * 0.59f + Radiance.Z * 0.11f;
+}
+
+/// <summary>Chooses the few lights worth shading an object with.</summary>
+internal static class LightPicker
+{
+    /// <summary>Most lights per draw, besides the flashlight.</summary>
+    public const int MaxLights = 8;
+
+    /// <summary>
+    /// Fills <paramref name="chosen"/> with the indices of the strongest lights that reach the box
+    /// [min, max], strongest first, and returns how many. Directional lights reach everything and
+    /// come first; point and spot lights whose range ends before the box are left out.
+    /// </summary>
+    public static int Pick(ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, Span<int> chosen)
+    {
+        Span<float> scores = stackalloc float[chosen.Length];
+        var n = 0;
+        for (var i = 0; i < lights.Length; i++)
+        {
+            ref readonly var l = ref lights[i];
+            var strength = l.Strength;
+            if (strength <= 0) continue;
+            float score;
+            if (l.Kind == LightKind.Directional)
+            {
+                score = 1e6f + strength;
+            }
+            else
+            {
+                var gap = Vector3.Distance(l.Position, Vector3.Clamp(l.Position, min, max));
+                if (gap >= l.Range) continue;
+                var fade = 1 - gap / l.Range;
+                score = strength * fade * fade;
+            }
+            // Insertion into a short sorted list: n stays at most MaxLights.
+            var at = n;
+            while (at > 0 && scores[at - 1] < score) at--;
+            if (at >= chosen.Length) continue;
+            var last = Math.Min(n, chosen.Length - 1);
+            for (var j = last; j > at; j--)
+            {
+                scores[j] = scores[j - 1];
+                chosen[j] = chosen[j - 1];
+            }
+            scores[at] = score;
+            chosen[at] = i;
+            if (n < chosen.Length) n++;
+        }
+        return n;
+    }
+
+    /// <summary>World bounds of a local box under a matrix.</summary>
+    public static (Vector3 Min, Vector3 Max) TransformBounds(Vector3 min, Vector3 max, Matrix4x4 m)
+    {
+        // Centre and half extents: |M| times the extents gives the enclosing box without 8 corners.
+        var c = Vector3.Transform((min + max) * 0.5f, m);
+        var e = (max - min) * 0.5f;
+        var ex = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
+        var ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+        var ez = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
+        var half = new Vector3(ex, ey, ez);
+        return (c - half, c + half);
+    }
+}

@@ -1,0 +1,508 @@
+using System.Numerics;
+using Duskholm.Platform;
+using Duskholm.Raylib.Gui;
+using Duskholm.Raylib.Input;
+using Raylib_cs;
+
+namespace Duskholm.Raylib.Rendering;
+
+// The namespace Duskholm.Raylib would hide the raylib bindings without this.
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>
+/// Draws the scene from the main camera: merged static geometry, props grouped by mesh and
+/// material (instanced when repeated), transparent surfaces after opaque ones, then particles and
+/// trails. The 3D view may go through a smaller render texture; the UI is always drawn at full size.
+/// </summary>
+internal sealed unsafe class Renderer : IRenderBackend
+{
+    const int InstanceThreshold = 3;
+
+    readonly LitShader _single;
+    readonly LitShader _instanced;
+    readonly Dictionary<(Platform.Mesh, Platform.Material, int, int), DrawGroup> _groups = [];
+    readonly List<DrawGroup> _opaque = [];
+    readonly List<DrawGroup> _transparent = [];
+    readonly List<ParticleSystem> _particleSystems = [];
+    readonly List<TrailRenderer> _trails = [];
+    readonly Texture2D _sprite;
+    LightInfo[] _lights = new LightInfo[32];
+    int _lightCount;
+    LightInfo? _flashlight;
+    List<StaticBatch> _static = [];
+    int _staticSignature;
+    RenderTexture2D _target;
+    bool _hasTarget;
+    Matrix4x4 _cameraWorld;
+    Frustum _frustum;
+
+    Renderer(LitShader single, LitShader instanced)
+    {
+        _single = single;
+        _instanced = instanced;
+        _sprite = GpuCache.Get(SoftDot());
+    }
+
+    /// <summary>Fraction of the window the 3D view is drawn at, then scaled up (0.25 … 1).</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Draws the UI widgets after the GUI pass.</summary>
+    public WidgetRenderer? Widgets { get; set; }
+
+    /// <summary>Draws the touch controls over everything.</summary>
+    public TouchOverlay? Touch { get; set; }
+
+    /// <summary>Where the current frame is saved as PNG before it is shown; null for no capture.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>Where to save the frame in which the game asks to quit or the window is closed.</summary>
+    public string? CaptureOnQuit { get; set; }
+
+    /// <summary>True once a capture was written.</summary>
+    public bool Captured { get; private set; }
+
+    /// <summary>How many draw calls the last frame made (for the bench).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>The renderer, or null (logged) when the shaders do not compile.</summary>
+    public static Renderer? Create()
+    {
+        var shaders = LitShader.Load();
+        if (shaders is not { } s)
+        {
+            Log.Error("the lighting shader did not compile; nothing can be drawn");
+            return null;
+        }
+        return new Renderer(s.Single, s.Instanced);
+    }
+
+    /// <inheritdoc/>
+    public void DrawWorld()
+    {
+        Raylib.BeginDrawing();
+        var camera = Camera.Main;
+        var bg = camera?.Background ?? Platform.Color.Black;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        DrawCalls = 0;
+        if (scale >= 0.999f)
+        {
+            Raylib.ClearBackground(ToRay(bg));
+            if (camera != null) Draw3D(camera, width, height);
+            return;
+        }
+        var w = Math.Max(1, (int)(width * scale));
+        var h = Math.Max(1, (int)(height * scale));
+        EnsureTarget(w, h);
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ToRay(bg));
+        if (camera != null) Draw3D(camera, w, h);
+        Raylib.EndTextureMode();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored bottom-up: a negative source height flips them back.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    /// <inheritdoc/>
+    public void DrawWidgetsAndPresent()
+    {
+        Widgets?.Draw();
+        Touch?.Draw();
+        if (CapturePath != null) Capture(CapturePath);
+        else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
+        Raylib.EndDrawing();
+    }
+
+    void Capture(string path)
+    {
+        CapturePath = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Captured = Raylib.ExportImage(image, path);
+            if (!Captured) Log.Error($"could not save the screenshot to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not save the screenshot to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    void Draw3D(Camera camera, int width, int height)
+    {
+        _cameraWorld = DrawTransforms.Of(camera.Transform);
+        var view = Handedness.View(_cameraWorld);
+        var projection = Handedness.Projection(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
+        _frustum = Frustum.From(view * projection);
+        Collect(camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Handedness.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Handedness.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        var eye = _cameraWorld.Translation;
+        _single.SetFrame(eye, _flashlight);
+        _instanced.SetFrame(eye, _flashlight);
+        Span<int> chosen = stackalloc int[LightPicker.MaxLights];
+        var lights = new ReadOnlySpan<LightInfo>(_lights, 0, _lightCount);
+
+        foreach (var batch in _static)
+        {
+            if (batch.Material.Transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
+            var gpu = GpuCache.Get(batch.Mesh);
+            if (!gpu.Valid) continue;
+            var n = LightPicker.Pick(lights, batch.Min, batch.Max, chosen);
+            _single.SetLights(lights, chosen[..n]);
+            _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
+            Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+        foreach (var g in _opaque) DrawGroup(g, lights, chosen);
+
+        if (_transparent.Count > 0 || HasTransparentStatic())
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var batch in _static)
+            {
+                if (!batch.Material.Transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
+                var gpu = GpuCache.Get(batch.Mesh);
+                if (!gpu.Valid) continue;
+                var n = LightPicker.Pick(lights, batch.Min, batch.Max, chosen);
+                _single.SetLights(lights, chosen[..n]);
+                _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
+                Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+            foreach (var g in _transparent) g.SortKey = Vector3.DistanceSquared((g.Min + g.Max) * 0.5f, eye);
+            _transparent.Sort(FarFirst.Instance);
+            foreach (var g in _transparent) DrawGroup(g, lights, chosen);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawEffects();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    bool HasTransparentStatic()
+    {
+        foreach (var b in _static)
+            if (b.Material.Transparent) return true;
+        return false;
+    }
+
+    void DrawGroup(DrawGroup g, ReadOnlySpan<LightInfo> lights, Span<int> chosen)
+    {
+        var shader = g.Count >= InstanceThreshold ? _instanced : _single;
+        var n = LightPicker.Pick(lights, g.Min, g.Max, chosen);
+        shader.SetLights(lights, chosen[..n]);
+        shader.SetMaterial(g.Material, GpuCache.Get(g.Material.Texture));
+        if (shader == _instanced)
+        {
+            fixed (Matrix4x4* m = g.Matrices) Raylib.DrawMeshInstanced(g.Gpu.Mesh, shader.Material, m, g.Count);
+            DrawCalls++;
+            return;
+        }
+        for (var i = 0; i < g.Count; i++)
+        {
+            Raylib.DrawMesh(g.Gpu.Mesh, shader.Material, g.Matrices[i]);
+            DrawCalls++;
+        }
+    }
+
+    // One pass over the live objects: lights, props into their groups, effects, and a signature
+    // of the static set so merged geometry is rebuilt only when that set changes.
+    void Collect(Camera camera)
+    {
+        foreach (var g in _opaque) g.Reset();
+        foreach (var g in _transparent) g.Reset();
+        _opaque.Clear();
+        _transparent.Clear();
+        _particleSystems.Clear();
+        _trails.Clear();
+        _lightCount = 0;
+        _flashlight = null;
+        var flashNamed = false;
+        var signature = new HashCode();
+        var statics = 0;
+        var all = Platform.World.All;
+        for (var o = 0; o < all.Count; o++)
+        {
+            var obj = all[o];
+            if (!obj.ActiveInHierarchy) continue;
+            var components = obj.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                var comp = components[c];
+                if (!comp.IsActiveAndEnabled) continue;
+                switch (comp)
+                {
+                    case MeshRenderer { Mesh: { } mesh, Material: { } material } r:
+                        if (obj.IsStatic)
+                        {
+                            statics++;
+                            signature.Add(r);
+                            signature.Add(mesh);
+                            signature.Add(material);
+                            signature.Add(obj.Transform.Version);
+                        }
+                        else
+                        {
+                            AddInstance(mesh, material, DrawTransforms.Of(obj.Transform));
+                        }
+                        break;
+                    case Light light:
+                        var isFlash = obj.Name == "Flashlight";
+                        var info = LightInfo.From(light, DrawTransforms.Of(obj.Transform));
+                        if (light.Kind == LightKind.Spot && !flashNamed && (isFlash || (_flashlight == null && Under(obj.Transform, camera.Transform))))
+                        {
+                            // A spot light under the camera stands in until one named "Flashlight" turns up.
+                            if (_flashlight is { } previous) AddLight(previous);
+                            _flashlight = info;
+                            flashNamed = isFlash;
+                            break;
+                        }
+                        AddLight(info);
+                        break;
+                    case ParticleSystem ps when ps.Particles.Length > 0:
+                        _particleSystems.Add(ps);
+                        break;
+                    case TrailRenderer trail when trail.PointCount > 0:
+                        _trails.Add(trail);
+                        break;
+                }
+            }
+        }
+        signature.Add(statics);
+        var sig = signature.ToHashCode();
+        if (sig != _staticSignature || (statics == 0 && _static.Count > 0)) RebuildStatic(sig);
+    }
+
+    void AddLight(in LightInfo info)
+    {
+        if (_lightCount == _lights.Length) Array.Resize(ref _lights, _lights.Length * 2);
+        _lights[_lightCount++] = info;
+    }
+
+    static bool Under(Platform.Transform t, Platform.Transform ancestor)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    void AddInstance(Platform.Mesh mesh, Platform.Material material, Matrix4x4 world)
+    {
+        var gpu = GpuCache.Get(mesh);
+        if (!gpu.Valid) return;
+        var (min, max) = LightPicker.TransformBounds(gpu.Min, gpu.Max, world);
+        if (!_frustum.Sees(min, max)) return;
+        var centre = (min + max) * 0.5f;
+        var key = (mesh, material, (int)MathF.Floor(centre.X / StaticBatcher.CellSize), (int)MathF.Floor(centre.Z / StaticBatcher.CellSize));
+        if (!_groups.TryGetValue(key, out var g))
+        {
+            if (_groups.Count > 4096) _groups.Clear(); // scenes come and go; keep the cache bounded
+            _groups[key] = g = new DrawGroup(mesh, gpu, material);
+        }
+        if (g.Count == 0) (material.Transparent ? _transparent : _opaque).Add(g);
+        g.Add(Handedness.ToRaylib(world), min, max);
+    }
+
+    void RebuildStatic(int signature)
+    {
+        foreach (var b in _static) GpuCache.Release(b.Mesh);
+        var items = new List<StaticItem>();
+        foreach (var obj in Platform.World.All)
+        {
+            if (!obj.ActiveInHierarchy || !obj.IsStatic) continue;
+            foreach (var comp in obj.Components)
+                if (comp is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh, Material: { } material })
+                    items.Add(new StaticItem(mesh, material, DrawTransforms.Of(obj.Transform)));
+        }
+        _static = StaticBatcher.Build(items);
+        _staticSignature = signature;
+    }
+
+    void DrawEffects()
+    {
+        if (_particleSystems.Count == 0 && _trails.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var right = Vector3.Normalize(new Vector3(_cameraWorld.M11, _cameraWorld.M12, _cameraWorld.M13));
+        var up = Vector3.Normalize(new Vector3(_cameraWorld.M21, _cameraWorld.M22, _cameraWorld.M23));
+        var eye = _cameraWorld.Translation;
+        foreach (var ps in _particleSystems)
+        {
+            Raylib.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(_sprite.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var c = ps.ColorOf(p);
+                var h = p.Size * 0.5f;
+                var r = right * h;
+                var u = up * h;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4f(c.R, c.G, c.B, c.A);
+                Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        if (_trails.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.SetTexture(GpuCache.White.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var t in _trails) DrawTrail(t, eye);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void DrawTrail(TrailRenderer t, Vector3 eye)
+    {
+        // Points run oldest to newest; the object itself is the head.
+        var head = t.Transform.Position;
+        var n = t.PointCount;
+        var prev = t.PointAt(0);
+        var prevSide = Side(prev, n > 1 ? t.PointAt(1) : head, eye) * Width(t, 0);
+        for (var i = 1; i <= n; i++)
+        {
+            var p = i < n ? t.PointAt(i) : head;
+            var next = i + 1 < n ? t.PointAt(i + 1) : head;
+            var f = i / (float)n;
+            var side = Side(prev, i < n ? next : p, eye) * Width(t, f);
+            if (side == Vector3.Zero) side = prevSide;
+            var a0 = t.Color.A * (i - 1) / n;
+            var a1 = t.Color.A * f;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4f(t.Color.R, t.Color.G, t.Color.B, a0);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(prev.X - prevSide.X, prev.Y - prevSide.Y, prev.Z - prevSide.Z);
+            Rlgl.Vertex3f(prev.X + prevSide.X, prev.Y + prevSide.Y, prev.Z + prevSide.Z);
+            Rlgl.Color4f(t.Color.R, t.Color.G, t.Color.B, a1);
+            Rlgl.Vertex3f(p.X + side.X, p.Y + side.Y, p.Z + side.Z);
+            Rlgl.Vertex3f(p.X - side.X, p.Y - side.Y, p.Z - side.Z);
+            prev = p;
+            prevSide = side;
+        }
+    }
+
+    static float Width(TrailRenderer t, float towardHead) => (t.EndWidth + (t.StartWidth - t.EndWidth) * towardHead) * 0.5f;
+
+    static Vector3 Side(Vector3 a, Vector3 b, Vector3 eye)
+    {
+        var s = Vector3.Cross(b - a, eye - a);
+        return s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : Vector3.Zero;
+    }
+
+    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    // A round, soft-edged particle.
+    static Platform.Texture SoftDot()
+    {
+        const int size = 32;
+        var rgba = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f) / size * 2 - 1;
+            var dy = (y + 0.5f) / size * 2 - 1;
+            var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+            var i = (y * size + x) * 4;
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+            rgba[i + 3] = (byte)(a * a * 255);
+        }
+        return new Platform.Texture("particle", size, size, rgba);
+    }
+
+    /// <summary>Frees what the renderer uploaded itself.</summary>
+    public void Unload()
+    {
+        foreach (var b in _static) GpuCache.Release(b.Mesh);
+        _static.Clear();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        _single.Unload();
+        _instanced.Unload();
+    }
+
+    internal static Raylib_cs.Color ToRay(Platform.Color c) =>
+        new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+            (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    sealed class FarFirst : IComparer<DrawGroup>
+    {
+        public static readonly FarFirst Instance = new();
+
+        public int Compare(DrawGroup? a, DrawGroup? b) => b!.SortKey.CompareTo(a!.SortKey);
+    }
+}
+
+/// <summary>The visible instances of one mesh with one material in one cell, this frame.</summary>
+internal sealed class DrawGroup(Platform.Mesh mesh, GpuMesh gpu, Platform.Material material)
+{
+    public readonly Platform.Mesh Mesh = mesh;
+    public readonly GpuMesh Gpu = gpu;
+    public readonly Platform.Material Material = material;
+    public Matrix4x4[] Matrices = new Matrix4x4[4];
+    public int Count;
+    public Vector3 Min;
+    public Vector3 Max;
+    public float SortKey;
+
+    public void Reset() => Count = 0;
+
+    public void Add(Matrix4x4 raylibMatrix, Vector3 min, Vector3 max)
+    {
+        if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
+        Min = Count == 0 ? min : Vector3.Min(Min, min);
+        Max = Count == 0 ? max : Vector3.Max(Max, max);
+        Matrices[Count++] = raylibMatrix;
+    }
+}
