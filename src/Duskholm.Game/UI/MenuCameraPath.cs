@@ -36,6 +36,9 @@ public sealed class MenuCameraPath : Component
         RenderSettings.Ambient = ambient;
         RenderSettings.FogColor = fogColor;
         RenderSettings.FogDensity = fogDensity;
+        // The sky is the fog: nothing should show through it sharper than the houses.
+        var camera = (target ?? Camera.Main?.Transform)?.SceneObject.GetComponent<Camera>();
+        if (camera != null) camera.Background = fogColor;
         Place();
     }
 
