@@ -130,7 +130,12 @@ public static class ComicBuilder
         {
             new SceneObject("ink", panel).AddComponent(new Image
             {
-                Color = InkColour, AnchorMin = min, AnchorMax = max, Position = offset, Size = edge, BlocksPointer = false,
+                Color = InkColour,
+                AnchorMin = min,
+                AnchorMax = max,
+                Position = offset,
+                Size = edge,
+                BlocksPointer = false,
             });
         }
         captionCount++;

@@ -45,8 +45,12 @@ public static class MenuBuilder
         // Darkens the left of the set so the white text reads.
         new SceneObject("Shade", canvas).AddComponent(new Image
         {
-            Color = new Color(0, 0, 0, 0.55f), AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0, 1), Pivot = new Vector2(0, 0.5f),
-            Size = new Vector2(560, 0), BlocksPointer = false,
+            Color = new Color(0, 0, 0, 0.55f),
+            AnchorMin = Vector2.Zero,
+            AnchorMax = new Vector2(0, 1),
+            Pivot = new Vector2(0, 0.5f),
+            Size = new Vector2(560, 0),
+            BlocksPointer = false,
         });
         var title = Text(canvas, "mTitleMain", "Duskholm", new Vector2(60, -30), 80, anchor: TopLeft, box: new Vector2(640, 120));
         title.Alignment = TextAlign.MiddleLeft;
@@ -57,8 +61,13 @@ public static class MenuBuilder
         var main = new SceneObject("PanelMain", canvas);
         main.AddComponent(new Image
         {
-            Color = new Color(0, 0, 0, 0), AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f),
-            Position = new Vector2(60, -40), Size = new Vector2(420, 520), BlocksPointer = false,
+            Color = new Color(0, 0, 0, 0),
+            AnchorMin = new Vector2(0, 0.5f),
+            AnchorMax = new Vector2(0, 0.5f),
+            Pivot = new Vector2(0, 0.5f),
+            Position = new Vector2(60, -40),
+            Size = new Vector2(420, 520),
+            BlocksPointer = false,
         });
         menu.panelMain = main;
         var y = 195f;

@@ -24,7 +24,11 @@ public static class ComicReader
     /// <summary>Panels each layout has, in the order they are listed.</summary>
     public static readonly IReadOnlyDictionary<string, int> Layouts = new Dictionary<string, int>(StringComparer.Ordinal)
     {
-        ["one"] = 1, ["two"] = 2, ["stack"] = 2, ["three"] = 3, ["three-up"] = 3,
+        ["one"] = 1,
+        ["two"] = 2,
+        ["stack"] = 2,
+        ["three"] = 3,
+        ["three-up"] = 3,
     };
 
     static readonly string[] Places = ["top", "bottom"];
