@@ -23,7 +23,7 @@ public static class EndBuilder
         var canvas = Canvas();
         var end = new EndScreen();
         FullScreen(canvas, "Closing", Color.White, ComicArt.Paint(Closing, 704, 396));
-        var words = Text(canvas, "mTextTheEnd", "The End", new Vector2(0, 200), 80, box: new Vector2(900, 140));
+        var words = Text(canvas, "mTextTheEnd", "The End", new Vector2(0, 265), 80, box: new Vector2(900, 140));
         words.Color = new Color(0.08f, 0.07f, 0.07f);
         Button(canvas, "BtnExit", "mBtnExit", "EXIT", new Vector2(0, -280), end.BtnExit);
         // Built last so it covers the picture and the button while the menu loads.

@@ -98,8 +98,8 @@ public static class MenuStages
         Prop(s, o, "drum", new(7, 0, 9), 0);
         Prop(s, o, "drum", new(7.8f, 0, 8.2f), 0);
         Prop(s, o, "pipes", new(9.2f, 0, 0), 90);
-        Lamps.OnPost(o + new Vector3(-6, 0, 6), 45, LightColors.Warm, 2.4f, 12, s.Transform);
-        Lamps.Hanging(o + new Vector3(8.8f, 3.2f, -2), LightColors.Cold, 1.8f, 9, s.Transform);
+        Lamps.OnPost(o + new Vector3(-6, 0, 6), 45, LightColors.Warm, 3.2f, 14, s.Transform);
+        Lamps.Hanging(o + new Vector3(8.8f, 3.2f, -2), LightColors.Cold, 2.6f, 11, s.Transform);
         return new MenuCameraPath
         {
             points = [o + new Vector3(-7, 2.2f, -8), o + new Vector3(-1, 2f, -9), o + new Vector3(6, 2.4f, -7)],
@@ -156,7 +156,7 @@ public static class MenuStages
                     Box(s, at + new Vector3(0, 0.7f, 0), new(0.15f, 1.4f, 0.15f), "metal", tilt);
                     Box(s, at + new Vector3(0, 1.05f, 0), new(0.7f, 0.12f, 0.12f), "metal", tilt);
                 }
-                else Box(s, at + new Vector3(0, 0.45f, 0), new(0.7f, 0.9f, 0.18f), "wall", tilt);
+                else Box(s, at + new Vector3(0, 0.45f, 0), new(0.7f, 0.9f, 0.18f), "lintel", tilt);
             }
         for (var x = -14f; x <= 14; x += 1.2f) Box(s, new(x, 0.7f, 22), new(0.08f, 1.4f, 0.08f), "metal");
         Box(s, new(0, 1.25f, 22), new(28, 0.06f, 0.06f), "metal");
