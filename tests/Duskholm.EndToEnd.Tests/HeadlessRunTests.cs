@@ -55,18 +55,25 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("script.txt:1:", run.Stderr);
     }
 
-    // Walks new game → every comic and level → the final screen → the menu, three frames a step.
+    // Walks new game → every comic and level → the final screen → the menu, paging each comic through as a player
+    // would: forward until start shows on the last page, a third of a second a turn.
     [Fact]
     public void A_script_walks_the_whole_chain_and_back_to_the_menu()
     {
-        var lines = new List<string> { "3 click mBtnNormal" };
-        var frame = 3;
+        var lines = new List<string> { "3 click mBtnNewGame", "6 click mBtnNormal" };
+        var frame = 6;
+        void Read(string comic)
+        {
+            for (var turn = 1; turn < Duskholm.Content.Comics.ComicLibrary.Get(comic).Pages.Count; turn++) lines.Add($"{frame += 20} click cx_BtnRight");
+            lines.Add($"{frame += 20} click cx_BtnStart");
+        }
+        var comics = Duskholm.Content.Builders.GameScenes.Comics;
         for (var level = 1; level <= 10; level++)
         {
-            lines.Add($"{frame += 3} click cx_BtnStart");
+            Read(comics[level - 1]);
             lines.Add($"{frame += 3} click BtnNextLevel");
         }
-        lines.Add($"{frame += 3} click cx_BtnStart");
+        Read(comics[10]);
         lines.Add($"{frame += 3} click mBtnExit");
         var run = RunResult.Of("--headless", "--editor", "--data-dir", Data, "--frames", (frame + 3).ToString(), "--input-script", Script(string.Join('\n', lines)));
 
