@@ -38,7 +38,6 @@ public static class GameSetup
         StateReport.Add("flashlight", () => SceneObject.FindComponent<Flashlight>() is { } f
             ? new Dictionary<string, object?> { ["on"] = f.IsOn, ["charge"] = MathF.Round(f.batteryPercentage, 2) }
             : null);
-        Duskholm.Game.Enemies.EnemyState.Register();
         Duskholm.Game.Weapons.WeaponState.Register();
     }
 
