@@ -11,7 +11,8 @@ namespace Duskholm.Bench;
 
 /// <summary>
 /// Measurements run by hand, never by the tests:
-///   render [--frames N]            frames per second of our renderer against bare raylib, in one run
+///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
+///                                        the same meshes, in one run (the built-in test scene by default)
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 /// </summary>
 public static class Program
@@ -23,7 +24,7 @@ public static class Program
         var frames = IntOption(args, "--frames", command == "look" ? 120 : 300);
         return command switch
         {
-            "render" => Render(frames),
+            "render" => Render(frames, Option(args, "--scene")),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             _ => Usage(),
         };
@@ -31,7 +32,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Duskholm.Bench render [--frames N] | look [--frames N] [--screenshot FILE] [--touch] [--scale S]");
+        Console.Error.WriteLine("usage: Duskholm.Bench render [--frames N] [--scene NAME] | look [--frames N] [--screenshot FILE] [--touch] [--scale S]");
         return 2;
     }
 
@@ -42,7 +43,7 @@ public static class Program
         return DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Touch = touch, RenderScale = scale, VSync = false });
     }
 
-    static int Render(int frames)
+    static int Render(int frames, string? scene)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.InitWindow(1280, 720, "Duskholm bench");
@@ -51,20 +52,47 @@ public static class Program
         try
         {
             Engine.Reset();
-            TestScene.Build(effects: false);
+            if (scene == null)
+            {
+                TestScene.Build(effects: false);
+            }
+            else
+            {
+                GameSetup.Install();
+                if (!Scenes.Exists(scene))
+                {
+                    Console.Error.WriteLine($"no scene '{scene}'");
+                    return 2;
+                }
+                Scenes.LoadNow(scene);
+                // A few frames so the scene settles (starts, first physics steps) before anything is counted.
+                for (var i = 0; i < 3; i++) Engine.Frame(1 / 60f);
+            }
             var renderer = Renderer.Create();
             if (renderer == null) return 1;
             Engine.Renderer = renderer;
-            var ours = Measure(frames, () => Engine.Frame(1 / 60f));
+            var (draw, meshes) = Bare();
+            void Ours(float scale)
+            {
+                renderer.RenderScale = scale;
+                Engine.Frame(1 / 60f);
+            }
+            // Interleaved in short rounds, so a neighbour's load on this shared machine hits all three alike.
+            var fps = Measure(frames, [() => Ours(1f), () => Ours(0.5f), draw]);
+            var (ours, half, bare) = (fps[0], fps[1], fps[2]);
+            // Warm by now: what a steady frame allocates, the whole engine included.
+            renderer.RenderScale = 1f;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++) Engine.Frame(1 / 60f);
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 50;
             var calls = renderer.DrawCalls;
-            renderer.RenderScale = 0.5f;
-            var half = Measure(frames, () => Engine.Frame(1 / 60f));
             Engine.Renderer = null;
             renderer.Unload();
-            var bare = Measure(frames, Bare());
+            var lights = new List<Light>();
+            SceneObject.FindComponents(lights);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render 1280x720, {TestScene.BoxCount} boxes + {TestScene.LightCount} lights, {frames} frames each"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {calls} draw calls): {ours:F1} fps"));
+                $"render 1280x720, {scene ?? "test scene"}: {meshes} meshes, {lights.Count} lights, {frames} frames each"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {calls} draw calls, {allocated} B allocated a frame): {ours:F1} fps"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours at render scale 0.5:          {half:F1} fps"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib, default shader:        {bare:F1} fps"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio ours / bare: {ours / bare:F2}; half scale / bare: {half / bare:F2}"));
@@ -76,34 +104,52 @@ public static class Program
         }
     }
 
-    // The same meshes one by one with raylib's own camera and default shader.
-    static Action Bare()
+    // The same meshes one by one, from the same camera, with raylib's own camera and default shader.
+    // raylib's camera is right-handed, so its picture is the mirror image; the work is the same.
+    static unsafe (Action Draw, int Meshes) Bare()
     {
-        var box = Rl.GenMeshCube(1, 1, 1);
         var material = Rl.LoadMaterialDefault();
-        var pitch = 22f * MathF.PI / 180f;
-        var eye = new Vector3(0, 7, -16);
-        var camera = new Camera3D(eye, eye + new Vector3(0, -MathF.Sin(pitch), MathF.Cos(pitch)), Vector3.UnitY, 60, CameraProjection.Perspective);
-        var matrices = new List<Matrix4x4> { TestScene.FloorMatrix };
-        matrices.AddRange(TestScene.BoxMatrices);
-        var raylib = matrices.Select(Matrix4x4.Transpose).ToArray();
-        return () =>
+        var renderers = new List<MeshRenderer>();
+        SceneObject.FindComponents(renderers);
+        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 World)>();
+        foreach (var r in renderers)
+        {
+            if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled) continue;
+            var gpu = GpuCache.Get(r.Mesh);
+            if (gpu.Valid) items.Add((gpu.Mesh, Matrix4x4.Transpose(r.Transform.LocalToWorld)));
+        }
+        var cam = Camera.Main!;
+        var eye = cam.Transform.Position;
+        var camera = new Camera3D(eye, eye + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
+        var list = items.ToArray();
+        return (() =>
         {
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(5, 5, 8, 255));
             Rl.BeginMode3D(camera);
-            foreach (var m in raylib) Rl.DrawMesh(box, material, m);
+            foreach (var (mesh, world) in list) Rl.DrawMesh(mesh, material, world);
             Rl.EndMode3D();
             Rl.EndDrawing();
-        };
+        }, list.Length);
     }
 
-    static double Measure(int frames, Action frame)
+    static double[] Measure(int frames, Action[] runs)
     {
-        for (var i = 0; i < 20; i++) frame();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) frame();
-        return frames / watch.Elapsed.TotalSeconds;
+        const int round = 10;
+        var seconds = new double[runs.Length];
+        foreach (var run in runs)
+            for (var i = 0; i < 20; i++) run();
+        for (var done = 0; done < frames; done += round)
+        {
+            for (var r = 0; r < runs.Length; r++)
+            {
+                var watch = Stopwatch.StartNew();
+                for (var i = 0; i < round; i++) runs[r]();
+                seconds[r] += watch.Elapsed.TotalSeconds;
+            }
+        }
+        var count = (frames + round - 1) / round * round;
+        return [.. seconds.Select(s => count / s)];
     }
 
     static string? Option(string[] args, string name)

@@ -10,17 +10,11 @@ internal static class TestScene
     public const int BoxCount = 300;
     public const int LightCount = 8;
 
-    /// <summary>Where the boxes stand, for the bare program to draw the same.</summary>
-    public static readonly List<Matrix4x4> BoxMatrices = [];
-
     public static Mesh Box { get; } = MakeBox();
-
-    public static Matrix4x4 FloorMatrix => Matrix4x4.CreateScale(44, 0.2f, 44) * Matrix4x4.CreateTranslation(0, -0.1f, 10);
 
     public static void Build(bool effects)
     {
-        BoxMatrices.Clear();
-        var stone = new Material("stone") { Shader = Shader.Find("Mobile/Diffuse")!, Color = new Color(0.75f, 0.72f, 0.68f), Texture = Checker() };
+        var stone = new Material("stone") { Shader = Shader.Find("Mobile/Diffuse")!, Color = new Color(0.75f, 0.72f, 0.68f), Texture = Checker(), TextureScale = new Vector2(0.25f) };
         var crate = new Material("crate") { Shader = Shader.Find("Mobile/Diffuse")!, Color = new Color(0.8f, 0.6f, 0.4f) };
         var red = new Material("marker") { Shader = Shader.Find("Unlit")!, Color = new Color(1, 0.1f, 0.1f) };
 
@@ -43,7 +37,6 @@ internal static class TestScene
             o.Transform.Position = new Vector3(-14 + (i % 15) * 2f, 0.5f, -8 + i / 15 * 2f);
             o.Transform.LocalEulerAngles = new Vector3(0, i * 17 % 90, 0);
             o.AddComponent(new MeshRenderer { Mesh = Box, Material = crate });
-            BoxMatrices.Add(o.Transform.LocalToWorld);
         }
 
         // Red marker on +X: it must show on the right of the screen.

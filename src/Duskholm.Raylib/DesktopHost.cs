@@ -1,4 +1,5 @@
 using Duskholm.Platform;
+using Duskholm.Platform.UI;
 using Duskholm.Raylib.Audio;
 using Duskholm.Raylib.Gui;
 using Duskholm.Raylib.Input;
@@ -13,11 +14,11 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>Runs the engine in a desktop window with sound, fonts and input devices.</summary>
 public static class DesktopHost
 {
-    /// <summary>The game sets this false while a panel wants the pointer; the mouse is captured only while true.</summary>
+    /// <summary>
+    /// The game sets this false while a panel wants the pointer. The mouse is held only while this
+    /// is true, the window has focus, time runs and a character walks the scene (not in menus).
+    /// </summary>
     public static bool MouseCaptured { get; set; } = true;
-
-    /// <summary>Also frees the mouse whenever a clickable UI button is shown (menus), without the game asking.</summary>
-    public static bool ReleaseMouseOverButtons { get; set; } = true;
 
     /// <summary>Fraction of the window the 3D view is drawn at; may change while running.</summary>
     public static float RenderScale { get; set; } = 1f;
@@ -55,15 +56,23 @@ public static class DesktopHost
         }
         var fonts = Fonts.Load();
         var widgets = new WidgetRenderer(fonts);
-        var touch = o.Touch ? new TouchOverlay(widgets) : null;
+        var touch = o.Touch ? new TouchOverlay(fonts) : null;
         renderer.Widgets = widgets;
         renderer.Touch = touch;
         TouchControls.Visible = o.Touch;
         var audio = AudioBackend.Open();
         Engine.Renderer = renderer;
         Platform.Gui.Backend = new GuiBackend();
-        if (audio != null) AudioSource.Backend = audio;
-        InputSources.Add(new DesktopInputDevice(o.Touch, widgets, touch));
+        if (audio != null)
+        {
+            var playing = new List<AudioSource>();
+            SceneObject.FindComponents(playing);
+            AudioSource.Backend = audio;
+            audio.Resume(playing);
+        }
+        InputSources.Add(new DesktopInputDevice(o.Touch, touch));
+        // Widgets lay text out with the metrics of the font they are drawn in.
+        UiText.Measure = fonts;
 
         try
         {
@@ -94,6 +103,7 @@ public static class DesktopHost
         {
             Engine.Renderer = null;
             Platform.Gui.Backend = null;
+            if (UiText.Measure == fonts) UiText.Measure = FallbackTextMeasure.Instance;
             if (AudioSource.Backend == audio) AudioSource.Backend = null;
             audio?.Close();
             renderer.Unload();

@@ -31,6 +31,16 @@ internal sealed unsafe class AudioBackend : IAudioBackend
         return null;
     }
 
+    /// <summary>
+    /// Picks up sources that began before the device was there (a scene built before the window
+    /// opened): anything still playing by the engine's clock starts sounding now.
+    /// </summary>
+    public void Resume(IEnumerable<AudioSource> sources)
+    {
+        foreach (var s in sources)
+            if (s.IsActiveAndEnabled && s.IsPlaying) Play(s);
+    }
+
     /// <inheritdoc/>
     public void Play(AudioSource source)
     {

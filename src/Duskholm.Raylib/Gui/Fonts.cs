@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using Duskholm.Platform;
+using Duskholm.Platform.UI;
 using Raylib_cs;
 
 namespace Duskholm.Raylib.Gui;
@@ -12,12 +13,32 @@ using Raylib = Raylib_cs.Raylib;
 /// The UI typeface at a few pixel sizes, each with Latin, Latin-1, Latin Extended-A and Cyrillic
 /// glyphs; text is drawn from the nearest atlas at or above the size asked for, so it stays crisp.
 /// </summary>
-internal sealed unsafe class Fonts
+internal sealed unsafe class Fonts : ITextMeasure
 {
     static readonly int[] Sizes = [16, 24, 36, 52, 80];
     readonly Font[] _atlases;
+    readonly Dictionary<int, float>[] _advances;
 
-    Fonts(Font[] atlases) => _atlases = atlases;
+    Fonts(Font[] atlases)
+    {
+        _atlases = atlases;
+        _advances = new Dictionary<int, float>[atlases.Length];
+        for (var i = 0; i < atlases.Length; i++) _advances[i] = Advances(atlases[i]);
+    }
+
+    // Advance of every glyph per pixel of size, by the rule raylib draws with.
+    static Dictionary<int, float> Advances(Font font)
+    {
+        var table = new Dictionary<int, float>();
+        var size = Math.Max(1, font.BaseSize);
+        for (var g = 0; g < font.GlyphCount; g++)
+        {
+            var glyph = font.Glyphs[g];
+            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[g].Width;
+            table[glyph.Value] = advance / size;
+        }
+        return table;
+    }
 
     /// <summary>The code points every atlas carries.</summary>
     internal static int[] CodePoints()
@@ -42,35 +63,57 @@ internal sealed unsafe class Fonts
             return new Fonts(atlases);
         }
         var codes = CodePoints();
+        // raylib warns about every accented capital that rises above the nominal size; harmless.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         for (var i = 0; i < Sizes.Length; i++)
         {
             atlases[i] = Raylib.LoadFontEx(path, Sizes[i], codes, codes.Length);
             Raylib.SetTextureFilter(atlases[i].Texture, TextureFilter.Bilinear);
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return new Fonts(atlases);
     }
 
-    /// <summary>The atlas to draw text of <paramref name="pixels"/> height with.</summary>
-    public Font For(float pixels)
+    static int IndexFor(float pixels)
     {
         for (var i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixels) return _atlases[i];
-        return _atlases[^1];
+            if (Sizes[i] >= pixels) return i;
+        return Sizes.Length - 1;
+    }
+
+    /// <summary>The atlas to draw text of <paramref name="pixels"/> height with.</summary>
+    public Font For(float pixels) => _atlases[IndexFor(pixels)];
+
+    /// <inheritdoc/>
+    public float LineHeight(float size) => size * 1.2f;
+
+    /// <inheritdoc/>
+    public float Width(ReadOnlySpan<char> text, float size)
+    {
+        var advances = _advances[IndexFor(size)];
+        var fallback = advances.GetValueOrDefault('?', 0.5f);
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int code = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                code = char.ConvertToUtf32(text[i], text[++i]);
+            width += advances.TryGetValue(code, out var a) ? a : fallback;
+        }
+        return width * size;
     }
 
     /// <summary>Size of a null-terminated UTF-8 text at a pixel height.</summary>
     public System.Numerics.Vector2 Measure(byte[] utf8, float pixels)
     {
-        fixed (byte* p = utf8) return Raylib.MeasureTextEx(For(pixels), (sbyte*)p, pixels, Spacing(pixels));
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(For(pixels), (sbyte*)p, pixels, 0);
     }
 
     /// <summary>Draws a null-terminated UTF-8 text with its top-left corner at a point.</summary>
     public void Draw(byte[] utf8, System.Numerics.Vector2 at, float pixels, Raylib_cs.Color color)
     {
-        fixed (byte* p = utf8) Raylib.DrawTextEx(For(pixels), (sbyte*)p, at, pixels, Spacing(pixels), color);
+        fixed (byte* p = utf8) Raylib.DrawTextEx(For(pixels), (sbyte*)p, at, pixels, 0, color);
     }
-
-    static float Spacing(float pixels) => pixels * 0.02f;
 
     /// <summary>Frees the atlases.</summary>
     public void Unload()
@@ -82,23 +125,20 @@ internal sealed unsafe class Fonts
 }
 
 /// <summary>
-/// UTF-8 copies of widget texts, re-encoded only when the text changes, so drawing a label
-/// allocates nothing per frame. Mark-up tags are dropped here (the fuller toolkit reads them).
+/// UTF-8 copies of the texts drawn, made once per string: laid-out text keeps its strings until
+/// it changes, so drawing allocates nothing per frame.
 /// </summary>
 internal static class TextCache
 {
-    static readonly ConditionalWeakTable<object, Entry> Entries = [];
+    static readonly ConditionalWeakTable<string, byte[]> Entries = [];
 
-    /// <summary>The drawable bytes of <paramref name="text"/> as shown by <paramref name="owner"/>.</summary>
-    public static byte[] Get(object owner, string text)
+    /// <summary>The drawable bytes of <paramref name="text"/>.</summary>
+    public static byte[] Get(string text)
     {
-        var e = Entries.GetOrCreateValue(owner);
-        if (!ReferenceEquals(e.Source, text))
-        {
-            e.Source = text;
-            e.Utf8 = Encode(StripTags(text));
-        }
-        return e.Utf8;
+        if (Entries.TryGetValue(text, out var bytes)) return bytes;
+        bytes = Encode(text);
+        Entries.AddOrUpdate(text, bytes);
+        return bytes;
     }
 
     /// <summary>Null-terminated UTF-8.</summary>
@@ -107,40 +147,5 @@ internal static class TextCache
         var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
         Encoding.UTF8.GetBytes(s, bytes);
         return bytes;
-    }
-
-    /// <summary>The text without &lt;…&gt; mark-up tags.</summary>
-    internal static string StripTags(string s)
-    {
-        if (!s.Contains('<')) return s;
-        var sb = new StringBuilder(s.Length);
-        for (var i = 0; i < s.Length; i++)
-        {
-            if (s[i] == '<')
-            {
-                var close = s.IndexOf('>', i + 1);
-                if (close > i && IsTag(s.AsSpan(i + 1, close - i - 1)))
-                {
-                    i = close;
-                    continue;
-                }
-            }
-            sb.Append(s[i]);
-        }
-        return sb.ToString();
-    }
-
-    static bool IsTag(ReadOnlySpan<char> inner)
-    {
-        var name = inner.TrimStart('/');
-        var eq = name.IndexOf('=');
-        if (eq >= 0) name = name[..eq];
-        return name is "size" or "color" or "b" or "i";
-    }
-
-    sealed class Entry
-    {
-        public string? Source;
-        public byte[] Utf8 = [0];
     }
 }

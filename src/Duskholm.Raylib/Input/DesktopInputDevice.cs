@@ -1,6 +1,6 @@
 using System.Numerics;
 using Duskholm.Platform;
-using Duskholm.Raylib.Gui;
+using Duskholm.Platform.UI;
 using Raylib_cs;
 
 namespace Duskholm.Raylib.Input;
@@ -13,13 +13,14 @@ using Raylib = Raylib_cs.Raylib;
 /// names and the desktop axes and keys. Values are written only when they change, so an input
 /// script running alongside keeps what it set.
 /// </summary>
-internal sealed class DesktopInputDevice(bool touchMode, WidgetRenderer? widgets, TouchOverlay? touch) : IInputSource
+internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : IInputSource
 {
     static readonly string[] Buttons = TouchOverlay.ButtonNames;
     readonly bool[] _held = new bool[4];
     float _h, _v, _mouseX, _mouseY;
     bool _captured;
     bool _skipDelta;
+    MouseLook _look;
 
     /// <summary>Look-axis units per pixel per second of mouse travel.</summary>
     public float MouseSensitivity { get; set; } = InputMath.DefaultMouseSensitivity;
@@ -32,11 +33,10 @@ internal sealed class DesktopInputDevice(bool touchMode, WidgetRenderer? widgets
     {
         SampleKeys();
         UpdateCapture();
-        if (!touchMode && !_captured && Raylib.IsMouseButtonPressed(MouseButton.Left))
-            widgets?.ButtonAt(Raylib.GetMousePosition())?.Click();
+        var pad = FirstGamepad();
+        if (!_captured) SampleUiPointerAndPad(pad);
         touch?.Sample();
 
-        var pad = FirstGamepad();
         var move = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), DeadZone) : Vector2.Zero;
         var look = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)), DeadZone) : Vector2.Zero;
         if (touch != null) move += touch.Stick;
@@ -50,8 +50,10 @@ internal sealed class DesktopInputDevice(bool touchMode, WidgetRenderer? widgets
         if (_captured && !_skipDelta) delta = Raylib.GetMouseDelta();
         if (touch != null) delta += touch.LookDelta;
         _skipDelta = false;
-        var mouseX = InputMath.MouseRate(delta.X, dt, MouseSensitivity) + look.X * InputMath.StickLookRate;
-        var mouseY = -InputMath.MouseRate(delta.Y, dt, MouseSensitivity) + look.Y * InputMath.StickLookRate;
+        var (stepsNow, stepsNext) = MouseLook.Steps(Platform.Time.GameTimeExact, Engine.StepCount, dt);
+        var rate = _look.Feed(delta, dt, stepsNow, stepsNext, MouseSensitivity);
+        var mouseX = rate.X + look.X * InputMath.StickLookRate;
+        var mouseY = -rate.Y + look.Y * InputMath.StickLookRate;
 
         SetAxis("Horizontal", ref _h, h);
         SetAxis("Vertical", ref _v, v);
@@ -78,10 +80,30 @@ internal sealed class DesktopInputDevice(bool touchMode, WidgetRenderer? widgets
         foreach (var (rk, key) in KeyMap.Pairs) DesktopInput.SetKeyHeld(key, Raylib.IsKeyDown(rk));
     }
 
+    // Free, the mouse and the d-pad work the widgets; held, they play the game.
+    void SampleUiPointerAndPad(int pad)
+    {
+        if (!touchMode)
+        {
+            var at = Raylib.GetMousePosition();
+            if (Raylib.GetMouseDelta() != Vector2.Zero) UiInput.PointerMove(at.X, at.Y);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) UiInput.PointerDown(at.X, at.Y);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) UiInput.PointerUp(at.X, at.Y);
+        }
+        if (pad < 0) return;
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceUp)) UiInput.Navigate(UiDirection.Up);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceDown)) UiInput.Navigate(UiDirection.Down);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft)) UiInput.Navigate(UiDirection.Left);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) UiInput.Navigate(UiDirection.Right);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) UiInput.Submit();
+    }
+
     void UpdateCapture()
     {
         var want = ShouldCapture(DesktopHost.MouseCaptured, Raylib.IsWindowFocused(), touchMode,
-            DesktopHost.ReleaseMouseOverButtons && (widgets?.AnyButtonShown ?? false));
+            Platform.Time.TimeScale > 0 && SceneObject.FindComponent<CharacterMover>() != null);
+        // Arrow keys walk while the mouse plays and move the focus in menus.
+        UiInput.KeyboardNavigation = !want;
         if (want == _captured) return;
         _captured = want;
         // The first delta after the cursor is grabbed or freed is the jump to or from the centre.
@@ -90,9 +112,12 @@ internal sealed class DesktopInputDevice(bool touchMode, WidgetRenderer? widgets
         else Raylib.EnableCursor();
     }
 
-    /// <summary>Whether the mouse should be held by the game now.</summary>
-    internal static bool ShouldCapture(bool wanted, bool focused, bool touchMode, bool buttonsShown) =>
-        wanted && focused && !touchMode && !buttonsShown;
+    /// <summary>
+    /// Whether the mouse should be held by the game now: only while someone walks the level
+    /// (a live character mover) and time runs, so menus, comics and paused panels get the pointer.
+    /// </summary>
+    internal static bool ShouldCapture(bool wanted, bool focused, bool touchMode, bool playing) =>
+        wanted && focused && !touchMode && playing;
 
     void SetAxis(string name, ref float last, float value)
     {

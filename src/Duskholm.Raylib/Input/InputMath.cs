@@ -43,3 +43,50 @@ internal static class InputMath
     /// <summary>Keys win over the stick; the result stays within −1 … 1.</summary>
     public static float Combine(float keys, float stick) => Math.Clamp(keys != 0 ? keys : stick, -1f, 1f);
 }
+
+/// <summary>
+/// Turns mouse travel into the look rate the physics steps consume so that every pixel turns
+/// the view once. The controller keeps the axis it read in a frame's per-frame call and turns by
+/// it in the next frame's physics steps: none now and then above 50 fps, several below. So the
+/// travel not yet turned is kept in account, the steps that used the last published rate are
+/// taken off it, and what is left is spread over the steps the next frame is expected to run.
+/// With steady frame times the expectation is exact; when it misses, the account catches up.
+/// </summary>
+internal struct MouseLook
+{
+    Vector2 _owed;      // pixels not yet turned
+    Vector2 _published; // pixels per step in the rate published last frame
+
+    /// <summary>The look rate to publish this frame.</summary>
+    public Vector2 Feed(Vector2 deltaPixels, float frameSeconds, int stepsThisFrame, int stepsNextFrame, float sensitivity)
+    {
+        // Paused (no game time): motion is dropped rather than turning all at once on resume.
+        if (frameSeconds <= 0)
+        {
+            _owed = Vector2.Zero;
+            _published = Vector2.Zero;
+            return Vector2.Zero;
+        }
+        // This frame's steps turn by what was published last frame.
+        _owed += deltaPixels - _published * stepsThisFrame;
+        if (_owed.LengthSquared() < 1e-6f) _owed = Vector2.Zero;
+        _published = _owed / Math.Max(1, stepsNextFrame);
+        return _published / Platform.Time.FixedDeltaTime * sensitivity;
+    }
+
+    /// <summary>
+    /// The physics steps of this frame, and of the next one if it is as long as this, from the
+    /// game time so far (this frame included) and the steps run before this frame.
+    /// </summary>
+    public static (int ThisFrame, int NextFrame) Steps(double gameTime, long stepsSoFar, float frameSeconds)
+    {
+        const double step = Platform.Time.FixedDeltaTime;
+        // Mirrors the engine's accumulator.
+        var pending = gameTime - stepsSoFar * step;
+        var now = 0;
+        for (; pending + 1e-9 >= step && now < 8; pending -= step) now++;
+        var next = 0;
+        for (pending += frameSeconds; pending + 1e-9 >= step && next < 8; pending -= step) next++;
+        return (now, next);
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskholm.Platform.UI;
 using Duskholm.Raylib.Gui;
 using Raylib_cs;
 
@@ -10,14 +11,15 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// The on-screen controls of touch mode: a joystick bottom left, a look pad over the right half,
 /// and the four named buttons. Each finger (or the mouse) keeps the role it took when it went
-/// down, so a thumb that slides off the joystick keeps steering.
+/// down, so a thumb that slides off the joystick keeps steering; one that lands on a UI widget
+/// works the widget instead.
 /// </summary>
-internal sealed class TouchOverlay(WidgetRenderer? widgets)
+internal sealed class TouchOverlay(Fonts? fonts)
 {
     const int MaxPointers = 8;
     const int MouseId = -1000;
 
-    enum Role { None, Joystick, Look, Button0, Button1, Button2, Button3 }
+    enum Role { None, Ui, Joystick, Look, Button0, Button1, Button2, Button3 }
 
     /// <summary>Button names in the order of the drawn buttons.</summary>
     public static readonly string[] ButtonNames = ["AttackButton", "ReloadButton", "LeftButton", "RightButton"];
@@ -60,10 +62,14 @@ internal sealed class TouchOverlay(WidgetRenderer? widgets)
             if (!p.Seen)
             {
                 p.Active = false;
+                if (p.Role == Role.Ui) UiInput.PointerUp(p.Position.X, p.Position.Y);
                 continue;
             }
             switch (p.Role)
             {
+                case Role.Ui:
+                    if (p.Position != p.Last) UiInput.PointerMove(p.Position.X, p.Position.Y);
+                    break;
                 case Role.Joystick:
                     var d = (p.Position - layout.StickCentre) / layout.StickRadius;
                     if (d.Length() > 1) d = Vector2.Normalize(d);
@@ -101,12 +107,9 @@ internal sealed class TouchOverlay(WidgetRenderer? widgets)
 
     Role RoleAt(Vector2 at)
     {
-        // A finger that lands on a UI button presses that and nothing else.
-        if (widgets?.ButtonAt(at) is { } button)
-        {
-            button.Click();
-            return Role.None;
-        }
+        // A finger that lands on a UI widget works that and nothing else.
+        UiInput.PointerDown(at.X, at.Y);
+        if (UiInput.PointerOverUi) return Role.Ui;
         var layout = Layout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (var b = 0; b < 4; b++)
             if (Vector2.Distance(at, layout.Buttons[b]) <= layout.ButtonRadius(b)) return Role.Button0 + b;
@@ -129,10 +132,10 @@ internal sealed class TouchOverlay(WidgetRenderer? widgets)
             var r = layout.ButtonRadius(b);
             Raylib.DrawCircleV(layout.Buttons[b], r, _held[b] ? new Raylib_cs.Color(200, 60, 50, 150) : fill);
             Raylib.DrawCircleLinesV(layout.Buttons[b], r, ring);
-            if (widgets == null) continue;
+            if (fonts == null) continue;
             var px = r * 0.6f;
-            var size = widgets.Fonts.Measure(ButtonLabels[b], px);
-            widgets.Fonts.Draw(ButtonLabels[b], layout.Buttons[b] - size * 0.5f, px, ring);
+            var size = fonts.Measure(ButtonLabels[b], px);
+            fonts.Draw(ButtonLabels[b], layout.Buttons[b] - size * 0.5f, px, ring);
         }
     }
 
@@ -160,7 +163,7 @@ internal sealed class TouchOverlay(WidgetRenderer? widgets)
 
         public static Layout For(int w, int h)
         {
-            var s = CanvasLayout.Scale(w, h);
+            var s = Canvas.ScaleFor(Canvas.DefaultReferenceWidth, Canvas.DefaultReferenceHeight, Canvas.DefaultMatch);
             Places[0] = new Vector2(w - 150 * s, h - 160 * s);
             Places[1] = new Vector2(w - 300 * s, h - 90 * s);
             Places[2] = new Vector2(w - 320 * s, h - 230 * s);

@@ -74,7 +74,7 @@ internal static unsafe class GpuCache
             };
             var t = Raylib.LoadTextureFromImage(image);
             Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
             gpu.Texture = t;
         }

@@ -47,10 +47,13 @@ internal sealed unsafe class LitShader
                 l = -dir.xyz;
             } else {
                 vec3 d = pos.xyz - p;
-                float dist = length(d);
+                float dist2 = dot(d, d);
+                // Neighbouring pixels mostly agree, so this skip is cheap and saves the rest.
+                if (dist2 >= pos.w * pos.w) return vec3(0.0);
+                float dist = sqrt(dist2);
                 l = d / max(dist, 1e-4);
                 // Smooth to exactly zero at the range, so lights left out beyond it leave no seam.
-                float x = clamp(dist / max(pos.w, 1e-4), 0.0, 1.0);
+                float x = dist / max(pos.w, 1e-4);
                 fade = (1.0 - x * x);
                 fade *= fade;
                 if (col.w > 0.5) {

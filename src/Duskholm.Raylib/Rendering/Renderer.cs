@@ -169,6 +169,11 @@ internal sealed unsafe class Renderer : IRenderBackend
         Span<int> chosen = stackalloc int[LightPicker.MaxLights];
         var lights = new ReadOnlySpan<LightInfo>(_lights, 0, _lightCount);
 
+        // Nearest first: the depth test then rejects hidden walls before their lighting is paid for.
+        NearFirst.Instance.Eye = eye;
+        _static.Sort(NearFirst.Instance);
+        foreach (var g in _opaque) g.SortKey = NearFirst.Gap(eye, g.Min, g.Max);
+        _opaque.Sort(FarFirst.Near);
         foreach (var batch in _static)
         {
             if (batch.Material.Transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
@@ -476,11 +481,22 @@ internal sealed unsafe class Renderer : IRenderBackend
         new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
             (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
-    sealed class FarFirst : IComparer<DrawGroup>
+    sealed class FarFirst(bool far) : IComparer<DrawGroup>
     {
-        public static readonly FarFirst Instance = new();
+        public static readonly FarFirst Instance = new(true);
+        public static readonly FarFirst Near = new(false);
 
-        public int Compare(DrawGroup? a, DrawGroup? b) => b!.SortKey.CompareTo(a!.SortKey);
+        public int Compare(DrawGroup? a, DrawGroup? b) => far ? b!.SortKey.CompareTo(a!.SortKey) : a!.SortKey.CompareTo(b!.SortKey);
+    }
+
+    sealed class NearFirst : IComparer<StaticBatch>
+    {
+        public static readonly NearFirst Instance = new();
+        public Vector3 Eye;
+
+        public static float Gap(Vector3 eye, Vector3 min, Vector3 max) => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
+
+        public int Compare(StaticBatch? a, StaticBatch? b) => Gap(Eye, a!.Min, a.Max).CompareTo(Gap(Eye, b!.Min, b.Max));
     }
 }
 

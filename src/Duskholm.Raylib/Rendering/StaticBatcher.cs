@@ -16,11 +16,13 @@ internal sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Min, Ve
 /// Merges static geometry into a few big meshes: one per material per cell of the floor plan,
 /// split further where a mesh would pass the 16-bit index limit. Cells keep each batch small
 /// enough that it is lit by the lamps near it rather than by every lamp of the level.
+/// Merged geometry is textured in world units (a material's texture scale is repeats per unit),
+/// projected along each face's main axis, so a long wall and a short one show the same brick size.
 /// </summary>
 internal static class StaticBatcher
 {
     /// <summary>Edge of a floor-plan cell in world units.</summary>
-    public const float CellSize = 16f;
+    public const float CellSize = 8f;
 
     /// <summary>Most vertices a batch may hold (16-bit indices).</summary>
     public const int MaxVertices = 65535;
@@ -63,23 +65,31 @@ internal static class StaticBatcher
         return batches;
     }
 
+    /// <summary>Texture coordinates in world units, seen along the axis the face mostly looks down.</summary>
+    internal static Vector2 WorldUv(Vector3 p, Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        // u runs to the right of someone facing the wall and v down it, so textures stand upright and unmirrored.
+        if (a.Y >= a.X && a.Y >= a.Z) return new Vector2(p.X, p.Z);
+        if (a.X >= a.Z) return new Vector2(n.X >= 0 ? p.Z : -p.Z, -p.Y);
+        return new Vector2(n.Z >= 0 ? -p.X : p.X, -p.Y);
+    }
+
     static StaticBatch Merge(Material material, List<StaticItem> items, int start, int end, string name)
     {
         int vertexCount = 0, indexCount = 0;
         var anyColors = false;
-        var anyUvs = false;
         for (var i = start; i < end; i++)
         {
             vertexCount += items[i].Mesh.Vertices.Length;
             indexCount += items[i].Mesh.Indices.Length / 3 * 3;
             anyColors |= items[i].Mesh.Colors.Length > 0;
-            anyUvs |= items[i].Mesh.Uvs.Length > 0;
         }
         var mesh = new Mesh(name)
         {
             Vertices = new Vector3[vertexCount],
             Normals = new Vector3[vertexCount],
-            Uvs = anyUvs ? new Vector2[vertexCount] : [],
+            Uvs = new Vector2[vertexCount],
             Colors = anyColors ? new Color[vertexCount] : [],
             Indices = new int[indexCount],
         };
@@ -99,8 +109,9 @@ internal static class StaticBatcher
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
                 var n = v < src.Normals.Length ? Vector3.TransformNormal(src.Normals[v], normalMatrix) : Vector3.UnitY;
-                mesh.Normals[v0 + v] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                if (anyUvs) mesh.Uvs[v0 + v] = v < src.Uvs.Length ? src.Uvs[v] : Vector2.Zero;
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                mesh.Normals[v0 + v] = n;
+                mesh.Uvs[v0 + v] = WorldUv(p, n);
                 if (anyColors) mesh.Colors[v0 + v] = v < src.Colors.Length ? src.Colors[v] : Color.White;
             }
             // A mirroring scale turns the faces inside out; swap two corners to keep them facing out.

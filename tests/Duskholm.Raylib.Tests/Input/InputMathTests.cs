@@ -7,17 +7,25 @@ namespace Duskholm.Raylib.Tests.Input;
 
 public class InputMathTests
 {
-    // Feeds "Mouse X" the way the desktop mouse does: this frame's pixels as a rate.
-    sealed class SteadyMouse(float pixelsPerSecond) : IInputSource
+    // Feeds "Mouse X" the way the desktop mouse does; with flickAt it moves 40 px in that one frame only.
+    sealed class Mouse(float pixelsPerSecond, int flickAt = -1) : IInputSource
     {
         public float Pixels;
+        public float PixelsPerSecond = pixelsPerSecond;
+        MouseLook _look;
 
         public void Sample()
         {
-            var delta = pixelsPerSecond * Platform.Time.FrameDeltaTime;
+            var dt = Platform.Time.FrameDeltaTime;
+            var delta = flickAt < 0 ? PixelsPerSecond * dt : Platform.Time.FrameCount == flickAt ? 40f : 0f;
             Pixels += delta;
-            TouchControls.SetAxis("Mouse X", InputMath.MouseRate(delta, Platform.Time.FrameDeltaTime, InputMath.DefaultMouseSensitivity));
+            // The engine's game time since start is the sum of its frame times.
+            var (now, next) = MouseLook.Steps(_gameTime += dt, Engine.StepCount, dt);
+            var rate = _look.Feed(new Vector2(delta, 0), dt, now, next, InputMath.DefaultMouseSensitivity);
+            TouchControls.SetAxis("Mouse X", rate.X);
         }
+
+        double _gameTime;
     }
 
     // Reads the axis per frame and turns per physics step, as the first-person controller does.
@@ -39,18 +47,40 @@ public class InputMathTests
     public void A_thousand_pixels_turn_about_half_way_round_at_any_frame_rate(float fps)
     {
         Engine.Reset();
-        var mouse = new SteadyMouse(pixelsPerSecond: 500);
+        var mouse = new Mouse(pixelsPerSecond: 500);
         InputSources.Add(mouse);
         // Begins already sampled, as a controller placed in the scene does.
         var turner = new SceneObject("player").AddComponent(new Turner());
         var jitter = new Random(7);
-        while (mouse.Pixels < 1000)
-            Engine.Frame(fps > 0 ? 1 / fps : 0.004f + (float)jitter.NextDouble() * 0.036f);
+        float Dt() => fps > 0 ? 1 / fps : 0.004f + (float)jitter.NextDouble() * 0.036f;
+        while (mouse.Pixels < 1000) Engine.Frame(Dt());
+        mouse.PixelsPerSecond = 0;
+        for (var i = 0; i < 10; i++) Engine.Frame(Dt());
 
         var expected = mouse.Pixels * InputMath.DefaultMouseSensitivity * 12f;
-        // One physics step's worth of slack: the last frame's motion may wait for the next step.
-        Assert.InRange(turner.Degrees, expected - 500 * 0.02f * 0.18f - 0.5f, expected + 0.5f);
+        Assert.Equal(expected, turner.Degrees, 1);
         Assert.InRange(expected, 175f, 185f);
+    }
+
+    [Theory]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    [InlineData(40f)]
+    [InlineData(25f)]
+    public void A_single_flick_turns_once_whatever_frame_it_lands_in(float fps)
+    {
+        // Read per frame, turned per step: a rate of one frame's pixels alone turns a flick
+        // not at all or several times over, depending on where the steps fall.
+        for (var frame = 20; frame < 30; frame++)
+        {
+            Engine.Reset();
+            var mouse = new Mouse(0, flickAt: frame);
+            InputSources.Add(mouse);
+            var turner = new SceneObject("player").AddComponent(new Turner());
+            for (var i = 0; i < 60; i++) Engine.Frame(1 / fps);
+
+            Assert.Equal(40 * InputMath.DefaultMouseSensitivity * 12f, turner.Degrees, 2);
+        }
     }
 
     [Fact]
@@ -92,11 +122,11 @@ public class InputMathTests
     }
 
     [Theory]
-    [InlineData(true, true, false, false, true)]
-    [InlineData(false, true, false, false, false)] // the game opened a panel
-    [InlineData(true, false, false, false, false)] // window lost focus
-    [InlineData(true, true, true, false, false)]   // touch mode drives the pointer
-    [InlineData(true, true, false, true, false)]   // a menu is up
-    public void The_mouse_is_held_only_while_playing(bool wanted, bool focused, bool touch, bool buttons, bool captured) =>
-        Assert.Equal(captured, DesktopInputDevice.ShouldCapture(wanted, focused, touch, buttons));
+    [InlineData(true, true, false, true, true)]
+    [InlineData(false, true, false, true, false)]  // the game opened a panel
+    [InlineData(true, false, false, true, false)]  // window lost focus
+    [InlineData(true, true, true, true, false)]    // touch mode drives the pointer
+    [InlineData(true, true, false, false, false)]  // a menu or a comic, or time stands still
+    public void The_mouse_is_held_only_while_playing(bool wanted, bool focused, bool touch, bool playing, bool captured) =>
+        Assert.Equal(captured, DesktopInputDevice.ShouldCapture(wanted, focused, touch, playing));
 }

@@ -71,4 +71,24 @@ public class StaticBatcherTests
         Assert.Equal(1, mesh.Normals[0].Length(), 4);
         Assert.Equal(Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, world)).X, mesh.Normals[0].X, 4);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, -1f)]  // a wall seen looking down +Z
+    [InlineData(0f, 0f, 1f)]   // seen looking down −Z
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(1f, 0f, 0f)]
+    public void Merged_walls_are_textured_in_world_units_upright_and_unmirrored(float nx, float ny, float nz)
+    {
+        var n = new Vector3(nx, ny, nz);
+        var viewerForward = -n;
+        var viewerRight = Vector3.Cross(Vector3.UnitY, viewerForward);
+        var p = new Vector3(3, 2, 5);
+
+        var here = StaticBatcher.WorldUv(p, n);
+        var right = StaticBatcher.WorldUv(p + viewerRight, n) - here;
+        var up = StaticBatcher.WorldUv(p + Vector3.UnitY, n) - here;
+
+        Assert.Equal(new Vector2(1, 0), right);
+        Assert.Equal(new Vector2(0, -1), up); // texture rows run top to bottom
+    }
 }
