@@ -5,7 +5,7 @@ using Duskholm.Platform;
 
 namespace Duskholm.Content.Prefabs;
 
-/// <summary>The player: "FPSPlayer" with its capsule, controller, footsteps and the main camera.</summary>
+/// <summary>The player: "FPSPlayer" with its capsule, controller, footsteps, the main camera and the flashlight under it.</summary>
 public static class PlayerPrefab
 {
     /// <summary>Capsule height; the object's origin is the capsule's centre.</summary>
@@ -45,6 +45,7 @@ public static class PlayerPrefab
         camera.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.05f, FarClip = 120f });
         // The ears ride with the eyes: sounds the camera plays (pickups, hits) come from the head.
         camera.AddComponent(new AudioSource { SpatialBlend = 0f });
+        MachinePrefabs.Flashlight(camera.Transform);
         return player;
     }
 }
