@@ -14,6 +14,8 @@ namespace Duskholm.Bench;
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
+///   headless [--frames N] [--zombies N]  ticks per second with a horde awake, bytes allocated per frame,
+///                                        scene load times, start-up time
 /// </summary>
 public static class Program
 {
@@ -25,6 +27,7 @@ public static class Program
         return command switch
         {
             "render" => Render(frames, Option(args, "--scene")),
+            "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100)),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             _ => Usage(),
         };

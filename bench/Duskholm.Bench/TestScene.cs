@@ -70,8 +70,15 @@ internal static class TestScene
         fountain.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         fountain.AddComponent(new ParticleSystem
         {
-            EmissionRate = 120, StartSpeed = 5, StartLifetime = 1.2f, StartSize = 0.25f, GravityModifier = 0.6f,
-            StartColor = new Color(1, 0.8f, 0.3f), EndColor = new Color(1, 0.2f, 0, 0), ConeAngle = 30, Additive = true,
+            EmissionRate = 120,
+            StartSpeed = 5,
+            StartLifetime = 1.2f,
+            StartSize = 0.25f,
+            GravityModifier = 0.6f,
+            StartColor = new Color(1, 0.8f, 0.3f),
+            EndColor = new Color(1, 0.2f, 0, 0),
+            ConeAngle = 30,
+            Additive = true,
         });
         var comet = new SceneObject("Comet");
         comet.AddComponent(new MeshRenderer { Mesh = Box, Material = red });
@@ -121,13 +128,13 @@ internal static class TestScene
         const int size = 64;
         var rgba = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var i = (y * size + x) * 4;
-            var light = ((x / 8) + (y / 8)) % 2 == 0;
-            rgba[i] = rgba[i + 1] = rgba[i + 2] = (byte)(light ? 200 : 140);
-            rgba[i + 3] = 255;
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var i = (y * size + x) * 4;
+                var light = ((x / 8) + (y / 8)) % 2 == 0;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = (byte)(light ? 200 : 140);
+                rgba[i + 3] = 255;
+            }
         return new Texture("checker", size, size, rgba);
     }
 

@@ -59,6 +59,7 @@ public static class DesktopHost
         var touch = o.Touch ? new TouchOverlay(fonts) : null;
         renderer.Widgets = widgets;
         renderer.Touch = touch;
+        renderer.Ads = new AdOverlayRenderer(fonts);
         TouchControls.Visible = o.Touch;
         var audio = AudioBackend.Open();
         Engine.Renderer = renderer;

@@ -1,9 +1,13 @@
 using Duskholm.Content.Builders;
 using Duskholm.Content.Story;
+using Duskholm.Game.Ads;
+using Duskholm.Game.Flow;
 using Duskholm.Game.Interactions;
+using Duskholm.Game.Localisation;
 using Duskholm.Game.Player;
 using Duskholm.Game.UI;
 using Duskholm.Platform;
+using Duskholm.Platform.Ads;
 using Duskholm.Platform.UI;
 
 namespace Duskholm;
@@ -14,6 +18,7 @@ public static class GameSetup
     /// <summary>Registers everything the game needs once per process; safe to call again after an engine reset.</summary>
     public static void Install()
     {
+        ResetStatics();
         GameScenes.Register();
         InteractionSounds.Register();
         StoryText.Install();
@@ -25,9 +30,21 @@ public static class GameSetup
         StateReport.Add("player", PlayerState);
         StateReport.Add("health", () => SceneObject.FindComponent<PlayerHealth>()?.currentHealth is { } h ? MathF.Round(h, 2) : null);
         StateReport.Add("hud", HudState);
+        Duskholm.Game.Enemies.EnemyState.Register();
         StateReport.Add("flashlight", () => SceneObject.FindComponent<Flashlight>() is { } f
             ? new Dictionary<string, object?> { ["on"] = f.IsOn, ["charge"] = MathF.Round(f.batteryPercentage, 2) }
             : null);
+    }
+
+    // The game's statics live for one run; a test process runs the game many times.
+    static void ResetStatics()
+    {
+        LocalizedLabel.cgl = -1;
+        ComicBook.isInit = false;
+        LevelManager.gameMode = 0;
+        AdNetworks.Reset();
+        AdsManager.ResetForTests();
+        AdsState.Register();
     }
 
     static object? HudState()

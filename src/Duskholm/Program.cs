@@ -1,5 +1,7 @@
 using Duskholm.Content;
 using Duskholm.Platform;
+using Duskholm.Platform.Ads;
+using Duskholm.Raylib;
 
 namespace Duskholm;
 
@@ -17,9 +19,6 @@ public static class Program
 
     /// <summary>Frames a headless run without --frames or a script may take before it stops by itself.</summary>
     public const int HeadlessFrameCap = 60 * 60 * 10;
-
-    /// <summary>Opens the window of a windowed run; set by the desktop backend's wiring.</summary>
-    internal static Func<CommandLine, int>? RunWindowed { get; set; }
 
     /// <summary>Runs the game; see the README for the command line.</summary>
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -51,12 +50,6 @@ public static class Program
             stderr.WriteLine($"error: there is no scene '{options.Scene}'. Valid scenes: {string.Join(", ", Scenes.Names)}");
             return BadArguments;
         }
-        if (!options.Headless && RunWindowed == null)
-        {
-            stderr.WriteLine("error: this build has no window yet; run with --headless");
-            return BadArguments;
-        }
-
         InputScript? script = null;
         if (options.InputScript != null)
         {
@@ -84,7 +77,12 @@ public static class Program
             Settings.Store = new SettingsStore(Path.Combine(dataDir, "settings.json"));
             App.IsEditor = options.Editor;
             TouchControls.Visible = options.Touch;
-            Rand.Seed(options.Seed ?? Environment.TickCount);
+            var seed = options.Seed ?? Environment.TickCount;
+            Rand.Seed(seed);
+            AdNetworks.Configure(AdsConfig.Load(dataDir));
+            AdNetworks.Seed(seed);
+            // Starting past the boot scene (development) skips its first step, so the ads start here.
+            if (options.Scene != null && options.Scene != Scenes.Names[0]) Game.Ads.AdsManager.Init();
             if (script != null) InputSources.Add(script);
 
             Scenes.LoadNow(options.Scene ?? Scenes.Names[0]);
@@ -98,7 +96,16 @@ public static class Program
             }
             else
             {
-                code = RunWindowed!(options);
+                code = DesktopHost.Run(new DesktopOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    Fullscreen = options.Fullscreen,
+                    Touch = options.Touch,
+                    ScreenshotPath = options.Screenshot,
+                    Frames = options.Frames,
+                    Editor = options.Editor,
+                });
             }
             return code;
         }

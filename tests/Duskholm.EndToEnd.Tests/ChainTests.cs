@@ -26,6 +26,19 @@ public sealed class ChainTests
         _host.Run(3);
     }
 
+    // Pages through the comic as a player would; start only shows on the last page.
+    void ReadComic()
+    {
+        Assert.Null(SceneObject.Find("cx_BtnStart"));
+        for (var turns = 0; SceneObject.Find("cx_BtnStart") == null; turns++)
+        {
+            Assert.True(turns < 20, $"{Scenes.ActiveName} never showed its start button");
+            Click("cx_BtnRight");
+            _host.RunSeconds(0.3f);
+        }
+        Click("cx_BtnStart");
+    }
+
     static (int Level, int Weapon, int Axe, int Pistol, int Rifle, int Carbine, int Mode) Progress() =>
         (Settings.GetInt("level", 1), Settings.GetInt("cWeapon", 0), Settings.GetInt("axe", -1), Settings.GetInt("pistolet", -1),
          Settings.GetInt("avtomat", -1), Settings.GetInt("karabin", -1), Settings.GetInt("mode", 0));
@@ -36,20 +49,21 @@ public sealed class ChainTests
         Assert.Equal("S_MainMenu", Scenes.ActiveName);
         Assert.Null(SceneObject.Find("BtnContinue"));
 
+        Click("mBtnNewGame");
         Click("mBtnHard");
         Assert.Equal("C_00", Scenes.ActiveName);
         Assert.Equal((1, 0, -1, -1, -1, -1, 2), Progress());
 
         for (var level = 1; level <= 10; level++)
         {
-            Click("cx_BtnStart");
+            ReadComic();
             Assert.Equal("S_0" + level, Scenes.ActiveName);
             Click("BtnNextLevel");
             Assert.Equal(level < 9 ? $"C_0{level + 1}" : level == 9 ? "C_10" : "C_011", Scenes.ActiveName);
             Assert.Equal((Math.Min(level + 1, 10), 0, -1, -1, -1, -1, 2), Progress());
         }
 
-        Click("cx_BtnStart");
+        ReadComic();
         Assert.Equal("S_TheEnd", Scenes.ActiveName);
         Assert.Equal((1, 0, -1, -1, -1, -1, 2), Progress());
         Assert.Equal(0, Settings.GetInt("cgl", -1));
@@ -61,10 +75,11 @@ public sealed class ChainTests
     [Fact]
     public void Continue_enters_the_stored_level_without_its_comic()
     {
+        Click("mBtnNewGame");
         Click("mBtnEasy");
-        Click("cx_BtnStart");
+        ReadComic();
         Click("BtnNextLevel");
-        Click("cx_BtnStart");
+        ReadComic();
         Assert.Equal("S_02", Scenes.ActiveName);
         MyReload();
         Click("mBtnContinue");

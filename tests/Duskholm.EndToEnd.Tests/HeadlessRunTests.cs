@@ -55,18 +55,25 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("script.txt:1:", run.Stderr);
     }
 
-    // Walks new game → every comic and level → the final screen → the menu, three frames a step.
+    // Walks new game → every comic and level → the final screen → the menu, paging each comic through as a player
+    // would: forward until start shows on the last page, a third of a second a turn.
     [Fact]
     public void A_script_walks_the_whole_chain_and_back_to_the_menu()
     {
-        var lines = new List<string> { "3 click mBtnNormal" };
-        var frame = 3;
+        var lines = new List<string> { "3 click mBtnNewGame", "6 click mBtnNormal" };
+        var frame = 6;
+        void Read(string comic)
+        {
+            for (var turn = 1; turn < Duskholm.Content.Comics.ComicLibrary.Get(comic).Pages.Count; turn++) lines.Add($"{frame += 20} click cx_BtnRight");
+            lines.Add($"{frame += 20} click cx_BtnStart");
+        }
+        var comics = Duskholm.Content.Builders.GameScenes.Comics;
         for (var level = 1; level <= 10; level++)
         {
-            lines.Add($"{frame += 3} click cx_BtnStart");
+            Read(comics[level - 1]);
             lines.Add($"{frame += 3} click BtnNextLevel");
         }
-        lines.Add($"{frame += 3} click cx_BtnStart");
+        Read(comics[10]);
         lines.Add($"{frame += 3} click mBtnExit");
         var run = RunResult.Of("--headless", "--editor", "--data-dir", Data, "--frames", (frame + 3).ToString(), "--input-script", Script(string.Join('\n', lines)));
 
@@ -106,5 +113,24 @@ public sealed class WalkTests : IDisposable
         Assert.Equal(MathF.Sin(yaw) * 5, dx, 1);
         Assert.Equal(MathF.Cos(yaw) * 5, dz, 1);
         Assert.Equal(from[1], to[1], 1);
+    }
+}
+
+public sealed class PauseKeyTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("duskholm-pause-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Escape_in_a_level_opens_the_pause_panel_and_freezes_the_game()
+    {
+        var script = Path.Combine(_dir, "pause.txt");
+        File.WriteAllText(script, "30 key Escape\n");
+        var run = RunResult.Of("--scene", "S_01", "--headless", "--frames", "90", "--input-script", script, "--data-dir", Path.Combine(_dir, "d"));
+        Assert.Equal(0, run.Code);
+        Assert.Equal(0, run.State.GetProperty("timeScale").GetSingle());
+        Assert.Equal(0, run.State.GetProperty("masterVolume").GetSingle());
+        Assert.Equal(["pause"], run.State.GetProperty("hud").GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
     }
 }

@@ -35,18 +35,7 @@ public static class GameScenes
 
     static void BuildBoot() => new SceneObject("Boot").AddComponent<BootLoader>();
 
-    static void BuildMainMenu()
-    {
-        var canvas = UiKit.Canvas();
-        var loading = UiKit.LoadingOverlay(canvas, "loadingPanel");
-        var menu = canvas.AddComponent(new MainMenu { loadingImage = loading });
-        UiKit.Text(canvas, "mTitleMain", "DUSKHOLM", new Vector2(0, 250), 72);
-        menu.btnContinue = UiKit.Button(canvas, "BtnContinue", "mBtnContinue", "CONTINUE", new Vector2(0, 120), menu.BtnContinue).SceneObject;
-        UiKit.Button(canvas, "BtnEasy", "mBtnEasy", "EASY", new Vector2(0, 40), () => menu.StartNewGame(0));
-        UiKit.Button(canvas, "BtnNormal", "mBtnNormal", "NORMAL", new Vector2(0, -40), () => menu.StartNewGame(1));
-        UiKit.Button(canvas, "BtnHard", "mBtnHard", "HARD", new Vector2(0, -120), () => menu.StartNewGame(2));
-        UiKit.Button(canvas, "BtnExit", "mBtnExit", "EXIT", new Vector2(0, -200), menu.BtnExit);
-    }
+    static void BuildMainMenu() => MenuBuilder.Build();
 
     static void BuildLevel(string name)
     {
@@ -59,22 +48,7 @@ public static class GameScenes
         (exit ?? new SceneObject("LevelExit")).AddComponent<LevelManager>();
     }
 
-    static void BuildComic(string name)
-    {
-        var canvas = UiKit.Canvas();
-        UiKit.LoadingOverlay(canvas, "loadingPanel");
-        var viewerObj = new SceneObject("ComicViewer", canvas);
-        var viewer = viewerObj.AddComponent<ComicViewer>();
-        UiKit.Text(canvas, "ComicTitle", name, new Vector2(0, 250), 60);
-        UiKit.Button(canvas, "cx_BtnStart", "cBtnStart", "START", new Vector2(0, -250), viewer.BtnStart);
-    }
+    static void BuildComic(string name) => ComicBuilder.Build(name);
 
-    static void BuildTheEnd()
-    {
-        var canvas = UiKit.Canvas();
-        var loading = UiKit.LoadingOverlay(canvas, "loadingPanel");
-        var end = canvas.AddComponent(new EndScreen { loadingImage = loading });
-        UiKit.Text(canvas, "mTextTheEnd", "The End", new Vector2(0, 150), 80);
-        UiKit.Button(canvas, "BtnExit", "mBtnExit", "EXIT", new Vector2(0, -200), end.BtnExit);
-    }
+    static void BuildTheEnd() => EndBuilder.Build();
 }

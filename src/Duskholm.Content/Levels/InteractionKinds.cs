@@ -36,8 +36,6 @@ internal static class InteractionKinds
         ObjectKinds.Register("setParentOnTriggerEnter", SetParentOnTriggerEnter);
         ObjectKinds.Register("setActiveOnAwake", SetActiveOnAwake);
         ObjectKinds.Register("screenFade", ScreenFadeKind);
-        // The hazards' own kind wins when it is there; this one only keeps the valves working without it.
-        if (!ObjectKinds.Has("deathZone")) ObjectKinds.Register("deathZone", SteamZone);
     }
 
     // ---- carried items ----
@@ -161,13 +159,6 @@ internal static class InteractionKinds
             b.AfterBuild(() => valve.go = b.Built(zone.Id!));
             return MachinePrefabs.Valve(o.Position, o.Yaw, cell, valve, b.Root.Transform);
         };
-    }
-
-    static ObjectBuilder SteamZone(PlacedObject o, LevelPlan plan)
-    {
-        var size = Size(o, plan);
-        o.Fields.String("hazard", "steam", ["steam"]);
-        return b => MachinePrefabs.SteamZone(o.Position, o.Yaw, size, b.Root.Transform);
     }
 
     // ---- the lift ----

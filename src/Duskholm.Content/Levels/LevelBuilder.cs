@@ -121,7 +121,7 @@ public static class LevelBuilder
                 if (c is Cells.WarmLamp or Cells.ColdLamp)
                 {
                     var color = c == Cells.WarmLamp ? LightColors.Warm : LightColors.Cold;
-                    Lamps.Hanging(center + new Vector3(0, floor.Height - Lamps.Drop, 0), color, 1.4f, 8f, parent);
+                    Lamps.Hanging(center + new Vector3(0, floor.Height - Lamps.Drop, 0), color, 2.2f, 11f, parent);
                 }
                 else if (Cells.Props.TryGetValue(c, out var model))
                 {

@@ -21,6 +21,7 @@ public static class ObjectKinds
     {
         // Each subsystem adds its kinds here.
         StandardKinds.Register();
+        EnemyKinds.Register();
         InteractionKinds.Register();
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Duskholm.Content.Procedural;
 using Duskholm.Game.Effects;
-using Duskholm.Game.Enemies;
 using Duskholm.Game.Interactions;
 using Duskholm.Game.Player;
 using Duskholm.Platform;
@@ -285,17 +284,6 @@ public static class MachinePrefabs
                 light.AddComponent(new PulsingLight { distortColor = second, blinkFrequency = frequency });
                 break;
         }
-        return root;
-    }
-
-    /// <summary>A deadly volume of steam standing on its point: a vent, the cloud and the zone itself.</summary>
-    public static SceneObject SteamZone(Vector3 at, float yaw, Vector3 size, Transform parent)
-    {
-        var root = Root("DeathZone", at, yaw, parent);
-        root.AddComponent(new BoxCollider { IsTrigger = true, Center = new(0, size.Y / 2, 0), Size = size });
-        Part(root, "Vent", MachineModels.SteamVent, MachineModels.Iron, Vector3.Zero, isStatic: true);
-        FireEffects.Steam(root.Transform, size);
-        root.AddComponent(new DeathZone());
         return root;
     }
 

@@ -3,7 +3,7 @@ using Duskholm.Platform;
 
 namespace Duskholm.Content.Procedural;
 
-/// <summary>The particle effects of fire, steam and dust, as children of a given object.</summary>
+/// <summary>The particle effects of torch fire and of dust in a beam, as children of a given object.</summary>
 public static class FireEffects
 {
     // Cone emitters shoot along their forward axis: this turns it upwards.
@@ -68,26 +68,6 @@ public static class FireEffects
         });
         smoke.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
         return smoke;
-    }
-
-    /// <summary>Steam filling a box of <paramref name="size"/> that stands on its object's origin.</summary>
-    public static ParticleSystem Steam(Transform parent, Vector3 size)
-    {
-        var steam = new SceneObject("Steam", parent.SceneObject);
-        steam.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
-        steam.Transform.LocalRotation = Up;
-        return steam.AddComponent(new ParticleSystem
-        {
-            EmissionRate = 30f * MathF.Max(1f, size.X * size.Z / 4f),
-            StartLifetime = size.Y / 1.2f,
-            StartSpeed = 1.2f,
-            StartSize = 0.7f,
-            StartColor = new Color(0.85f, 0.88f, 0.9f, 0.3f),
-            EndColor = new Color(0.8f, 0.82f, 0.85f, 0f),
-            ConeAngle = 30f,
-            Radius = MathF.Min(size.X, size.Z) * 0.4f,
-            MaxParticles = 160,
-        });
     }
 
     /// <summary>Motes hanging in a beam ahead of its object, shown only while the beam is on.</summary>

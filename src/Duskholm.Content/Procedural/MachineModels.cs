@@ -356,13 +356,6 @@ public static class MachineModels
     /// <summary>The bulkhead lamp's lens.</summary>
     public static Mesh WallLampLens => Get("wallLampLens", b => b.AddSphere(new(0, 0, 0.06f), 0.09f, 10, 6));
 
-    /// <summary>A vent on the floor where steam comes up.</summary>
-    public static Mesh SteamVent => Get("steamVent", b =>
-    {
-        b.AddBox(new(0, 0.03f, 0), new(0.7f, 0.06f, 0.7f));
-        for (var i = 0; i < 5; i++) b.AddBox(new(-0.24f + i * 0.12f, 0.07f, 0), new(0.04f, 0.03f, 0.6f));
-    });
-
     static Mesh Get(string name, Action<MeshBuilder> build)
     {
         lock (Made)

@@ -9,6 +9,28 @@ public static class AdsManager
     public static void Init()
     {
         if (init) return;
+        PlacementAdsClient.Init();
+        MobileAdsClient.Init();
         init = true;
+    }
+
+    // Alternates so both networks get used; the preferred one falls back to the other when it has nothing ready.
+    public static void ShowRewardedAd(Action a)
+    {
+        Init();
+        var aReady = MobileAdsClient.RewIsLoaded();
+        var bReady = PlacementAdsClient.RewIsLoaded;
+        if ((adsType && aReady) || (!adsType && !bReady)) MobileAdsClient.ShowRewarded(a);
+        else PlacementAdsClient.ShowRew(a);
+        adsType = !adsType;
+    }
+
+    /// <summary>Forgets the facade and both clients, as at the start of a run (tests only).</summary>
+    internal static void ResetForTests()
+    {
+        init = false;
+        adsType = false;
+        MobileAdsClient.ResetForTests();
+        PlacementAdsClient.ResetForTests();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duskholm.Game.Localisation;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
 
@@ -28,17 +27,16 @@ public sealed class ComicCaption : Component
         if (panel == null) return;
         // Renamed so the next caption looking for "c" finds a panel nobody has claimed.
         panel.Name = SceneObject.Name + "c";
+        var image = panel.GetComponent<Image>();
+        if (image != null)
+        {
+            if (aColor == 1) image.Color = yellow;
+            else if (aColor == 2) image.Color = white;
+        }
         rt = panel.GetComponent<Widget>();
         if (rt == null) return;
-        if (aColor == 1) SetPanelColor(rt, yellow);
-        else if (aColor == 2) SetPanelColor(rt, white);
-        rt.Transform.Position = t.Transform.Position;
-        rt.Size = new Vector2(t.Size.X + 5, TextHeight.Preferred(t.Text, t.FontSize));
-    }
-
-    // The toolkit has no image widget yet; a label is the only widget that carries a colour.
-    static void SetPanelColor(Widget panel, Color color)
-    {
-        if (panel is Label image) image.Color = color;
+        // Pivot to pivot on the screen: the panel may sit under another parent than the text.
+        rt.MovePivotTo(t.PivotScreenPosition);
+        rt.SetRectSize(new Vector2(t.RectSize.X + 5, t.PreferredHeight));
     }
 }

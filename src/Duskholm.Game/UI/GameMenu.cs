@@ -209,10 +209,12 @@ public sealed class GameMenu : Component
         if (gameOverPanel != null) FadeIn(gameOverPanel);
     }
 
-    public void ContinueButton() => _ = AdsManager.init;
+    public void ContinueButton() => AdsManager.ShowRewardedAd(RewContinue);
 
     public void RewContinue()
     {
+        // The reward arrives a frame after the network reports it; the level may be gone by then.
+        if (State == ComponentState.Destroyed) return;
         var cam = Camera.Main;
         if (cam != null) cam.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.871f, 0);
         Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);

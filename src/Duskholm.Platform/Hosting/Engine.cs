@@ -101,6 +101,7 @@ public static class Engine
         InputSources.Reset();
         MainThread.Reset();
         PhysicsWorld.Reset();
+        AIAgentComponent.Reset();
         Audio.Reset();
         RenderSettings.Reset();
         App.Reset();

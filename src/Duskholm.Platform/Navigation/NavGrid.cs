@@ -165,6 +165,90 @@ public sealed class NavGrid
         return false;
     }
 
+    /// <summary>The world point at the centre of a cell on its walking surface.</summary>
+    public Vector3 CenterOf(int index) => Make(index).Center;
+
+    /// <summary>The cell of an index (walkable or not).</summary>
+    public NavCell CellAt(int index) => Make(index);
+
+    // Neighbour indices of a cell, for path searches that keep their own buffers.
+    internal ReadOnlySpan<int> LinksOf(int index) => _links.AsSpan(_linkStart[index], _linkStart[index + 1] - _linkStart[index]);
+
+    /// <summary>
+    /// The walkable cell under a world point or, when that cell is blocked (a point pressed against a
+    /// wall or a prop), the nearest walkable cell of the same floor within <paramref name="reach"/> cells.
+    /// </summary>
+    public bool TryFindNearestCell(Vector3 world, int reach, out NavCell cell)
+    {
+        if (TryFindCell(world, out cell)) return true;
+        var floor = FloorAt(world.Y);
+        if (floor < 0) return false;
+        var cx = (int)MathF.Floor((world.X - Origin.X) / CellSize);
+        var cz = (int)MathF.Floor((world.Z - Origin.Y) / CellSize);
+        var best = float.PositiveInfinity;
+        var found = -1;
+        for (var r = 1; r <= reach && found < 0; r++)
+        {
+            for (var dz = -r; dz <= r; dz++)
+            {
+                for (var dx = -r; dx <= r; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r || !Walk(floor, cx + dx, cz + dz)) continue;
+                    var i = _floorStart[floor] + cx + dx + (cz + dz) * _floors[floor].Width;
+                    var c = Make(i).Center;
+                    var d = (c.X - world.X) * (c.X - world.X) + (c.Z - world.Z) * (c.Z - world.Z);
+                    if (d < best)
+                    {
+                        best = d;
+                        found = i;
+                    }
+                }
+            }
+        }
+        if (found < 0) return false;
+        cell = Make(found);
+        return true;
+    }
+
+    /// <summary>
+    /// True when a walker of radius <paramref name="clearance"/> can go straight from <paramref name="a"/>
+    /// to <paramref name="b"/> on one floor without leaving walkable cells.
+    /// </summary>
+    public bool IsClearLine(int floor, Vector3 a, Vector3 b, float clearance)
+    {
+        if (floor < 0 || floor >= _floors.Length) return false;
+        var dx = b.X - a.X;
+        var dz = b.Z - a.Z;
+        var length = MathF.Sqrt(dx * dx + dz * dz);
+        // Samples a quarter cell apart, each with its clearance box: no corner slips between two samples.
+        var samples = (int)MathF.Ceiling(length / (CellSize * 0.25f)) + 1;
+        for (var s = 0; s <= samples; s++)
+        {
+            var k = s / (float)samples;
+            float x = a.X + dx * k, z = a.Z + dz * k;
+            if (!WalkAt(floor, x - clearance, z - clearance) || !WalkAt(floor, x + clearance, z - clearance)
+                || !WalkAt(floor, x - clearance, z + clearance) || !WalkAt(floor, x + clearance, z + clearance))
+                return false;
+        }
+        return true;
+    }
+
+    bool WalkAt(int floor, float x, float z) =>
+        Walk(floor, (int)MathF.Floor((x - Origin.X) / CellSize), (int)MathF.Floor((z - Origin.Y) / CellSize));
+
+    // The highest floor whose walking surface is at or just below a height, or -1.
+    int FloorAt(float y)
+    {
+        var best = -1;
+        for (var f = 0; f < _floors.Length; f++)
+        {
+            var h = _floors[f].Height;
+            if (y < h - 0.5f || y > h + 3f) continue;
+            if (best < 0 || h > _floors[best].Height) best = f;
+        }
+        return best;
+    }
+
     bool Walk(int floor, int x, int z)
     {
         var fl = _floors[floor];

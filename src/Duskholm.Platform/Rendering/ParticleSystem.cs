@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Component
     /// <summary>True while new particles are emitted.</summary>
     public bool IsEmitting => _emitting;
 
-    /// <summary>The live particles, oldest first not guaranteed.</summary>
+    /// <summary>The live particles, in no particular order.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     /// <summary>Starts emitting from the beginning of the duration.</summary>

@@ -75,6 +75,8 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = KeyMap.ToKey((KeyboardKey)k);
+            // Alt+Enter belongs to the window (fullscreen), not to the menus.
+            if (key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) continue;
             if (key != Key.None) DesktopInput.PressKey(key);
         }
         foreach (var (rk, key) in KeyMap.Pairs) DesktopInput.SetKeyHeld(key, Raylib.IsKeyDown(rk));
@@ -100,8 +102,10 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
 
     void UpdateCapture()
     {
-        var want = ShouldCapture(DesktopHost.MouseCaptured, Raylib.IsWindowFocused(), touchMode,
-            Platform.Time.TimeScale > 0 && SceneObject.FindComponent<CharacterMover>() != null);
+        var focused = Raylib.IsWindowFocused();
+        App.HasFocus = focused;
+        // The level's HUD asks for the mouse while no panel is open; menus and comics never do.
+        var want = ShouldCapture(DesktopHost.MouseCaptured, focused, touchMode, Platform.Time.TimeScale > 0 && App.CursorCaptured);
         // Arrow keys walk while the mouse plays and move the focus in menus.
         UiInput.KeyboardNavigation = !want;
         if (want == _captured) return;
@@ -113,8 +117,8 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     }
 
     /// <summary>
-    /// Whether the mouse should be held by the game now: only while someone walks the level
-    /// (a live character mover) and time runs, so menus, comics and paused panels get the pointer.
+    /// Whether the mouse should be held by the game now: only while the level is played with no
+    /// panel open and time runs, so menus, comics and paused panels get the pointer.
     /// </summary>
     internal static bool ShouldCapture(bool wanted, bool focused, bool touchMode, bool playing) =>
         wanted && focused && !touchMode && playing;

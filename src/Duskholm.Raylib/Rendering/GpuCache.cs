@@ -30,6 +30,7 @@ internal sealed class GpuTexture
 internal static unsafe class GpuCache
 {
     static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    static readonly List<(WeakReference<object> Owner, GpuMesh? Mesh, GpuTexture? Texture)> Uploaded = [];
 
     /// <summary>The white texture raylib binds when a surface has none.</summary>
     public static Texture2D White => new()
@@ -47,6 +48,7 @@ internal static unsafe class GpuCache
         if (mesh.BackendHandle is GpuMesh done) return done;
         var gpu = Upload(mesh);
         mesh.BackendHandle = gpu;
+        if (gpu.Valid) Uploaded.Add((new WeakReference<object>(mesh), gpu, null));
         return gpu;
     }
 
@@ -78,6 +80,7 @@ internal static unsafe class GpuCache
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
             gpu.Texture = t;
         }
+        Uploaded.Add((new WeakReference<object>(texture), null, gpu));
         return gpu.Texture;
     }
 
@@ -87,6 +90,27 @@ internal static unsafe class GpuCache
         if (mesh.BackendHandle is not GpuMesh gpu) return;
         mesh.BackendHandle = null;
         if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
+        gpu.Valid = false;
+    }
+
+    /// <summary>
+    /// Frees GPU copies of meshes and textures the game no longer holds (a scene that was left).
+    /// Runs when the scene changes, not per frame.
+    /// </summary>
+    public static void Collect()
+    {
+        for (var i = Uploaded.Count - 1; i >= 0; i--)
+        {
+            var (owner, mesh, texture) = Uploaded[i];
+            if (owner.TryGetTarget(out _) && mesh?.Valid != false) continue;
+            if (mesh is { Valid: true })
+            {
+                Raylib.UnloadMesh(mesh.Mesh);
+                mesh.Valid = false;
+            }
+            if (texture != null && texture.Texture.Id != White.Id) Raylib.UnloadTexture(texture.Texture);
+            Uploaded.RemoveAt(i);
+        }
     }
 
     static GpuMesh Upload(Platform.Mesh src)

@@ -49,6 +49,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Draws the UI widgets after the GUI pass.</summary>
     public WidgetRenderer? Widgets { get; set; }
 
+    /// <summary>Draws a rewarded video over everything while one is shown.</summary>
+    public AdOverlayRenderer? Ads { get; set; }
+
     /// <summary>Draws the touch controls over everything.</summary>
     public TouchOverlay? Touch { get; set; }
 
@@ -109,6 +112,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         Widgets?.Draw();
         Touch?.Draw();
+        Ads?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (CapturePath != null) Capture(CapturePath);
         else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
         Raylib.EndDrawing();
@@ -344,6 +348,10 @@ internal sealed unsafe class Renderer : IRenderBackend
     void RebuildStatic(int signature)
     {
         foreach (var b in _static) GpuCache.Release(b.Mesh);
+        // The static set changes when scenes do: forget the last scene's groups (this frame's stay
+        // listed until drawn) so its meshes can go, and free what earlier scenes left behind.
+        _groups.Clear();
+        GpuCache.Collect();
         var items = new List<StaticItem>();
         foreach (var obj in Platform.World.All)
         {
@@ -454,15 +462,15 @@ internal sealed unsafe class Renderer : IRenderBackend
         const int size = 32;
         var rgba = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = (x + 0.5f) / size * 2 - 1;
-            var dy = (y + 0.5f) / size * 2 - 1;
-            var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-            var i = (y * size + x) * 4;
-            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-            rgba[i + 3] = (byte)(a * a * 255);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2 - 1;
+                var dy = (y + 0.5f) / size * 2 - 1;
+                var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                var i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * a * 255);
+            }
         return new Platform.Texture("particle", size, size, rgba);
     }
 

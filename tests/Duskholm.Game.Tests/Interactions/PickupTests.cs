@@ -181,7 +181,7 @@ public sealed class PickupTests
     {
         var level = new InteractionLevel();
         var zone = new SceneObject("Steam");
-        zone.AddComponent<Enemies.DeathZone>();
+        zone.AddComponent<Duskholm.Game.Enemies.DeathZone>();
         var valve = Volume("Valve", 20, new ValveSwitch { kran = valveSaysHeld, go = zone });
         Volume("Handle", 10, new ValveHandlePickup { kran = valve.SceneObject });
         Steps(1);

@@ -8,7 +8,11 @@ public class LightPickerTests
 {
     static LightInfo Point(Vector3 at, float range, float intensity = 1) => new()
     {
-        Kind = LightKind.Point, Position = at, Range = range, Radiance = new Vector3(intensity), Direction = Vector3.UnitZ,
+        Kind = LightKind.Point,
+        Position = at,
+        Range = range,
+        Radiance = new Vector3(intensity),
+        Direction = Vector3.UnitZ,
     };
 
     static int[] Pick(LightInfo[] lights, Vector3 min, Vector3 max, int slots = LightPicker.MaxLights)

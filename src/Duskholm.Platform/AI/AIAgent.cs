@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Duskholm.Platform;
+
+/// <summary>
+/// The thinking part of an <see cref="AIAgentComponent"/>: its working memory, and the one way it
+/// moves its body (steering round other agents, turning to face where it walks).
+/// </summary>
+public sealed class AIAgent
+{
+    float _fall;
+
+    internal AIAgent(AIAgentComponent component) => Component = component;
+
+    /// <summary>The component this agent belongs to.</summary>
+    public AIAgentComponent Component { get; }
+
+    /// <summary>The agent's named variables.</summary>
+    public WorkingMemory WorkingMemory { get; } = new();
+
+    /// <summary>The transform the agent moves: <see cref="AIAgentComponent.Body"/>, or the component's own object.</summary>
+    public Transform Body => Component.Body ?? Component.Transform;
+
+    /// <summary>Horizontal velocity of the last step, after separation.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>Sets a number in working memory.</summary>
+    public void SetVariable(string name, float value) => WorkingMemory.Set(name, value);
+
+    /// <summary>Sets a flag in working memory.</summary>
+    public void SetVariable(string name, bool value) => WorkingMemory.Set(name, value);
+
+    /// <summary>Sets a point in working memory.</summary>
+    public void SetVariable(string name, Vector3 value) => WorkingMemory.Set(name, value);
+
+    /// <summary>Sets an object in working memory (a scene object or transform to follow, say).</summary>
+    public void SetVariable(string name, object? value) => WorkingMemory.Set(name, value);
+
+    /// <summary>A number from working memory, or <paramref name="fallback"/>.</summary>
+    public float GetFloat(string name, float fallback = 0) => WorkingMemory.GetFloat(name, fallback);
+
+    /// <summary>A flag from working memory, or <paramref name="fallback"/>.</summary>
+    public bool GetBool(string name, bool fallback = false) => WorkingMemory.GetBool(name, fallback);
+
+    /// <summary>A point from working memory, or <paramref name="fallback"/>.</summary>
+    public Vector3 GetVector3(string name, Vector3 fallback = default) => WorkingMemory.GetVector3(name, fallback);
+
+    /// <summary>An object from working memory, or null.</summary>
+    public object? GetObject(string name) => WorkingMemory.GetObject(name);
+
+    /// <summary>
+    /// Moves the body one step at a horizontal <paramref name="velocity"/>, eased apart from agents it
+    /// crowds, turning toward <paramref name="face"/> (or the way it goes when that is zero). Uses the
+    /// body's character mover when it has one, else its rigid body, else moves the transform.
+    /// </summary>
+    public void Move(Vector3 velocity, Vector3 face, float dt)
+    {
+        var body = Body;
+        var pos = body.Position;
+        velocity.Y = 0;
+        var speed = velocity.Length();
+        velocity += Separation(pos) * MathF.Max(speed, Component.SeparationSpeed);
+        Velocity = velocity;
+
+        face.Y = 0;
+        if (face.LengthSquared() < 1e-6f) face = velocity;
+        if (face.LengthSquared() > 1e-6f) Turn(body, face, dt);
+
+        var owner = body.SceneObject;
+        var mover = owner.GetComponent<CharacterMover>();
+        if (mover != null && mover.IsActiveAndEnabled)
+        {
+            // A mover is not pushed by gravity itself: the agent keeps it on the ground.
+            _fall = mover.IsGrounded ? -1f : _fall + Physics.Gravity.Y * dt;
+            mover.Move(velocity * dt + new Vector3(0, _fall * dt, 0));
+            return;
+        }
+        var rigid = owner.GetComponent<RigidBody>();
+        if (rigid != null && rigid.IsActiveAndEnabled && !rigid.IsKinematic)
+        {
+            rigid.Velocity = new Vector3(velocity.X, rigid.Velocity.Y, velocity.Z);
+            return;
+        }
+        body.Position = pos + velocity * dt;
+    }
+
+    void Turn(Transform body, Vector3 face, float dt)
+    {
+        var want = MathF.Atan2(face.X, face.Z) * MathUtil.Rad2Deg;
+        var have = MathF.Atan2(body.Forward.X, body.Forward.Z) * MathUtil.Rad2Deg;
+        var delta = want - have;
+        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+        var most = Component.TurnSpeed * dt;
+        var yaw = have + Math.Clamp(delta, -most, most);
+        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+    }
+
+    // A push away from every agent closer than the sum of radii plus a margin, stronger the deeper.
+    Vector3 Separation(Vector3 pos)
+    {
+        var push = Vector3.Zero;
+        var live = AIAgentComponent.LiveList;
+        var self = Component;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var other = live[i];
+            if (other == self || !other.IsActiveAndEnabled) continue;
+            var d = pos - other.Agent.Body.Position;
+            d.Y = 0;
+            var reach = self.Radius + other.Radius + 0.25f;
+            var sq = d.LengthSquared();
+            if (sq >= reach * reach) continue;
+            if (sq < 1e-8f)
+            {
+                // Two agents on one spot: split them by who came first, so they do not mirror each other.
+                d = self.Serial < other.Serial ? Vector3.UnitX : -Vector3.UnitX;
+                sq = 1e-4f;
+            }
+            var len = MathF.Sqrt(sq);
+            push += d / len * ((reach - len) / reach);
+        }
+        var p = push.Length();
+        return p > 1f ? push / p : push;
+    }
+}

@@ -1,0 +1,59 @@
+namespace Duskholm.Platform;
+
+/// <summary>
+/// The AI agent on an object: an <see cref="AIAgent"/> with its working memory, stepped by a
+/// behaviour every physics step while the component is enabled. By default it follows the object
+/// in "mTarget" at "mSpeed" while "mMove" is true.
+/// </summary>
+public sealed class AIAgentComponent : Component
+{
+    static readonly List<AIAgentComponent> Live = [];
+    static int _serials;
+
+    /// <summary>What the agent does each step; the default follows "mTarget".</summary>
+    public IAgentBehaviour Behaviour = new FollowTarget();
+
+    /// <summary>Radius the agent keeps from walls and other agents.</summary>
+    public float Radius = 0.4f;
+
+    /// <summary>Fastest turn, degrees per second.</summary>
+    public float TurnSpeed = 360f;
+
+    /// <summary>Horizontal distance to the target at which the agent stops walking.</summary>
+    public float StoppingDistance = 0.9f;
+
+    /// <summary>Speed of the push apart from crowding agents when the agent itself stands still.</summary>
+    public float SeparationSpeed = 1f;
+
+    /// <summary>The transform moved; null moves the component's own object.</summary>
+    public Transform? Body;
+
+    /// <summary>Creates the component with an empty working memory.</summary>
+    public AIAgentComponent()
+    {
+        Agent = new AIAgent(this);
+        Serial = ++_serials;
+    }
+
+    /// <summary>The agent: working memory and movement.</summary>
+    public AIAgent Agent { get; }
+
+    internal int Serial { get; }
+
+    internal static List<AIAgentComponent> LiveList => Live;
+
+    // The engine forgets its objects without disabling them; their agents go with them.
+    internal static void Reset() => Live.Clear();
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable()
+    {
+        if (!Live.Contains(this)) Live.Add(this);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => Live.Remove(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnPhysicsStep() => Behaviour.Step(Agent, Time.DeltaTime);
+}

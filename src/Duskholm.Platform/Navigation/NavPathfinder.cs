@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Duskholm.Platform;
+
+/// <summary>
+/// A* over a <see cref="NavGrid"/> with buffers kept between searches, so planning allocates nothing
+/// once the buffers have grown to the grid; the walk is then pulled straight where the way is clear.
+/// One instance serves every agent: searches run one at a time on the main thread.
+/// </summary>
+public sealed class NavPathfinder
+{
+    float[] _cost = [];
+    int[] _came = [];
+    int[] _seen = [];     // search stamp of the last search that reached the cell
+    int[] _closed = [];
+    int _stamp;
+    int[] _heapCell = new int[64];
+    float[] _heapKey = new float[64];
+    int _heapCount;
+    readonly List<Vector3> _raw = new(64);
+
+    /// <summary>The pathfinder shared by the agents.</summary>
+    public static NavPathfinder Shared { get; } = new();
+
+    /// <summary>
+    /// Plans a walk from <paramref name="from"/> to <paramref name="to"/> (world points) for a walker of
+    /// radius <paramref name="clearance"/>; <paramref name="into"/> is cleared and gets the turning points
+    /// after the start, ending at <paramref name="to"/>. False when no walk exists.
+    /// </summary>
+    public bool FindPath(NavGrid grid, Vector3 from, Vector3 to, float clearance, List<Vector3> into)
+    {
+        into.Clear();
+        if (!grid.TryFindNearestCell(from, 2, out var start) || !grid.TryFindNearestCell(to, 2, out var goal)) return false;
+        if (start.Floor == goal.Floor && grid.IsClearLine(start.Floor, from, to, clearance))
+        {
+            into.Add(to);
+            return true;
+        }
+        if (!Search(grid, start.Index, goal.Index)) return false;
+
+        _raw.Clear();
+        for (var c = goal.Index; c >= 0; c = _came[c]) _raw.Add(grid.CenterOf(c));
+        _raw.Reverse();
+        _raw[0] = from;
+        _raw[^1] = to;
+        Pull(grid, start.Floor, clearance, into);
+        return true;
+    }
+
+    // Greedy string-pulling: from each anchor, go to the farthest point still in clear sight.
+    void Pull(NavGrid grid, int floor, float clearance, List<Vector3> into)
+    {
+        var anchor = 0;
+        while (anchor < _raw.Count - 1)
+        {
+            var next = anchor + 1;
+            for (var j = anchor + 2; j < _raw.Count; j++)
+            {
+                if (!grid.IsClearLine(floor, _raw[anchor], _raw[j], clearance)) break;
+                next = j;
+            }
+            into.Add(_raw[next]);
+            anchor = next;
+        }
+    }
+
+    bool Search(NavGrid grid, int from, int to)
+    {
+        var count = grid.CellCount;
+        if (_cost.Length < count)
+        {
+            _cost = new float[count];
+            _came = new int[count];
+            _seen = new int[count];
+            _closed = new int[count];
+            _stamp = 0;
+        }
+        var stamp = ++_stamp;
+        _heapCount = 0;
+        var goal = grid.CenterOf(to);
+        _cost[from] = 0;
+        _came[from] = -1;
+        _seen[from] = stamp;
+        Push(from, 0);
+        while (_heapCount > 0)
+        {
+            var i = Pop();
+            if (_closed[i] == stamp) continue;
+            _closed[i] = stamp;
+            if (i == to) return true;
+            var here = grid.CenterOf(i);
+            foreach (var j in grid.LinksOf(i))
+            {
+                if (_closed[j] == stamp) continue;
+                var there = grid.CenterOf(j);
+                var c = _cost[i] + Vector3.Distance(here, there);
+                if (_seen[j] == stamp && c >= _cost[j]) continue;
+                _seen[j] = stamp;
+                _cost[j] = c;
+                _came[j] = i;
+                Push(j, c + Vector3.Distance(there, goal));
+            }
+        }
+        return false;
+    }
+
+    void Push(int cell, float key)
+    {
+        if (_heapCount == _heapCell.Length)
+        {
+            Array.Resize(ref _heapCell, _heapCount * 2);
+            Array.Resize(ref _heapKey, _heapCount * 2);
+        }
+        var i = _heapCount++;
+        while (i > 0)
+        {
+            var parent = (i - 1) / 2;
+            if (_heapKey[parent] <= key) break;
+            _heapCell[i] = _heapCell[parent];
+            _heapKey[i] = _heapKey[parent];
+            i = parent;
+        }
+        _heapCell[i] = cell;
+        _heapKey[i] = key;
+    }
+
+    int Pop()
+    {
+        var top = _heapCell[0];
+        var lastCell = _heapCell[--_heapCount];
+        var lastKey = _heapKey[_heapCount];
+        var i = 0;
+        while (true)
+        {
+            var child = i * 2 + 1;
+            if (child >= _heapCount) break;
+            if (child + 1 < _heapCount && _heapKey[child + 1] < _heapKey[child]) child++;
+            if (_heapKey[child] >= lastKey) break;
+            _heapCell[i] = _heapCell[child];
+            _heapKey[i] = _heapKey[child];
+            i = child;
+        }
+        _heapCell[i] = lastCell;
+        _heapKey[i] = lastKey;
+        return top;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Duskholm.EndToEnd.Tests;
+
+// Runs the real executable in a window under a virtual X server and looks at its screenshots.
+public sealed class WindowSmokeTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("duskholm-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    static string GameDll => Path.Combine(AppContext.BaseDirectory, "Duskholm.dll");
+
+    static bool CanRunWindow => OperatingSystem.IsLinux() && File.Exists("/usr/bin/xvfb-run");
+
+    (int Code, string Output) RunWindowed(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "--data-dir", Path.Combine(_dir, "data") })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not quit");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Theory]
+    [InlineData("Boot", 60)]
+    [InlineData("S_01", 120)]
+    [InlineData("C_00", 60)]
+    public void A_scene_renders_something_in_a_real_window(string scene, int frames)
+    {
+        if (!CanRunWindow) return;
+        var shot = Path.Combine(_dir, scene + ".png");
+        var (code, output) = RunWindowed("--scene", scene, "--frames", frames.ToString(), "--screenshot", shot);
+        Assert.True(code == 0, output);
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var (_, colours) = png.Stats(0, 0, png.Width, png.Height);
+        Assert.True(colours > 8, $"{scene}: the screenshot is blank ({colours} colours)");
+    }
+}

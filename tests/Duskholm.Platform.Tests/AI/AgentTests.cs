@@ -1,0 +1,229 @@
+using System.Numerics;
+using Duskholm.Platform;
+
+namespace Duskholm.Platform.Tests.AI;
+
+public sealed class AgentTests
+{
+    readonly HeadlessHost _host = new();
+
+    public AgentTests() => Engine.Reset();
+
+    // Rows north to south, '#' a wall, 2-unit cells; walls get colliders and the grid skips them.
+    static NavGrid Level(params string[] rows)
+    {
+        int w = rows[0].Length, d = rows.Length;
+        var walk = new bool[w * d];
+        var root = new SceneObject("Level") { IsStatic = true };
+        var floor = new SceneObject("Floor", root) { IsStatic = true };
+        floor.Transform.Position = new Vector3(w, -0.5f, d);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(w * 2, 1, d * 2) });
+        for (var r = 0; r < d; r++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var z = d - 1 - r;
+                walk[x + z * w] = rows[r][x] != '#';
+                if (rows[r][x] != '#') continue;
+                var wall = new SceneObject("Wall", root) { IsStatic = true };
+                wall.Transform.Position = new Vector3(x * 2 + 1, 1.5f, z * 2 + 1);
+                wall.AddComponent(new BoxCollider { Size = new Vector3(2, 3, 2) });
+            }
+        }
+        var grid = new NavGrid(2f, Vector2.Zero, [new NavFloor(0, w, d, walk)]);
+        root.AddComponent(new NavigationGrid { Grid = grid });
+        return grid;
+    }
+
+    static Vector3 Cell(int x, int row, int depth, float y = 0.9f) => new(x * 2 + 1, y, (depth - 1 - row) * 2 + 1);
+
+    static readonly string[] WallWithDoor =
+    [
+        "##########",
+        "#....#...#",
+        "#....#...#",
+        "#........#",
+        "#....#...#",
+        "##########",
+    ];
+
+    public enum Body
+    {
+        Mover,
+        Rigid,
+        Bare,
+    }
+
+    static AIAgentComponent Agent(Vector3 at, Body body, object target, float speed = 3f)
+    {
+        var o = new SceneObject("Walker");
+        o.Transform.Position = at;
+        switch (body)
+        {
+            case Body.Mover:
+                o.AddComponent(new CharacterMover { Radius = 0.35f, Height = 1.8f });
+                break;
+            case Body.Rigid:
+                o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f });
+                o.AddComponent(new RigidBody());
+                break;
+        }
+        var agent = o.AddComponent(new AIAgentComponent { Radius = 0.35f, StoppingDistance = 0.8f });
+        agent.Agent.SetVariable("mTarget", target);
+        agent.Agent.SetVariable("mSpeed", speed);
+        agent.Agent.SetVariable("mMove", true);
+        return agent;
+    }
+
+    [Theory]
+    [InlineData(Body.Mover)]
+    [InlineData(Body.Rigid)]
+    [InlineData(Body.Bare)]
+    public void A_walker_behind_a_wall_goes_round_through_the_doorway(Body body)
+    {
+        Level(WallWithDoor);
+        var target = new SceneObject("Target");
+        target.Transform.Position = Cell(7, 1, 6);
+        var agent = Agent(Cell(2, 1, 6), body, target);
+        var walker = agent.Transform;
+        var wentThroughDoor = false;
+        var inWall = false;
+        var reached = _host.RunUntil(() =>
+        {
+            var p = walker.Position;
+            // The wall is column 5 (x 10 … 12); its only gap is row 3 (z 4 … 6).
+            if (p.X > 10.2f && p.X < 11.8f)
+            {
+                if (p.Z > 3.9f && p.Z < 6.1f) wentThroughDoor = true;
+                else inWall = true;
+            }
+            return Vector2.Distance(new(p.X, p.Z), new(target.Transform.Position.X, target.Transform.Position.Z)) < 1.2f;
+        }, 60 * 20);
+        Assert.True(reached, $"stuck at {walker.Position}");
+        Assert.True(wentThroughDoor);
+        Assert.False(inWall);
+        // It faces the way it walked last: toward the target.
+        Assert.True(Vector3.Dot(walker.Forward, Vector3.Normalize(target.Transform.Position - walker.Position)) > 0.5f);
+    }
+
+    [Fact]
+    public void The_walk_follows_a_moving_target_and_stops_when_told()
+    {
+        Level(WallWithDoor);
+        var target = new SceneObject("Target");
+        target.Transform.Position = Cell(3, 3, 6);
+        var agent = Agent(Cell(1, 1, 6), Body.Bare, target);
+        var follow = (FollowTarget)agent.Behaviour;
+        _host.RunSeconds(0.5f);
+        var plans = follow.PlanCount;
+        target.Transform.Position = Cell(7, 4, 6);
+        _host.Run(2);
+        Assert.True(follow.PlanCount > plans, "a target that moved a cell is planned for at once");
+        Assert.True(_host.RunUntil(() => Vector3.Distance(agent.Transform.Position, target.Transform.Position) < 1.3f, 60 * 15));
+
+        agent.Agent.SetVariable("mMove", false);
+        target.Transform.Position = Cell(2, 2, 6);
+        var at = agent.Transform.Position;
+        _host.RunSeconds(1f);
+        Assert.Equal(at, agent.Transform.Position);
+    }
+
+    [Fact]
+    public void A_disabled_agent_does_not_move_and_a_point_can_be_the_target()
+    {
+        Level(WallWithDoor);
+        var agent = Agent(Cell(1, 1, 6), Body.Bare, Cell(1, 4, 6));
+        agent.Enabled = false;
+        _host.RunSeconds(1f);
+        Assert.Equal(Cell(1, 1, 6), agent.Transform.Position);
+        agent.Enabled = true;
+        Assert.True(_host.RunUntil(() => Vector3.Distance(agent.Transform.Position, Cell(1, 4, 6)) < 1f, 60 * 5));
+    }
+
+    [Fact]
+    public void A_crowd_on_one_target_spreads_out_instead_of_stacking()
+    {
+        Level(
+            "##########",
+            "#........#",
+            "#........#",
+            "#........#",
+            "##########");
+        var target = new SceneObject("Target");
+        target.Transform.Position = Cell(8, 2, 5);
+        var agents = new List<AIAgentComponent>();
+        for (var i = 0; i < 6; i++) agents.Add(Agent(Cell(1, 1 + i % 3, 5) + new Vector3(i * 0.01f, 0, 0), Body.Bare, target));
+        _host.RunSeconds(8f);
+        for (var i = 0; i < agents.Count; i++)
+        {
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                var a = agents[i].Transform.Position;
+                var b = agents[j].Transform.Position;
+                Assert.True(Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)) > 0.5f, $"{i} and {j} stand in one another");
+            }
+        }
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, target.Transform.Position) < 3.5f));
+    }
+
+    [Fact]
+    public void Planning_again_allocates_nothing_once_the_buffers_have_grown()
+    {
+        var grid = Level(WallWithDoor);
+        var path = new List<Vector3>(32);
+        var finder = new NavPathfinder();
+        Assert.True(finder.FindPath(grid, Cell(1, 1, 6), Cell(8, 4, 6), 0.35f, path));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) finder.FindPath(grid, Cell(1 + i % 3, 1, 6), Cell(8, 1 + i % 4, 6), 0.35f, path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 3, 4, 1)] // same room, in sight: straight there
+    [InlineData(1, 1, 8, 1, 3)] // round the wall's end: to the doorway, through it, on
+    public void Paths_are_pulled_straight_where_the_way_is_clear(int fx, int frow, int tx, int trow, int turns)
+    {
+        var grid = Level(WallWithDoor);
+        var path = new List<Vector3>();
+        Assert.True(NavPathfinder.Shared.FindPath(grid, Cell(fx, frow, 6), Cell(tx, trow, 6), 0.35f, path));
+        Assert.Equal(turns, path.Count);
+        Assert.Equal(Cell(tx, trow, 6), path[^1]);
+        var from = Cell(fx, frow, 6);
+        foreach (var p in path)
+        {
+            Assert.True(grid.IsClearLine(0, from, p, 0.35f), $"{from} → {p} cuts a wall");
+            from = p;
+        }
+    }
+
+    [Fact]
+    public void Working_memory_keeps_kinds_apart_and_follows_objects()
+    {
+        var m = new WorkingMemory();
+        m.Set("mSpeed", 2.5f);
+        m.Set("mMove", true);
+        m.Set("spot", new Vector3(1, 2, 3));
+        var o = new SceneObject("Target");
+        o.Transform.Position = new Vector3(4, 5, 6);
+        m.Set("mTarget", o);
+
+        Assert.Equal(2.5f, m.GetFloat("mSpeed"));
+        Assert.False(m.GetBool("mSpeed"));
+        Assert.Equal(7f, m.GetFloat("missing", 7f));
+        Assert.True(m.GetBool("mMove"));
+        Assert.True(m.TryGetPosition("spot", out var spot));
+        Assert.Equal(new Vector3(1, 2, 3), spot);
+        Assert.True(m.TryGetPosition("mTarget", out var at));
+        Assert.Equal(new Vector3(4, 5, 6), at);
+        m.Set("mTarget", o.Transform);
+        Assert.True(m.TryGetPosition("mTarget", out _));
+        Assert.False(m.TryGetPosition("mSpeed", out _));
+
+        SceneObject.DestroyNow(o);
+        Assert.False(m.TryGetPosition("mTarget", out _));
+        m.Set("boxed", (object)new Vector3(1, 1, 1));
+        Assert.Equal(MemoryKind.Vector3, m.KindOf("boxed"));
+        m.Set("mTarget", null);
+        Assert.Equal(MemoryKind.None, m.KindOf("mTarget"));
+    }
+}
