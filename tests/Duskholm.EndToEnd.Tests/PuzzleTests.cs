@@ -128,6 +128,7 @@ public sealed class PuzzleTests
         // Through the spent steam to the lift; the lamp passes to the ground floor's lights on the way.
         Go(0, 8, 3);
         Go(0, 8, 2);
+        Assert.True(SceneObject.FindComponent<PlayerHealth>()!.currentHealth > 0);
         Go(0, 8, 1);
         Go(0, 7, 1);
         Assert.Equal("FloorLights_lowerLights", SceneObject.Find("WallLamp")!.Transform.Parent!.SceneObject.Name);
@@ -158,6 +159,14 @@ public sealed class PuzzleTests
         Menu.AButton();
         Assert.True(_host.RunUntil(() => Scenes.ActiveName == "C_03", 120));
         Assert.Equal(3, Settings.GetInt("level", 0));
+    }
+
+    [Fact]
+    public void The_steam_kills_while_its_valve_is_open()
+    {
+        Go(0, 8, 3);
+        Assert.True(SceneObject.FindComponent<PlayerHealth>()!.currentHealth <= 0);
+        Assert.False(Shown("continueButton"));
     }
 
     [Fact]
