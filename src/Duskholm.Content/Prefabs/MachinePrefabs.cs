@@ -167,7 +167,11 @@ public static class MachinePrefabs
         return root;
     }
 
-    /// <summary>A key, canister, valve handle or battery turning slowly in the air over its cell, with a faint glint.</summary>
+    /// <summary>
+    /// A key, canister, valve handle or battery turning slowly in the air over its cell. Items
+    /// glint by their own material rather than by a light: a draw takes only a few lights, and
+    /// small lights would crowd out the lamps and torches around them.
+    /// </summary>
     public static SceneObject Item(string name, Vector3 at, float cell, Component pickup, string? clip, Transform parent)
     {
         var root = Root(name, at, 0, parent);
@@ -179,23 +183,20 @@ public static class MachinePrefabs
         switch (name)
         {
             case "Key":
-                Part(spin, "KeyMesh", MachineModels.Key, MachineModels.Brass, Vector3.Zero).Transform.LocalRotation =
+                Part(spin, "KeyMesh", MachineModels.Key, MachineModels.Glinting(MachineModels.Brass), Vector3.Zero).Transform.LocalRotation =
                     MathUtil.FromEulerDegrees(new Vector3(0, 0, 70));
                 break;
             case "Canister":
-                Part(spin, "CanisterMesh", MachineModels.Canister, MachineModels.PaintRed, new(0, -0.25f, 0));
+                Part(spin, "CanisterMesh", MachineModels.Canister, MachineModels.Glinting(MachineModels.PaintRed), new(0, -0.25f, 0));
                 break;
             case "ValveHandle":
-                Part(spin, "HandleMesh", MachineModels.Handwheel, MachineModels.PaintRed, Vector3.Zero);
+                Part(spin, "HandleMesh", MachineModels.Handwheel, MachineModels.Glinting(MachineModels.PaintRed), Vector3.Zero);
                 break;
             default:
                 Part(spin, "BatteryMesh", MachineModels.Battery, MachineModels.Black, Vector3.Zero);
                 Part(spin, "BatteryBand", MachineModels.BatteryBand, Materials.Glowing(new Color(0.4f, 0.9f, 0.5f)), Vector3.Zero);
                 break;
         }
-        var glint = new SceneObject("Glint", spin);
-        glint.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        glint.AddComponent(new Light { Color = new Color(1f, 0.9f, 0.7f), Intensity = 0.5f, Range = 1.8f });
         root.AddComponent(pickup);
         return root;
     }

@@ -43,6 +43,14 @@ public static class MachineModels
     /// <summary>Black rubber and bakelite.</summary>
     public static Material Black => Mat("blackPlastic", () => Lit("blackPlastic", null, new(0.07f, 0.07f, 0.08f)));
 
+    /// <summary>A copy of a material that gives off a little of its own colour, so an item shows in the dark.</summary>
+    public static Material Glinting(Material m) => Mat("glint" + m.Name, () =>
+    {
+        var c = m.Clone("glint" + m.Name);
+        c.Emission = new Color(m.Color.R * 0.22f, m.Color.G * 0.22f, m.Color.B * 0.22f);
+        return c;
+    });
+
     /// <summary>
     /// A lamp that shines by itself while its shader is unlit; switched to a lit shader it shows
     /// its colour only as far as lamps reach, so in a dark room it goes out.
