@@ -31,9 +31,14 @@ public static class GameSetup
         StateReport.Add("health", () => SceneObject.FindComponent<PlayerHealth>()?.currentHealth is { } h ? MathF.Round(h, 2) : null);
         StateReport.Add("hud", HudState);
         Duskholm.Game.Enemies.EnemyState.Register();
+        StateReport.Add("menu", () => SceneObject.FindComponent<MainMenu>() is { } m
+            ? new Dictionary<string, object?> { ["panel"] = m.CurrentPanel?.Name, ["language"] = m.EditedLanguage }
+            : null);
+        StateReport.Add("comic", () => SceneObject.FindComponent<ComicViewer>() is { } c ? new Dictionary<string, object?> { ["page"] = c.Page } : null);
         StateReport.Add("flashlight", () => SceneObject.FindComponent<Flashlight>() is { } f
             ? new Dictionary<string, object?> { ["on"] = f.IsOn, ["charge"] = MathF.Round(f.batteryPercentage, 2) }
             : null);
+        Duskholm.Game.Weapons.WeaponState.Register();
     }
 
     // The game's statics live for one run; a test process runs the game many times.

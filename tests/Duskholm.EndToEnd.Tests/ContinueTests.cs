@@ -80,3 +80,26 @@ public sealed class ContinueTests
         Assert.Equal(100f, Health.currentHealth);
     }
 }
+
+public sealed class ScriptedContinueTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("duskholm-continue-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    // With seed 1 the zombie round the corner kills a player who stands still in S_01 by frame 900;
+    // the five-second video then runs, and at frame 1225 play has just resumed.
+    [Fact]
+    public void Dying_in_S_01_then_pressing_continue_plays_on_with_half_health()
+    {
+        var script = Path.Combine(_dir, "continue.txt");
+        File.WriteAllText(script, "# stand still until killed, then watch the video\n900 click BtnContinue\n");
+        var run = RunResult.Of("--scene", "S_01", "--headless", "--seed", "1", "--frames", "1225", "--input-script", script,
+            "--data-dir", Path.Combine(_dir, "d"));
+        Assert.Equal(0, run.Code);
+        Assert.DoesNotContain("no active button", run.Stderr);
+        Assert.Equal(50f, run.State.GetProperty("health").GetSingle(), 1);
+        Assert.Equal(1f, run.State.GetProperty("timeScale").GetSingle());
+        Assert.Empty(run.State.GetProperty("hud").GetProperty("panels").EnumerateArray());
+    }
+}

@@ -22,6 +22,7 @@ public static class ObjectKinds
         // Each subsystem adds its kinds here.
         StandardKinds.Register();
         EnemyKinds.Register();
+        WeaponKinds.Register();
         InteractionKinds.Register();
     }
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Duskholm.Content.Procedural;
 using Duskholm.Game.Player;
+using Duskholm.Game.Weapons;
 using Duskholm.Platform;
 
 namespace Duskholm.Content.Prefabs;
 
-/// <summary>The player: "FPSPlayer" with its capsule, controller, footsteps, the main camera and the flashlight under it.</summary>
+/// <summary>The player: "FPSPlayer" with its capsule, controller, footsteps, the main camera and the weapons and flashlight under it.</summary>
 public static class PlayerPrefab
 {
     /// <summary>Capsule height; the object's origin is the capsule's centre.</summary>
@@ -46,6 +47,9 @@ public static class PlayerPrefab
         // The ears ride with the eyes: sounds the camera plays (pickups, hits) come from the head.
         camera.AddComponent(new AudioSource { SpatialBlend = 0f });
         MachinePrefabs.Flashlight(camera.Transform);
+
+        var weapons = WeaponsPrefab.Build(camera.Transform);
+        player.AddComponent(new WeaponManager { weaponList = [weapons[0]], AllWeaponList = weapons });
         return player;
     }
 }

@@ -57,14 +57,14 @@ public static class Icons
                     var dx = (x + 0.5f) / w * 2 - 1;
                     var dy = (y + 0.5f) / h * 2 - 1;
                     var d = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
-                    var streak = Grain(x / 6, y / 10) * 0.35f;
+                    var streak = Smooth(x / 12f, y / 9f) * 0.35f;
                     var a = Math.Clamp((d - 0.45f + streak * 0.4f) / 0.75f, 0f, 1f);
                     a = a * a * (3 - 2 * a);
                     var i = (y * w + x) * 4;
                     px[i] = (byte)(150 + 60 * (1 - a));
                     px[i + 1] = (byte)(8 * (1 - a));
                     px[i + 2] = (byte)(10 * (1 - a));
-                    px[i + 3] = (byte)(255 * Math.Min(1f, a * 1.15f + 0.12f));
+                    px[i + 3] = (byte)(255 * Math.Min(1f, a * 1.1f));
                 }
             t = new Texture("damage", w, h, px);
             Made["damage"] = t;
@@ -95,6 +95,20 @@ public static class Icons
             Made["panel"] = t;
             return t;
         }
+    }
+
+    // Value noise between the grain's lattice points, so the blood does not show its cells.
+    static float Smooth(float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        var a = Grain(x0, y0);
+        var b = Grain(x0 + 1, y0);
+        var c = Grain(x0, y0 + 1);
+        var d = Grain(x0 + 1, y0 + 1);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
     // Cheap hash grain, 0 … 1.

@@ -235,6 +235,13 @@ internal static class World
     internal static void RemoveNow(Component c)
     {
         if (c.State == ComponentState.Destroyed) return;
+        Retire(c);
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    // Disable (if live), stop its sequences and calls, then the destroy call if it ever loaded.
+    static void Retire(Component c)
+    {
         if (c.IsLive)
         {
             c.IsLive = false;
@@ -247,7 +254,6 @@ internal static class World
         var loaded = c.State != ComponentState.Created;
         c.SetState(ComponentState.Destroyed);
         if (loaded) c.OnDestroy();
-        c.SceneObject.ComponentList.Remove(c);
     }
 
     internal static void DestroyNow(SceneObject? obj)
@@ -256,21 +262,7 @@ internal static class World
         obj.IsDestroyed = true;
         foreach (var child in obj.Transform.ChildList.ToArray()) DestroyNow(child.SceneObject);
         foreach (var c in obj.ComponentList.ToArray())
-        {
-            if (c.State == ComponentState.Destroyed) continue;
-            if (c.IsLive)
-            {
-                c.IsLive = false;
-                RemoveFromLists(c);
-                c.OnDisable();
-            }
-            PendingStart.Remove(c);
-            Sequences.StopAll(c);
-            Delayed.CancelAll(c);
-            var loaded = c.State != ComponentState.Created;
-            c.SetState(ComponentState.Destroyed);
-            if (loaded) c.OnDestroy();
-        }
+            if (c.State != ComponentState.Destroyed) Retire(c);
         obj.ActiveCached = false;
         obj.Transform.DetachForDestroy();
         Objects.Remove(obj);
