@@ -23,6 +23,7 @@ public static class ObjectKinds
         StandardKinds.Register();
         EnemyKinds.Register();
         WeaponKinds.Register();
+        InteractionKinds.Register();
     }
 
     /// <summary>The kind names known.</summary>

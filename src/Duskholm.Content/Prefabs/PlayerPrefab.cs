@@ -6,7 +6,7 @@ using Duskholm.Platform;
 
 namespace Duskholm.Content.Prefabs;
 
-/// <summary>The player: "FPSPlayer" with its capsule, controller, footsteps, the main camera and the weapons under it.</summary>
+/// <summary>The player: "FPSPlayer" with its capsule, controller, footsteps, the main camera and the weapons and flashlight under it.</summary>
 public static class PlayerPrefab
 {
     /// <summary>Capsule height; the object's origin is the capsule's centre.</summary>
@@ -46,6 +46,7 @@ public static class PlayerPrefab
         camera.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.05f, FarClip = 120f });
         // The ears ride with the eyes: sounds the camera plays (pickups, hits) come from the head.
         camera.AddComponent(new AudioSource { SpatialBlend = 0f });
+        MachinePrefabs.Flashlight(camera.Transform);
 
         var weapons = WeaponsPrefab.Build(camera.Transform);
         player.AddComponent(new WeaponManager { weaponList = [weapons[0]], AllWeaponList = weapons });

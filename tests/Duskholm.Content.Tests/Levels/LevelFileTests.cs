@@ -54,23 +54,19 @@ public class LevelFileTests
         Assert.NotNull(NavigationGrid.Current);
     }
 
+    // Doors, switches, hazards and lifts included: every level can be finished from its start.
     [Theory]
     [MemberData(nameof(LevelNames))]
     public void Every_level_exit_can_be_walked_to_from_the_start(string scene)
     {
         var plan = LevelLibrary.Plan(scene);
-        var level = plan.Level;
-        var (f, x, row) = level.Start;
-        Assert.True(plan.Nav.TryFindCell(level.CellCenter(f, x, row) + new Vector3(0, 1, 0), out var start), "start is not walkable");
-        var exits = level.Objects.Where(o => o.Kind == "exit").ToList();
+        var exits = plan.Level.Objects.Where(o => o.Kind == "exit").ToList();
         Assert.NotEmpty(exits);
         foreach (var exit in exits)
-        {
-            Assert.True(plan.Nav.TryFindCell(exit.Position, out var goal), $"{exit.Describe()} is not on walkable ground");
-            var path = new List<Vector3>();
-            Assert.True(plan.Nav.FindPath(start, goal, path), $"{exit.Describe()} cannot be reached");
-            Assert.Equal(goal.Center, path[^1]);
-        }
+            Assert.True(plan.Nav.TryFindCell(exit.Position, out _), $"{exit.Describe()} is not on walkable ground");
+        var solution = PuzzleSolver.Solve(plan);
+        Assert.True(solution.ExitsReached, $"an exit cannot be reached; used: {string.Join(", ", solution.Steps)}");
+        Assert.True(solution.Finished);
     }
 
     [Fact]
