@@ -30,11 +30,17 @@ public sealed class HudKeys : Component
             else if (_hadFocus && !App.HasFocus && !AnyPanel) menu.ShowPausePanel();
         }
         _hadFocus = App.HasFocus;
-        if (DesktopInput.GetKeyDown(Key.E) && !AnyPanel && (Shown(menu.useButton) || Shown(menu.takeButton))) menu.AButton();
+        var prompt = Shown(menu.useButton) || Shown(menu.takeButton);
+        if (DesktopInput.GetKeyDown(Key.E) && !AnyPanel && prompt) menu.AButton();
+        App.ActionPrompt = prompt;
         App.CursorCaptured = !AnyPanel;
     }
 
-    protected override void OnDisable() => App.CursorCaptured = false;
+    protected override void OnDisable()
+    {
+        App.CursorCaptured = false;
+        App.ActionPrompt = false;
+    }
 
     static void Escape(GameMenu menu)
     {

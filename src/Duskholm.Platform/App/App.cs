@@ -20,6 +20,9 @@ public static class App
     /// <summary>Whether the game wants the mouse captured for looking (a level with no panel open).</summary>
     public static bool CursorCaptured { get; set; }
 
+    /// <summary>Whether a use or take prompt is on screen: the E key then acts instead of changing weapon.</summary>
+    public static bool ActionPrompt { get; set; }
+
     /// <summary>Asks the application to quit at the end of this frame.</summary>
     public static void Quit() => QuitRequested = true;
 
@@ -55,6 +58,7 @@ public static class App
         IsEditor = false;
         HasFocus = true;
         CursorCaptured = false;
+        ActionPrompt = false;
         SystemLanguageOverride = null;
     }
 }

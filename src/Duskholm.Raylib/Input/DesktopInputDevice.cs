@@ -67,7 +67,8 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         SetButton(0, (_captured && Raylib.IsMouseButtonDown(MouseButton.Left)) || Trigger(pad) || (touch?.Held(0) ?? false));
         SetButton(1, Down(KeyboardKey.R) || PadDown(pad, GamepadButton.RightFaceLeft) || (touch?.Held(1) ?? false));
         SetButton(2, Down(KeyboardKey.Q) || PadDown(pad, GamepadButton.LeftTrigger1) || wheelDown || (touch?.Held(2) ?? false));
-        SetButton(3, Down(KeyboardKey.E) || PadDown(pad, GamepadButton.RightTrigger1) || wheelUp || (touch?.Held(3) ?? false));
+        // E is the next weapon, unless a use or take prompt claims it.
+        SetButton(3, (Down(KeyboardKey.E) && !App.ActionPrompt) || PadDown(pad, GamepadButton.RightTrigger1) || wheelUp || (touch?.Held(3) ?? false));
     }
 
     void SampleKeys()
