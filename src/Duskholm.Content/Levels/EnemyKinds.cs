@@ -36,7 +36,6 @@ internal static class EnemyKinds
             trigger.Transform.Position = o.Position + new Vector3(0, ZombiePrefab.CenterHeight, 0);
             trigger.Transform.Rotation = o.Rotation;
             trigger.AddComponent(new BoxCollider { IsTrigger = true, Center = new(0, size.Y / 2 - ZombiePrefab.CenterHeight, 0), Size = size });
-            trigger.AddComponent(new MeshRenderer { Mesh = Meshes.Cube, Material = Materials.Glowing(new Color(0.8f, 0.1f, 0.1f)) });
             trigger.AddComponent(new EnemySpawnTrigger { enemyTemplate = template });
             return trigger;
         };
