@@ -17,27 +17,27 @@ public sealed class DoorTests
         {
             case "key door":
             case "power door":
-            {
-                var door = Volume("Door", 10, new LockedDoor { doorKey = held, keyImage = kind == "key door" });
-                var leaf = door.SceneObject.AddComponent(new DoorMotion());
-                return (door, () => leaf.doorAnim);
-            }
+                {
+                    var door = Volume("Door", 10, new LockedDoor { doorKey = held, keyImage = kind == "key door" });
+                    var leaf = door.SceneObject.AddComponent(new DoorMotion());
+                    return (door, () => leaf.doorAnim);
+                }
             case "lever":
-            {
-                var door = Volume("Door", 30, new LockedDoor());
-                return (Volume("Lever", 10, new LeverSwitch { generator = held, door = door.SceneObject }), () => door.doorKey);
-            }
+                {
+                    var door = Volume("Door", 30, new LockedDoor());
+                    return (Volume("Lever", 10, new LeverSwitch { generator = held, door = door.SceneObject }), () => door.doorKey);
+                }
             case "canister":
-            {
-                var lever = Volume("Lever", 30, new LeverSwitch { generator = false });
-                return (Volume("Inlet", 10, new CanisterSwitch { kanistra = held, switchObject = lever.SceneObject }), () => lever.generator);
-            }
+                {
+                    var lever = Volume("Lever", 30, new LeverSwitch { generator = false });
+                    return (Volume("Inlet", 10, new CanisterSwitch { kanistra = held, switchObject = lever.SceneObject }), () => lever.generator);
+                }
             default:
-            {
-                var zone = new SceneObject("Steam");
-                zone.AddComponent<DeathZone>();
-                return (Volume("Valve", 10, new ValveSwitch { kran = held, go = zone }), () => zone.IsDestroyed);
-            }
+                {
+                    var zone = new SceneObject("Steam");
+                    zone.AddComponent<DeathZone>();
+                    return (Volume("Valve", 10, new ValveSwitch { kran = held, go = zone }), () => zone.IsDestroyed);
+                }
         }
     }
 

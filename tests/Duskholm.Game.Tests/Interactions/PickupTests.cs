@@ -18,23 +18,23 @@ public sealed class PickupTests
         switch (kind)
         {
             case "key":
-            {
-                var door = Volume("Door", 20, new LockedDoor());
-                var key = Volume("Key", 10, new KeyPickup { door = withTarget ? door.SceneObject : null });
-                return (key.GetComponent<AudioSource>()!, () => door.doorKey, () => door.itemImage);
-            }
+                {
+                    var door = Volume("Door", 20, new LockedDoor());
+                    var key = Volume("Key", 10, new KeyPickup { door = withTarget ? door.SceneObject : null });
+                    return (key.GetComponent<AudioSource>()!, () => door.doorKey, () => door.itemImage);
+                }
             case "canister":
-            {
-                var inlet = Volume("Inlet", 20, new CanisterSwitch { kanistra = false });
-                var can = Volume("Canister", 10, new CanisterPickup { generator = withTarget ? inlet.SceneObject : null });
-                return (can.GetComponent<AudioSource>()!, () => inlet.kanistra, () => inlet.itemImage);
-            }
+                {
+                    var inlet = Volume("Inlet", 20, new CanisterSwitch { kanistra = false });
+                    var can = Volume("Canister", 10, new CanisterPickup { generator = withTarget ? inlet.SceneObject : null });
+                    return (can.GetComponent<AudioSource>()!, () => inlet.kanistra, () => inlet.itemImage);
+                }
             default:
-            {
-                var valve = Volume("Valve", 20, new ValveSwitch { kran = false });
-                var handle = Volume("Handle", 10, new ValveHandlePickup { kran = withTarget ? valve.SceneObject : null });
-                return (handle.GetComponent<AudioSource>()!, () => valve.kran, () => valve.itemImage);
-            }
+                {
+                    var valve = Volume("Valve", 20, new ValveSwitch { kran = false });
+                    var handle = Volume("Handle", 10, new ValveHandlePickup { kran = withTarget ? valve.SceneObject : null });
+                    return (handle.GetComponent<AudioSource>()!, () => valve.kran, () => valve.itemImage);
+                }
         }
     }
 
