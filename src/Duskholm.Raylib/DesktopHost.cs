@@ -71,7 +71,10 @@ public static class DesktopHost
             AudioSource.Backend = audio;
             audio.Resume(playing);
         }
-        InputSources.Add(new DesktopInputDevice(o.Touch, touch));
+        InputSources.Add(new DesktopInputDevice(o.Touch, touch)
+        {
+            MouseSensitivity = InputMath.DefaultMouseSensitivity * Math.Clamp(o.MouseSensitivity, 0.1f, 10f),
+        });
         // Widgets lay text out with the metrics of the font they are drawn in.
         UiText.Measure = fonts;
 

@@ -27,6 +27,9 @@ public sealed record DesktopOptions
     /// <summary>Fraction of the window the 3D view is drawn at (0.25 … 1); the UI stays at full size.</summary>
     public float RenderScale { get; init; } = 1f;
 
+    /// <summary>Look speed per pixel of mouse travel, relative to the default (1).</summary>
+    public float MouseSensitivity { get; init; } = 1f;
+
     /// <summary>Runs as if inside the desktop editor.</summary>
     public bool Editor { get; init; }
 }

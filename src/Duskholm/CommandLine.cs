@@ -21,6 +21,8 @@ public sealed class CommandLine
           --editor              run as inside the desktop editor
           --touch               show the on-screen touch controls
           --windowed | --fullscreen | --width W | --height H
+          --render-scale S      draw the 3D view at S (0.25 … 1) of the window, the interface stays sharp
+          --mouse-sensitivity X look speed per pixel of mouse travel, relative to the default 1
         """;
 
     /// <summary>--data-dir, or null for the default folder.</summary>
@@ -59,6 +61,12 @@ public sealed class CommandLine
     /// <summary>--height.</summary>
     public int Height { get; private set; } = 720;
 
+    /// <summary>--render-scale.</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>--mouse-sensitivity.</summary>
+    public float MouseSensitivity { get; private set; } = 1f;
+
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
 
@@ -74,6 +82,13 @@ public sealed class CommandLine
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
+            }
+            float Fraction(float min, float max)
+            {
+                var text = Value();
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= min && f <= max))
+                    throw new UsageException($"{a} needs a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
+                return f;
             }
             int Number(int min)
             {
@@ -97,6 +112,8 @@ public sealed class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--width": o.Width = Number(320); break;
                 case "--height": o.Height = Number(200); break;
+                case "--render-scale": o.RenderScale = Fraction(0.25f, 1f); break;
+                case "--mouse-sensitivity": o.MouseSensitivity = Fraction(0.1f, 10f); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

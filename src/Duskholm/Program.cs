@@ -105,6 +105,8 @@ public static class Program
                     ScreenshotPath = options.Screenshot,
                     Frames = options.Frames,
                     Editor = options.Editor,
+                    RenderScale = options.RenderScale,
+                    MouseSensitivity = options.MouseSensitivity,
                 });
             }
             return code;

@@ -38,6 +38,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--scene", "../../etc/passwd")]
     [InlineData("--frames", "lots")]
     [InlineData("--bogus")]
+    [InlineData("--render-scale", "2")]
+    [InlineData("--mouse-sensitivity", "fast")]
     public void Bad_arguments_exit_2_with_a_clear_message(params string[] args)
     {
         var run = RunResult.Of([.. args, "--headless", "--data-dir", Data]);

@@ -46,16 +46,18 @@ public sealed class Shader
 {
     static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
 
-    Shader(string name, bool lit)
+    Shader(string name, bool lit, bool emits)
     {
         Name = name;
         Lit = lit;
+        Emits = emits;
     }
 
     static Shader()
     {
         Register("Standard", lit: true);
-        Register("Mobile/Diffuse", lit: true);
+        // The plain diffuse shader has no glow: a lit-up part switched to it goes dark.
+        Register("Mobile/Diffuse", lit: true, emits: false);
         Register("Unlit", lit: false);
         Register("Emissive", lit: false);
     }
@@ -66,10 +68,13 @@ public sealed class Shader
     /// <summary>Lit by the scene's lights and fog; an unlit shader shows its colour as is.</summary>
     public bool Lit { get; }
 
+    /// <summary>Whether the material's emission is drawn.</summary>
+    public bool Emits { get; }
+
     /// <summary>Adds a shader to the registry.</summary>
-    public static Shader Register(string name, bool lit)
+    public static Shader Register(string name, bool lit, bool emits = true)
     {
-        var s = new Shader(name, lit);
+        var s = new Shader(name, lit, emits);
         Registry[name] = s;
         return s;
     }

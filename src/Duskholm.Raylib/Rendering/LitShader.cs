@@ -220,7 +220,7 @@ internal sealed unsafe class LitShader
     public void SetMaterial(Platform.Material m, Texture2D texture)
     {
         var color = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
-        var emission = Vec3(m.Emission);
+        var emission = m.Shader.Emits ? Vec3(m.Emission) : Vector3.Zero;
         var scale = m.TextureScale;
         var lit = m.Shader.Lit ? 1 : 0;
         Raylib.SetShaderValue(Shader, _matColor, &color, ShaderUniformDataType.Vec4);
