@@ -61,27 +61,46 @@ public static class LevelBuilder
     }
 
     /// <summary>The merged boxes of a floor's walls, as cell rectangles.</summary>
-    public static List<CellRect> WallRects(LevelData level, FloorData floor) => Rects(level, floor, c => c == Cells.Wall);
+    public static List<CellRect> WallRects(LevelData level, FloorData floor) => Rects(level, floor, (c, _) => c == Cells.Wall);
 
-    static List<CellRect> Rects(LevelData level, FloorData floor, Func<char, bool> pick)
+    static List<CellRect> Rects(LevelData level, FloorData floor, Func<char, bool, bool> pick)
     {
         var mask = new bool[level.Width, level.Depth];
         for (var row = 0; row < level.Depth; row++)
-            for (var x = 0; x < level.Width; x++) mask[x, row] = pick(floor[x, row]);
+            for (var x = 0; x < level.Width; x++) mask[x, row] = pick(floor[x, row], Outdoors(level, floor, x, row));
         return RectMerger.Merge(mask);
+    }
+
+    // Open ground has no roof. A start or prop cell takes after its neighbours: out in the open when
+    // more of them are open ground than floor under a roof, so a drum in a yard gets no roof square.
+    static bool Outdoors(LevelData level, FloorData floor, int x, int row)
+    {
+        var c = floor[x, row];
+        if (c == Cells.Ground) return true;
+        if (c != Cells.Start && !Cells.Props.ContainsKey(c)) return false;
+        int open = 0, roofed = 0;
+        foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            int nx = x + dx, nz = row + dz;
+            if (nx < 0 || nz < 0 || nx >= level.Width || nz >= level.Depth) continue;
+            var n = floor[nx, nz];
+            if (n == Cells.Ground) open++;
+            else if (n is Cells.Floor or Cells.Doorway or Cells.WarmLamp or Cells.ColdLamp) roofed++;
+        }
+        return open > roofed;
     }
 
     static void BuildGeometry(LevelData level, FloorData floor, Transform parent, Transform colliderParent)
     {
         var b = floor.Base;
         var top = b + floor.Height;
-        var pieces = new (string Name, Func<char, bool> Pick, float Bottom, float Top, string Material)[]
+        var pieces = new (string Name, Func<char, bool, bool> Pick, float Bottom, float Top, string Material)[]
         {
-            ("Wall", c => c == Cells.Wall, b, top, floor.WallMaterial),
-            ("Lintel", c => c == Cells.Doorway, b + DoorHeight, top, "lintel"),
-            ("Floor", c => Cells.HasFloor(c) && c != Cells.Ground, b - SlabThickness, b, floor.FloorMaterial),
-            ("Ground", c => c == Cells.Ground, b - SlabThickness, b, "ground"),
-            ("Ceiling", Cells.HasCeiling, top, top + SlabThickness, floor.CeilingMaterial),
+            ("Wall", (c, _) => c == Cells.Wall, b, top, floor.WallMaterial),
+            ("Lintel", (c, _) => c == Cells.Doorway, b + DoorHeight, top, "lintel"),
+            ("Floor", (c, outside) => Cells.HasFloor(c) && !outside, b - SlabThickness, b, floor.FloorMaterial),
+            ("Ground", (c, outside) => c != Cells.Void && outside, b - SlabThickness, b, "ground"),
+            ("Ceiling", (c, outside) => Cells.HasCeiling(c) && !outside, top, top + SlabThickness, floor.CeilingMaterial),
         };
         foreach (var (name, pick, bottom, height, material) in pieces)
         {
