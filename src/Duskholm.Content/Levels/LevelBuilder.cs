@@ -11,7 +11,7 @@ public static class LevelBuilder
     /// <summary>Geometry is merged per material within squares of this many cells, so each piece is lit by the lamps near it.</summary>
     public const int ChunkCells = 8;
 
-    const float SlabThickness = 0.2f;
+    internal const float SlabThickness = 0.2f;
 
     /// <summary>Top of a doorway above its floor.</summary>
     public const float DoorHeight = 2.3f;

@@ -104,7 +104,8 @@ public static class LevelReader
         {
             if (item is not YamlMappingNode map) throw top.Error(item, "a floor must be a mapping");
             var f = new FieldReader(top.File, map, $"floor {floors.Count}");
-            var @base = f.Float("base", floors.Count == 0 ? 0f : floors[^1].Base + floors[^1].Height, -100f, 100f);
+            // An upper floor stands on the ceiling slab of the one below it.
+            var @base = f.Float("base", floors.Count == 0 ? 0f : floors[^1].Base + floors[^1].Height + LevelBuilder.SlabThickness, -100f, 100f);
             var height = f.Float("height", 3.2f, 2f, 20f);
             var wall = f.String("wall", "wall", Materials.Names);
             var floorMat = f.String("floor", "floor", Materials.Names);
