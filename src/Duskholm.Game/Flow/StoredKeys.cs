@@ -48,7 +48,7 @@ public static class StoredKeys
     /// <summary>A weapon key's value when the weapon is not carried.</summary>
     public const int NotCarried = -1;
 
-    /// <summary>The keys of the stored settings, in the order of the design's key table.</summary>
+    /// <summary>The keys of the stored settings: progress first, then difficulty, language and the two user settings.</summary>
     public static readonly string[] All = [Level, CurrentWeapon, Axe, Pistol, Rifle, Carbine, Mode, Language, AudioVolume, RotateSpeed];
 
     /// <summary>Writes the progress reset of a new game and of the final screen, in its fixed order.</summary>
