@@ -32,7 +32,12 @@ public static class GameSetup
         StateReport.Add("hud", HudState);
         Duskholm.Game.Enemies.EnemyState.Register();
         StateReport.Add("menu", () => SceneObject.FindComponent<MainMenu>() is { } m
-            ? new Dictionary<string, object?> { ["panel"] = m.CurrentPanel?.Name, ["language"] = m.EditedLanguage }
+            ? new Dictionary<string, object?>
+            {
+                ["panel"] = m.CurrentPanel?.Name,
+                ["language"] = LocalizedLabel.cgl,
+                ["choosing"] = m.CurrentPanel?.Name == "PanelSettings" ? m.EditedLanguage : null,
+            }
             : null);
         StateReport.Add("comic", () => SceneObject.FindComponent<ComicViewer>() is { } c ? new Dictionary<string, object?> { ["page"] = c.Page } : null);
         StateReport.Add("flashlight", () => SceneObject.FindComponent<Flashlight>() is { } f
