@@ -49,4 +49,29 @@ public sealed class WindowSmokeTests : IDisposable
         var (_, colours) = png.Stats(0, 0, png.Width, png.Height);
         Assert.True(colours > 8, $"{scene}: the screenshot is blank ({colours} colours)");
     }
+
+    [Fact]
+    public void A_level_shows_its_hud_where_a_player_looks_for_it()
+    {
+        if (!CanRunWindow) return;
+        var shot = Path.Combine(_dir, "hud.png");
+        var (code, output) = RunWindowed("--scene", "S_01", "--frames", "60", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        var png = Png.Read(shot);
+        // The pause button's pale bars sit in the top right corner; the held knife's icon bottom right.
+        Assert.True(Brightest(png, 1184, 24, 72, 72) > 180, "no pause button at the top right");
+        Assert.True(Brightest(png, 1034, 579, 210, 105) > 150, "no weapon icon at the bottom right");
+    }
+
+    static int Brightest(Png png, int x0, int y0, int w, int h)
+    {
+        var best = 0;
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                best = Math.Max(best, (r + g + b) / 3);
+            }
+        return best;
+    }
 }
