@@ -104,6 +104,7 @@ public static class Engine
         AIAgentComponent.Reset();
         Audio.Reset();
         RenderSettings.Reset();
+        RenderRegistry.Reset();
         App.Reset();
         Log.Reset();
         Gui.Reset();

@@ -224,8 +224,12 @@ public sealed class ParticleSystem : Component
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
+        RenderRegistry.Add(this);
         if (PlayOnLoad) Play();
     }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => RenderRegistry.Remove(this);
 
     /// <inheritdoc/>
     protected internal override void OnFrame() => Simulate(Time.DeltaTime);

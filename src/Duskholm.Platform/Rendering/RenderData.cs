@@ -127,6 +127,12 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material it is drawn with.</summary>
     public Material? Material;
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => RenderRegistry.Add(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => RenderRegistry.Remove(this);
 }
 
 /// <summary>The view the 3D scene is drawn from. The first live camera tagged "MainCamera" is the main one.</summary>
@@ -149,10 +155,18 @@ public sealed class Camera : Component
     {
         get
         {
-            var tagged = SceneObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
-            return tagged is { IsActiveAndEnabled: true } ? tagged : SceneObject.FindComponent<Camera>();
+            var cameras = RenderRegistry.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i].Tag == "MainCamera") return cameras[i];
+            return cameras.Count > 0 ? cameras[0] : null;
         }
     }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => RenderRegistry.Add(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => RenderRegistry.Remove(this);
 }
 
 /// <summary>Kinds of light.</summary>
@@ -185,6 +199,12 @@ public sealed class Light : Component
 
     /// <summary>Full cone angle of a spot light in degrees.</summary>
     public float SpotAngle = 40f;
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => RenderRegistry.Add(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => RenderRegistry.Remove(this);
 }
 
 /// <summary>Scene-wide look: ambient light and exponential fog.</summary>

@@ -71,7 +71,14 @@ public sealed class TrailRenderer : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnEnable() => Clear();
+    protected internal override void OnEnable()
+    {
+        RenderRegistry.Add(this);
+        Clear();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => RenderRegistry.Remove(this);
 
     /// <inheritdoc/>
     protected internal override void OnFrame() => Record(Transform.Position, Platform.Time.GameTime);

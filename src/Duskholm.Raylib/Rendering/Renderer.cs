@@ -262,54 +262,46 @@ internal sealed unsafe class Renderer : IRenderBackend
         var flashNamed = false;
         var signature = new HashCode();
         var statics = 0;
-        var all = Platform.World.All;
-        for (var o = 0; o < all.Count; o++)
+        var renderers = RenderRegistry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            var obj = all[o];
-            if (!obj.ActiveInHierarchy) continue;
-            var components = obj.Components;
-            for (var c = 0; c < components.Count; c++)
+            var r = renderers[i];
+            if (r.Mesh is not { } mesh || r.Material is not { } material) continue;
+            var obj = r.SceneObject;
+            if (obj.IsStatic)
             {
-                var comp = components[c];
-                if (!comp.IsActiveAndEnabled) continue;
-                switch (comp)
-                {
-                    case MeshRenderer { Mesh: { } mesh, Material: { } material } r:
-                        if (obj.IsStatic)
-                        {
-                            statics++;
-                            signature.Add(r);
-                            signature.Add(mesh);
-                            signature.Add(material);
-                            signature.Add(obj.Transform.Version);
-                        }
-                        else
-                        {
-                            AddInstance(mesh, material, DrawTransforms.Of(obj.Transform));
-                        }
-                        break;
-                    case Light light:
-                        var isFlash = obj.Name == "Flashlight";
-                        var info = LightInfo.From(light, DrawTransforms.Of(obj.Transform));
-                        if (light.Kind == LightKind.Spot && !flashNamed && (isFlash || (_flashlight == null && Under(obj.Transform, camera.Transform))))
-                        {
-                            // A spot light under the camera stands in until one named "Flashlight" turns up.
-                            if (_flashlight is { } previous) AddLight(previous);
-                            _flashlight = info;
-                            flashNamed = isFlash;
-                            break;
-                        }
-                        AddLight(info);
-                        break;
-                    case ParticleSystem ps when ps.Particles.Length > 0:
-                        _particleSystems.Add(ps);
-                        break;
-                    case TrailRenderer trail when trail.PointCount > 0:
-                        _trails.Add(trail);
-                        break;
-                }
+                statics++;
+                signature.Add(r);
+                signature.Add(mesh);
+                signature.Add(material);
+                signature.Add(obj.Transform.Version);
+            }
+            else
+            {
+                AddInstance(mesh, material, DrawTransforms.Of(obj.Transform));
             }
         }
+        var lights = RenderRegistry.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            var obj = light.SceneObject;
+            var isFlash = obj.Name == "Flashlight";
+            var info = LightInfo.From(light, DrawTransforms.Of(obj.Transform));
+            if (light.Kind == LightKind.Spot && !flashNamed && (isFlash || (_flashlight == null && Under(obj.Transform, camera.Transform))))
+            {
+                // A spot light under the camera stands in until one named "Flashlight" turns up.
+                if (_flashlight is { } previous) AddLight(previous);
+                _flashlight = info;
+                flashNamed = isFlash;
+                continue;
+            }
+            AddLight(info);
+        }
+        foreach (var ps in RenderRegistry.ParticleSystems)
+            if (ps.Particles.Length > 0) _particleSystems.Add(ps);
+        foreach (var trail in RenderRegistry.Trails)
+            if (trail.PointCount > 0) _trails.Add(trail);
         signature.Add(statics);
         var sig = signature.ToHashCode();
         if (sig != _staticSignature || (statics == 0 && _static.Count > 0)) RebuildStatic(sig);
@@ -353,13 +345,9 @@ internal sealed unsafe class Renderer : IRenderBackend
         _groups.Clear();
         GpuCache.Collect();
         var items = new List<StaticItem>();
-        foreach (var obj in Platform.World.All)
-        {
-            if (!obj.ActiveInHierarchy || !obj.IsStatic) continue;
-            foreach (var comp in obj.Components)
-                if (comp is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh, Material: { } material })
-                    items.Add(new StaticItem(mesh, material, DrawTransforms.Of(obj.Transform)));
-        }
+        foreach (var r in RenderRegistry.Renderers)
+            if (r.SceneObject.IsStatic && r.Mesh is { } mesh && r.Material is { } material)
+                items.Add(new StaticItem(mesh, material, DrawTransforms.Of(r.SceneObject.Transform)));
         _static = StaticBatcher.Build(items);
         _staticSignature = signature;
     }
