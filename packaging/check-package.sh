@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Starts a built package the way a player's machine would, with no .NET SDK or runtime to be found:
-# S_01 headless for 300 frames, every scene headless for a few frames, and (with Xvfb) the menu in a window.
+# S_01 headless for 300 frames, every scene headless for a few frames (the first start stores its settings),
+# and (with Xvfb) the menu in a window.
 # usage: packaging/check-package.sh [PACKAGE_DIR] [SCREENSHOT_FILE]   (default dist/linux-x64, a temporary file)
 set -euo pipefail
 pkg=$(cd "${1:-$(dirname "$0")/../dist/linux-x64}" && pwd)
@@ -45,6 +46,9 @@ printf '%s\n' $scenes | xargs -P "$(nproc)" -I{} sh -c '
         && case "$out" in *"\"frame\":30"*) ;; *) exit 1 ;; esac \
         || { echo "FAIL: scene {}: $(tail -3 "$work/{}.err")" >&2; exit 1; }' || fail "a scene did not load"
 echo "every scene loads: $(echo $scenes | wc -w) scenes, 30 frames each"
+first=${scenes%% *}
+[ -s "$work/scene-$first/settings.json" ] || fail "a first start ($first) stored no settings.json"
+echo "a first start stores its settings"
 
 if command -v xvfb-run >/dev/null 2>&1; then
     png=${shot:-$work/menu.png}
