@@ -14,20 +14,24 @@ public static unsafe class ImageFile
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Borrow(texture, image => Raylib.ExportImage(image, path))) return true;
+        Log.Error($"could not write the image {path}");
+        return false;
+    }
+
+    /// <summary>Lends the texture's pixels to raylib as an image while <paramref name="use"/> runs; the image is never unloaded.</summary>
+    internal static T Borrow<T>(Texture texture, Func<Image, T> use)
+    {
         fixed (byte* pixels = texture.Rgba)
         {
-            var image = new Image
+            return use(new Image
             {
                 Data = pixels,
                 Width = texture.Width,
                 Height = texture.Height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            // The image borrows the texture's pixels: it is not unloaded.
-            if (Raylib.ExportImage(image, path)) return true;
+            });
         }
-        Log.Error($"could not write the image {path}");
-        return false;
     }
 }
