@@ -8,16 +8,15 @@ pkg=$(cd "${1:-$(dirname "$0")/../dist/linux-x64}" && pwd)
 shot=${2:-}
 [ -x "$pkg/Duskholm" ] || { echo "error: no executable Duskholm in $pkg" >&2; exit 2; }
 
-# As root, hide every .NET install behind an empty mount in a private namespace, then run again inside it.
+# As root, run again in a private mount namespace and hide every .NET install there behind an empty mount.
 if [ -z "${DUSKHOLM_SDK_HIDDEN:-}" ] && [ "$(id -u)" = 0 ] && command -v unshare >/dev/null 2>&1; then
-    hide=()
-    if command -v dotnet >/dev/null 2>&1; then hide+=("$(dirname "$(readlink -f "$(command -v dotnet)")")"); fi
-    for d in "${DOTNET_ROOT:-}" "$HOME/.dotnet" /usr/share/dotnet /usr/lib/dotnet /opt/dotnet; do
-        [ -n "$d" ] && [ -d "$d" ] && hide+=("$d")
+    DUSKHOLM_SDK_HIDDEN=1 exec unshare -m --propagation private bash "$0" "$pkg" "$shot"
+fi
+if [ -n "${DUSKHOLM_SDK_HIDDEN:-}" ]; then
+    sdk=$(command -v dotnet || true)
+    for d in ${sdk:+"$(dirname "$(readlink -f "$sdk")")"} "${DOTNET_ROOT:-}" "$HOME/.dotnet" /usr/share/dotnet /usr/lib/dotnet /opt/dotnet; do
+        if [ -n "$d" ] && [ -d "$d" ]; then mount -t tmpfs none "$d"; fi
     done
-    mounts=""
-    for d in "${hide[@]}"; do mounts+="mount -t tmpfs none '$d' && "; done
-    exec unshare -m --propagation private sh -c "${mounts}DUSKHOLM_SDK_HIDDEN=1 exec \"\$0\" \"\$@\"" "$0" "$pkg" "$shot"
 fi
 
 work=$(mktemp -d)
@@ -42,9 +41,9 @@ scenes=$(printf '%s\n' "$listing" | sed -n 's/.*Valid scenes: //p' | tr -d ',')
 export pkg work
 # shellcheck disable=SC2016
 printf '%s\n' $scenes | xargs -P "$(nproc)" -I{} sh -c '
-    cd "$pkg" && out=$(env -i PATH=/usr/bin:/bin HOME="$work/home" ./Duskholm --scene {} --headless --frames 30 --data-dir "$work/scene-{}" 2>"$work/{}.err") \
+    cd "$pkg" && out=$(env -i PATH=/usr/bin:/bin HOME="$work/home" ./Duskholm --scene "$1" --headless --frames 30 --data-dir "$work/scene-$1" 2>"$work/$1.err") \
         && case "$out" in *"\"frame\":30"*) ;; *) exit 1 ;; esac \
-        || { echo "FAIL: scene {}: $(tail -3 "$work/{}.err")" >&2; exit 1; }' || fail "a scene did not load"
+        || { echo "FAIL: scene $1: $(tail -3 "$work/$1.err")" >&2; exit 1; }' sh {} || fail "a scene did not load"
 echo "every scene loads: $(echo $scenes | wc -w) scenes, 30 frames each"
 first=${scenes%% *}
 [ -s "$work/scene-$first/settings.json" ] || fail "a first start ($first) stored no settings.json"
