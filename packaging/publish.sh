@@ -22,11 +22,13 @@ player_readme() {
         linux-*)
             start="Start ./Duskholm from this folder. To have it in your application menu, run
 ./install-desktop-entry.sh once (./install-desktop-entry.sh --remove takes it out again).
-It needs a graphics driver with OpenGL 3.3; sound is optional."
+It needs glibc 2.35 or newer (Ubuntu 22.04, Debian 12, Fedora 36 and later), an X11 or XWayland
+desktop and a graphics driver with OpenGL 3.3; sound is optional."
             settings='~/.config/duskholm (or $XDG_CONFIG_HOME/duskholm)' ;;
         win-*)
             start="Start Duskholm.exe from this folder. Windows may warn that the program is from an
-unknown publisher: choose \"More info\", then \"Run anyway\"."
+unknown publisher: choose \"More info\", then \"Run anyway\". It needs 64-bit Windows 10 or newer
+and a graphics driver with OpenGL 3.3; sound is optional."
             settings='%APPDATA%\Duskholm' ;;
         osx-*)
             start="Start ./Duskholm from this folder in Terminal. The first time, macOS may refuse a
@@ -94,7 +96,8 @@ for rid in "${rids[@]}"; do
     rm -rf "$out"
     echo "== $rid: publishing Duskholm $version"
     dotnet publish "$project" -p:PublishProfile="$rid" -p:PublishDir="$root/$out/" -nologo -v quiet
-    player_readme "$rid" > "$out/README.txt"
+    if [ "${rid%%-*}" = win ]; then player_readme "$rid" | sed 's/$/\r/' > "$out/README.txt"
+    else player_readme "$rid" > "$out/README.txt"; fi
     if [ "${rid%%-*}" = linux ]; then
         cp packaging/linux/duskholm.desktop packaging/linux/install-desktop-entry.sh "$out/"
         chmod +x "$out/install-desktop-entry.sh" "$out/Duskholm"
