@@ -8,13 +8,15 @@ pkg=$(cd "${1:-$(dirname "$0")/../dist/linux-x64}" && pwd)
 shot=${2:-}
 [ -x "$pkg/Duskholm" ] || { echo "error: no executable Duskholm in $pkg" >&2; exit 2; }
 
-# As root, run again in a private mount namespace and hide every .NET install there behind an empty mount.
+# As root, run again in a private mount namespace and hide every .NET install and package cache there
+# behind an empty mount.
 if [ -z "${DUSKHOLM_SDK_HIDDEN:-}" ] && [ "$(id -u)" = 0 ] && command -v unshare >/dev/null 2>&1; then
     DUSKHOLM_SDK_HIDDEN=1 exec unshare -m --propagation private bash "$0" "$pkg" "$shot"
 fi
 if [ -n "${DUSKHOLM_SDK_HIDDEN:-}" ]; then
     sdk=$(command -v dotnet || true)
-    for d in ${sdk:+"$(dirname "$(readlink -f "$sdk")")"} "${DOTNET_ROOT:-}" "$HOME/.dotnet" /usr/share/dotnet /usr/lib/dotnet /opt/dotnet; do
+    for d in ${sdk:+"$(dirname "$(readlink -f "$sdk")")"} "${DOTNET_ROOT:-}" "$HOME/.dotnet" /usr/share/dotnet /usr/lib/dotnet /opt/dotnet \
+        "${NUGET_PACKAGES:-}" "$HOME/.nuget" /opt/nuget; do
         if [ -n "$d" ] && [ -d "$d" ]; then mount -t tmpfs none "$d"; fi
     done
 fi

@@ -25,6 +25,9 @@ public static class Program
     /// <summary>Pixels across the exported icon: the largest size desktops ask for in a launcher.</summary>
     public const int IconSize = 256;
 
+    /// <summary>Pixels across the window's icon.</summary>
+    public const int WindowIconSize = 64;
+
     /// <summary>Runs the game; see the README for the command line.</summary>
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -113,6 +116,7 @@ public static class Program
                     Editor = options.Editor,
                     RenderScale = options.RenderScale,
                     MouseSensitivity = options.MouseSensitivity,
+                    Icon = Icons.AppIcon(WindowIconSize),
                 });
             }
             return code;
