@@ -45,6 +45,7 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (o.Icon != null) ImageFile.Borrow(o.Icon, static image => { Raylib.SetWindowIcon(image); return true; });
         Raylib.SetWindowMinSize(320, 180);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
 

@@ -23,6 +23,7 @@ public sealed class CommandLine
           --windowed | --fullscreen | --width W | --height H
           --render-scale S      draw the 3D view at S (0.25 … 1) of the window, the interface stays sharp
           --mouse-sensitivity X look speed per pixel of mouse travel, relative to the default 1
+          --export-icon FILE    write the game's icon as a 256-pixel PNG and quit
         """;
 
     /// <summary>--data-dir, or null for the default folder.</summary>
@@ -66,6 +67,9 @@ public sealed class CommandLine
 
     /// <summary>--mouse-sensitivity.</summary>
     public float MouseSensitivity { get; private set; } = 1f;
+
+    /// <summary>--export-icon, or null.</summary>
+    public string? ExportIcon { get; private set; }
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
@@ -114,6 +118,7 @@ public sealed class CommandLine
                 case "--height": o.Height = Number(200); break;
                 case "--render-scale": o.RenderScale = Fraction(0.25f, 1f); break;
                 case "--mouse-sensitivity": o.MouseSensitivity = Fraction(0.1f, 10f); break;
+                case "--export-icon": o.ExportIcon = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

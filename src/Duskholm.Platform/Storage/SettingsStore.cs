@@ -63,7 +63,7 @@ public sealed class SettingsStore
         {
             sb.Append(first ? "\n  " : ",\n  ");
             first = false;
-            sb.Append(JsonSerializer.Serialize(key)).Append(": ").Append(FormatValue(value));
+            sb.Append('"').Append(JsonEncodedText.Encode(key).Value).Append("\": ").Append(FormatValue(value));
         }
         sb.Append(first ? "}\n" : "\n}\n");
         return sb.ToString();
