@@ -23,6 +23,8 @@ public sealed class CommandLine
           --windowed | --fullscreen | --width W | --height H
           --render-scale S      draw the 3D view at S (0.25 … 1) of the window, the interface stays sharp
           --mouse-sensitivity X look speed per pixel of mouse travel, relative to the default 1
+          --version             print the game's version
+          --help                print this text
         """;
 
     /// <summary>--data-dir, or null for the default folder.</summary>
@@ -66,6 +68,9 @@ public sealed class CommandLine
 
     /// <summary>--mouse-sensitivity.</summary>
     public float MouseSensitivity { get; private set; } = 1f;
+
+    /// <summary>--version.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
@@ -115,6 +120,7 @@ public sealed class CommandLine
                 case "--render-scale": o.RenderScale = Fraction(0.25f, 1f); break;
                 case "--mouse-sensitivity": o.MouseSensitivity = Fraction(0.1f, 10f); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }

@@ -42,6 +42,11 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return Ok;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"Duskholm {BuildInfo.Version}");
+            return Ok;
+        }
 
         Engine.Reset();
         GameSetup.Install();
@@ -72,6 +77,13 @@ public static class Program
         var dataDir = options.DataDir ?? Settings.DefaultFolder();
         Log.EchoToStderr = true;
         Log.OpenFile(Path.Combine(dataDir, "duskholm.log"));
+        Log.Info(BuildInfo.Summary);
+        // Errors on other threads (the ad stand-ins report from workers) end the process; leave a report first.
+        UnhandledExceptionEventHandler onUnhandled = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) CrashReport.Report(error, dataDir, stderr);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
             Settings.Store = new SettingsStore(Path.Combine(dataDir, "settings.json"));
@@ -120,13 +132,12 @@ public static class Program
         catch (Exception e)
         {
             Log.EchoToStderr = false;
-            Log.Error(e.ToString());
-            stderr.WriteLine($"error: {e.Message}");
-            if (Log.FilePath != null) stderr.WriteLine($"details are in the log: {Log.FilePath}");
+            CrashReport.Report(e, dataDir, stderr);
             return Fatal;
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             Log.Close();
         }
     }
