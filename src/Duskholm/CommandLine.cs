@@ -54,20 +54,22 @@ public sealed class CommandLine
     /// <summary>--touch.</summary>
     public bool Touch { get; private set; }
 
-    /// <summary>--fullscreen (and not --windowed).</summary>
-    public bool Fullscreen { get; private set; }
+    // Window and view values left out (null) come from the player's options and the remembered window.
+
+    /// <summary>--fullscreen (true) or --windowed (false), whichever came last.</summary>
+    public bool? Fullscreen { get; private set; }
 
     /// <summary>--width.</summary>
-    public int Width { get; private set; } = 1280;
+    public int? Width { get; private set; }
 
     /// <summary>--height.</summary>
-    public int Height { get; private set; } = 720;
+    public int? Height { get; private set; }
 
     /// <summary>--render-scale.</summary>
-    public float RenderScale { get; private set; } = 1f;
+    public float? RenderScale { get; private set; }
 
     /// <summary>--mouse-sensitivity.</summary>
-    public float MouseSensitivity { get; private set; } = 1f;
+    public float? MouseSensitivity { get; private set; }
 
     /// <summary>--version.</summary>
     public bool Version { get; private set; }

@@ -87,6 +87,7 @@ public static class Program
         try
         {
             Settings.Store = new SettingsStore(Path.Combine(dataDir, "settings.json"));
+            Options.Store = new OptionsStore(Path.Combine(dataDir, "options.json"));
             App.IsEditor = options.Editor;
             TouchControls.Visible = options.Touch;
             var seed = options.Seed ?? Environment.TickCount;

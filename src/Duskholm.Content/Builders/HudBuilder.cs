@@ -21,6 +21,7 @@ public static class HudBuilder
     public static GameMenu Build(bool nextLevelButton)
     {
         var canvas = Canvas("HUD");
+        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         var menu = new GameMenu();
 
         Picture(canvas, "Crosshair", null, Vector2.Zero, new Vector2(5, 5), tint: new Color(1, 1, 1, 0.55f));

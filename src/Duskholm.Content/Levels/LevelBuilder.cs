@@ -55,6 +55,7 @@ public static class LevelBuilder
                 Loop = true,
                 PlayOnLoad = true,
                 SpatialBlend = 0f,
+                Channel = AudioChannel.Music,
             });
         }
         return root;

@@ -26,12 +26,13 @@ public sealed class HudKeys : Component
         if (menu == null) return;
         if (!InTransition)
         {
-            if (DesktopInput.GetKeyDown(Key.Escape)) Escape(menu);
+            // Escape always goes back; a pause key the player bound elsewhere works as well.
+            if (DesktopInput.GetKeyDown(Key.Escape) || Controls.Pressed(GameAction.Pause)) Escape(menu);
             else if (_hadFocus && !App.HasFocus && !AnyPanel) menu.ShowPausePanel();
         }
         _hadFocus = App.HasFocus;
         var prompt = Shown(menu.useButton) || Shown(menu.takeButton);
-        if (DesktopInput.GetKeyDown(Key.E) && !AnyPanel && prompt) menu.AButton();
+        if (Controls.Pressed(GameAction.Use) && !AnyPanel && prompt) menu.AButton();
         App.ActionPrompt = prompt;
         App.CursorCaptured = !AnyPanel;
     }

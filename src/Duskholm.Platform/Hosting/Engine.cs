@@ -111,6 +111,7 @@ public static class Engine
         UI.UiSystem.Reset();
         Renderer = null;
         Settings.Store = new SettingsStore();
+        Options.Store = new OptionsStore();
         _stepAccumulator = 0;
         StepCount = 0;
     }

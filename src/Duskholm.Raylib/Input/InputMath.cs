@@ -37,6 +37,9 @@ internal static class InputMath
         return stick / length * scaled;
     }
 
+    /// <summary>The vertical look axis, turned over when the player inverts it.</summary>
+    public static float InvertY(float lookUp, bool invert) => invert ? -lookUp : lookUp;
+
     /// <summary>−1, 0 or +1 from a pair of opposing keys.</summary>
     public static float KeyAxis(bool negative, bool positive) => (positive ? 1f : 0f) - (negative ? 1f : 0f);
 

@@ -117,7 +117,7 @@ public class InputMathTests
     public void Every_key_the_game_names_is_held_from_exactly_one_raylib_key()
     {
         var held = KeyMap.Pairs.GroupBy(p => p.Key).ToDictionary(g => g.Key, g => g.Count());
-        foreach (var key in Enum.GetValues<Key>().Where(k => k != Key.None))
+        foreach (var key in Enum.GetValues<Key>().Where(k => k != Key.None && !k.IsPointer()))
             Assert.True(held.GetValueOrDefault(key) == 1, $"{key} is fed by {held.GetValueOrDefault(key)} keys");
     }
 
