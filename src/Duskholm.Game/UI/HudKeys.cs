@@ -15,7 +15,10 @@ public sealed class HudKeys : Component
 
     static bool Shown(SceneObject? o) => o != null && o.ActiveSelf;
 
-    bool AnyPanel => Menu != null && (Shown(Menu.pausePanel) || Shown(Menu.settingsPanel) || Shown(Menu.gameOverPanel));
+    bool AnyPanel => Menu != null && (Shown(Menu.pausePanel) || Shown(Menu.settingsPanel) || Shown(Menu.gameOverPanel) || OptionsOpen);
+
+    // The options screen keeps its own keys, including the Escape that closes it.
+    bool OptionsOpen => Menu?.optionsScreen is { IsOpen: true } || OptionsScreen.ClosedFrame == Time.FrameCount;
 
     // A panel fading in or out runs at a thousandth of the time scale; keys wait until it settles.
     static bool InTransition => Time.TimeScale > 0 && Time.TimeScale < 0.01f;
@@ -24,7 +27,7 @@ public sealed class HudKeys : Component
     {
         var menu = Menu;
         if (menu == null) return;
-        if (!InTransition)
+        if (!InTransition && !OptionsOpen)
         {
             // Escape always goes back; a pause key the player bound elsewhere works as well.
             if (DesktopInput.GetKeyDown(Key.Escape) || Controls.Pressed(GameAction.Pause)) Escape(menu);

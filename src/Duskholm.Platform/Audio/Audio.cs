@@ -36,5 +36,9 @@ public static class Audio
     /// <summary>What a source at <paramref name="volume"/> on <paramref name="channel"/> is heard at: source × channel × master.</summary>
     public static float Heard(float volume, AudioChannel channel) => Math.Clamp(volume, 0f, 1f) * ChannelVolume(channel) * MasterVolume;
 
-    internal static void Reset() => _master = 1f;
+    internal static void Reset()
+    {
+        _master = 1f;
+        AudioSource.ResetPlayed();
+    }
 }

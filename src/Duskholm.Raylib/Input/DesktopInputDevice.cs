@@ -78,15 +78,12 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         foreach (var (button, key) in KeyMap.Buttons)
         {
             if (Raylib.IsMouseButtonPressed(button)) DesktopInput.PressKey(key);
-            DesktopInput.SetKeyHeld(key, _captured && Raylib.IsMouseButtonDown(button));
+            DesktopInput.SetKeyHeld(key, Raylib.IsMouseButtonDown(button));
         }
-        var wheel = _captured || RebindListening ? Raylib.GetMouseWheelMove() : 0;
+        var wheel = _captured || DesktopInput.ListeningForBinding ? Raylib.GetMouseWheelMove() : 0;
         if (wheel > 0) DesktopInput.PressKey(Key.WheelUp);
         if (wheel < 0) DesktopInput.PressKey(Key.WheelDown);
     }
-
-    /// <summary>While the options screen waits for a binding, the wheel is read even with the mouse free.</summary>
-    public static bool RebindListening { get; set; }
 
     void SampleKeys()
     {
@@ -116,6 +113,8 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft)) UiInput.Navigate(UiDirection.Left);
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) UiInput.Navigate(UiDirection.Right);
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) UiInput.Submit();
+        // B goes back, as Escape does.
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) DesktopInput.PressKey(Key.Escape);
     }
 
     void UpdateCapture()
