@@ -19,7 +19,7 @@ public static class Options
     public static readonly NumberOption FieldOfView = new("video.fieldOfView", 75f, 60f, 100f, whole: true);
 
     /// <summary>Brightness as the exponent of a gamma curve on the 3D view: 1 leaves it as drawn, more lifts the shadows.</summary>
-    public static readonly NumberOption Brightness = new("video.brightness", 1f, 0.6f, 1.8f);
+    public static readonly NumberOption Brightness = new("video.brightness", 1f, 0.7f, 1.8f);
 
     /// <summary>Fraction of the window the 3D view is drawn at.</summary>
     public static readonly NumberOption RenderScale = new("video.renderScale", 1f, 0.25f, 1f);
