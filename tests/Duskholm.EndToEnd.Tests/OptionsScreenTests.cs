@@ -127,6 +127,9 @@ public sealed class OptionsScreenTests
     public void The_look_speed_can_be_typed(Key[] keys, float expected)
     {
         OpenInLevel();
+        // Focused, as a player who clicked it or moved to it with the keys has it: the Enter that ends
+        // the typing must not press the field again.
+        UiInput.Focus(SceneObject.Find("oMouseSpeedField")!.GetComponent<Button>());
         Click("oMouseSpeedField");
         foreach (var k in keys) Press(k);
         Assert.Null(Screen.Typed);

@@ -36,6 +36,7 @@ public sealed class OptionsScreen : Component
     float _listenUntil;
     string? _typed;
     bool _swallowPointerClick;
+    bool _restoreNavigation;
 
     /// <summary>The level at which the brightness picture's symbol is drawn, before the player's curve.</summary>
     public const float CalibrationLevel = 0.035f;
@@ -190,6 +191,11 @@ public sealed class OptionsScreen : Component
 
     protected override void OnFrame()
     {
+        if (_restoreNavigation)
+        {
+            UiInput.KeyboardNavigation = true;
+            _restoreNavigation = false;
+        }
         if (_swallowPointerClick && !DesktopInput.GetKey(Key.MouseLeft)) _swallowPointerClick = false;
         if (_listening is { } slot) Listen(slot);
         else if (_typed != null) Type();
@@ -249,7 +255,8 @@ public sealed class OptionsScreen : Component
         _listening = null;
         _typed = null;
         DesktopInput.ListeningForBinding = false;
-        if (waited) UiInput.KeyboardNavigation = true;
+        // Not this frame: the Enter that ended the wait would press the focused button again.
+        if (waited) _restoreNavigation = true;
     }
 
     // The click that ends a press binding the left button must not start listening again.
