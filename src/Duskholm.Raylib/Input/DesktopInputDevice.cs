@@ -55,14 +55,12 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         _skipDelta = false;
         var (stepsNow, stepsNext) = MouseLook.Steps(Platform.Time.GameTimeExact, Engine.StepCount, dt);
         var rate = _look.Feed(delta, dt, stepsNow, stepsNext, MouseSensitivity);
-        var stickRate = InputMath.StickLookRate * Options.Get(Options.PadLookSpeed);
-        var mouseX = rate.X + look.X * stickRate;
-        var mouseY = InputMath.InvertY(-rate.Y + look.Y * stickRate, Options.Get(Options.InvertY));
+        var lookAxes = InputMath.Look(rate, look, Options.Get(Options.PadLookSpeed), Options.Get(Options.InvertY));
 
         SetAxis("Horizontal", ref _h, h);
         SetAxis("Vertical", ref _v, v);
-        SetAxis("Mouse X", ref _mouseX, mouseX);
-        SetAxis("Mouse Y", ref _mouseY, mouseY);
+        SetAxis("Mouse X", ref _mouseX, lookAxes.X);
+        SetAxis("Mouse Y", ref _mouseY, lookAxes.Y);
 
         // The mouse's buttons and wheel act only while it plays; free, it works the widgets.
         SetButton(0, Controls.Held(GameAction.Attack, p) || Trigger(pad) || (touch?.Held(0) ?? false));
