@@ -189,6 +189,17 @@ public sealed class OptionsScreen : Component
         Refresh();
     }
 
+    // Unloaded with its scene while waiting for a key, it lets go of the keys and the pointer.
+    protected override void OnDisable()
+    {
+        StopWaiting();
+        UiInput.KeyboardNavigation = true;
+        if (UiInput.ModalRoot == SceneObject) UiInput.ModalRoot = null;
+    }
+
+    /// <summary>Forgets the last close (a new run counts frames from 0 again).</summary>
+    public static void ResetClosedFrame() => ClosedFrame = -1;
+
     protected override void OnFrame()
     {
         if (_restoreNavigation)
