@@ -57,7 +57,7 @@ public static class HudBuilder
         if (nextLevelButton)
             Button(canvas, "BtnNextLevel", "NEXT LEVEL", "NEXT LEVEL", new Vector2(0, -20), menu.BtnNextLevel, new Vector2(260, 50), Top);
 
-        var captions = Text(canvas, "captions", "", new Vector2(0, 190), 24, localised: false, anchor: Bottom, box: new Vector2(900, 110));
+        var captions = Text(canvas, "captions", "", new Vector2(0, 110), 24, localised: false, anchor: Bottom, box: new Vector2(900, 110));
         captions.Color = new Color(1f, 0.95f, 0.8f);
         captions.SceneObject.AddComponent(new Captions());
 

@@ -58,16 +58,16 @@ public static class OptionsBuilder
     {
         var page = new SceneObject("pageControls", panel);
         // Left: look and gamepad; right: a row per action with its two bindings.
-        var speed = SliderRow(page, screen, "oMouseSpeed", Options.MouseSensitivity, -400, -170, 175, OptionsScreen.FormatSpeed, valueAsField: true);
+        var speed = SliderRow(page, screen, "oMouseSpeed", Options.MouseSensitivity, -415, -185, 175, OptionsScreen.FormatSpeed, valueAsField: true);
         screen.SetNumberField(Options.MouseSensitivity, speed!);
-        ToggleRow(page, screen, "oInvertY", Options.InvertY, -400, -170, 115);
-        SliderRow(page, screen, "oPadSpeed", Options.PadLookSpeed, -400, -170, 55, v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×");
-        SliderRow(page, screen, "oPadDeadZone", Options.PadDeadZone, -400, -170, -5, v => Percent(v));
+        ToggleRow(page, screen, "oInvertY", Options.InvertY, -415, -185, 115);
+        SliderRow(page, screen, "oPadSpeed", Options.PadLookSpeed, -415, -185, 55, v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×");
+        SliderRow(page, screen, "oPadDeadZone", Options.PadDeadZone, -415, -185, -5, v => Percent(v));
 
         var y = 180f;
         foreach (var action in Enum.GetValues<GameAction>())
         {
-            RowLabel(page, "oAct" + action, new Vector2(135, y), 230);
+            RowLabel(page, "oAct" + action, new Vector2(145, y), 230);
             screen.AddBinding(action, 0, ValueButton(page, "bind" + action, new Vector2(335, y), new Vector2(160, 34)));
             screen.AddBinding(action, 1, ValueButton(page, "bind" + action + "Alt", new Vector2(478, y), new Vector2(116, 34)));
             y -= 38;
