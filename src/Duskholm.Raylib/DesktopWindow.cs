@@ -57,7 +57,11 @@ internal sealed class DesktopWindow(DesktopOptions o)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && alt))
-            Options.Set(Options.Fullscreen, !IsFullscreen);
+        {
+            // Toggled first: the window may differ from the option (--fullscreen on the command line).
+            Raylib.ToggleBorderlessWindowed();
+            Options.Set(Options.Fullscreen, IsFullscreen);
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Options.Set(Options.ShowFrameRate, !Options.Get(Options.ShowFrameRate));
         var vsync = o.VSync ?? Options.Get(Options.VSync);
         if (vsync != _vsync)
