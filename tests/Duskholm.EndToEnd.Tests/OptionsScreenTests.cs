@@ -76,6 +76,13 @@ public sealed class OptionsScreenTests
         Assert.Same(menu.optionsScreen.tabs[0], UiInput.FocusedWidget);
         UiInput.Navigate(UiDirection.Down);
         Assert.True(UiInput.FocusedWidget!.SceneObject.ActiveInHierarchy);
+        // Page Up and Page Down (the gamepad's shoulders) go round the tabs.
+        Press(Key.PageUp);
+        Assert.Equal(3, menu.optionsScreen.Page);
+        Press(Key.PageDown);
+        Press(Key.PageDown);
+        Assert.Equal(1, menu.optionsScreen.Page);
+        Assert.Same(menu.optionsScreen.tabs[1], UiInput.FocusedWidget);
         Press(Key.Escape);
         Assert.False(menu.optionsScreen.IsOpen);
         Assert.Equal("PanelSettings", menu.CurrentPanel?.Name);

@@ -211,6 +211,16 @@ public sealed class OptionsScreen : Component
         if (_listening is { } slot) Listen(slot);
         else if (_typed != null) Type();
         else if (DesktopInput.GetKeyDown(Key.Escape)) Close();
+        else if (DesktopInput.GetKeyDown(Key.PageUp)) TurnPage(-1);
+        else if (DesktopInput.GetKeyDown(Key.PageDown)) TurnPage(+1);
+    }
+
+    // Page Up / Page Down (a gamepad's shoulder buttons) go round the tabs; the focus follows to the tab.
+    void TurnPage(int by)
+    {
+        if (pages.Count == 0) return;
+        ShowPage((_page + by + pages.Count) % pages.Count);
+        if (_page < tabs.Count) UiInput.Focus(tabs[_page]);
     }
 
     void Listen((GameAction Action, int Slot) slot)

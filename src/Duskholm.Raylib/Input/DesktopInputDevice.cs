@@ -111,8 +111,10 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft)) UiInput.Navigate(UiDirection.Left);
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) UiInput.Navigate(UiDirection.Right);
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) UiInput.Submit();
-        // B goes back, as Escape does.
+        // B goes back, as Escape does; the shoulder buttons turn pages, as Page Up and Page Down do.
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) DesktopInput.PressKey(Key.Escape);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftTrigger1)) DesktopInput.PressKey(Key.PageUp);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightTrigger1)) DesktopInput.PressKey(Key.PageDown);
     }
 
     void UpdateCapture()
