@@ -20,6 +20,9 @@ public static class Program
     /// <summary>Frames a headless run without --frames or a script may take before it stops by itself.</summary>
     public const int HeadlessFrameCap = 60 * 60 * 10;
 
+    /// <summary>Set to 1, it does what --strict does.</summary>
+    public const string StrictVariable = "DUSKHOLM_STRICT";
+
     /// <summary>Runs the game; see the README for the command line.</summary>
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -44,6 +47,7 @@ public static class Program
         }
 
         Engine.Reset();
+        Engine.Strict = options.Strict || Environment.GetEnvironmentVariable(StrictVariable) == "1";
         GameSetup.Install();
         if (options.Scene != null && !Scenes.Exists(options.Scene))
         {
@@ -62,7 +66,7 @@ public static class Program
                 stderr.WriteLine($"error: {e.Message}");
                 return BadArguments;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 stderr.WriteLine($"error: cannot read input script {options.InputScript}: {e.Message}");
                 return BadArguments;
