@@ -16,6 +16,8 @@ namespace Duskholm.Bench;
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   headless [--frames N] [--zombies N]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
+///   fuzz [--cases N] [--seed S]          N seeded mutations of the shipped level, comic and ads files through their
+///                                        readers (10,000 by default): how many were accepted, refused, faulted
 /// </summary>
 public static class Program
 {
@@ -28,6 +30,7 @@ public static class Program
         {
             "render" => Render(frames, Option(args, "--scene")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100)),
+            "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             _ => Usage(),
         };
@@ -35,7 +38,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Duskholm.Bench render [--frames N] [--scene NAME] | look [--frames N] [--screenshot FILE] [--touch] [--scale S]");
+        Console.Error.WriteLine("usage: Duskholm.Bench render [--frames N] [--scene NAME] | look [--frames N] [--screenshot FILE] [--touch] [--scale S] | headless [--frames N] [--zombies N] | fuzz [--cases N] [--seed S]");
         return 2;
     }
 
