@@ -115,8 +115,9 @@ public static class LevelReader
                 rowLine[r] = firstLine + r;
                 var source = firstLine + r - 1 < lines.Length ? lines[firstLine + r - 1].TrimEnd('\r') : rows[r];
                 rowColumn[r] = source.Length - rows[r].Length + 1;
-                // YAML keeps nothing of a blank line's spaces, so it would be a row of nothing: a hole through the level.
-                if (rows[r].Length == 0)
+                // Blank lines before the first row push an upper floor south; one between rows is a slip (YAML
+                // keeps none of its spaces), and would cut a row of nothing through the level.
+                if (rows[r].Length == 0 && r > 0 && rows[r - 1].Length > 0)
                     throw new ContentException(top.File, rowLine[r], 1, "a blank line inside the grid; write the row's cells (a space is an empty cell) or remove the line");
                 for (var x = 0; x < width; x++)
                 {
