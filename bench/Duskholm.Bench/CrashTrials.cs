@@ -63,7 +63,7 @@ public static class CrashTrials
 
             saves += reported;
             if (reported == 0) beforeFirst++;
-            if (File.Exists(path + ".tmp") || File.Exists(path + ".bak.tmp")) leftovers++;
+            if (File.Exists(path + ".tmp")) leftovers++;
             var (state, why) = File.Exists(path) || known != Initial ? Read(path) : (Initial, null);
             if (why != null) problem ??= why;
             else if (state == confirmed) known = confirmed;

@@ -8,8 +8,8 @@ public delegate string? StoredEntryReader(string key, JsonElement value);
 
 /// <summary>
 /// A small JSON file of the player's, kept so that nothing in it is lost: the stored settings and the
-/// files beside them. A save writes a temp file and flushes it, copies the current file to .bak, renames
-/// the temp over the file and flushes the folder, so a crash at any moment leaves the old text or the new.
+/// files beside them. A save writes a temp file and flushes it, replaces the file with it (the old one
+/// stays as .bak) and flushes the folder, so a crash at any moment leaves the old text or the new.
 /// Reading is tolerant: the top level must be a JSON object, but each entry stands alone, so one bad
 /// entry costs only that entry. A file that is damaged, or exists but cannot be read, is moved aside
 /// with a timestamp before anything is written in its place, and the .bak is read in its stead.
@@ -150,7 +150,6 @@ public sealed partial class StoredFile
     static void DeleteLeftovers(string path)
     {
         TryDelete(path + ".tmp");
-        TryDelete(path + ".bak.tmp");
     }
 
     static void TryDelete(string path)
@@ -176,23 +175,17 @@ public sealed partial class StoredFile
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         var temp = full + ".tmp";
-        var bakTemp = full + ".bak.tmp";
         try
         {
             WriteDurably(temp, bytes);
-            // Copied, not renamed: the file must exist at every moment, or a crash here would leave none.
-            if (File.Exists(full))
-            {
-                WriteDurably(bakTemp, File.ReadAllBytes(full));
-                File.Move(bakTemp, full + ".bak", overwrite: true);
-            }
-            File.Move(temp, full, overwrite: true);
+            // The file exists at every moment: the old one becomes .bak by a second link, not a rename.
+            if (File.Exists(full)) File.Replace(temp, full, full + ".bak", ignoreMetadataErrors: true);
+            else File.Move(temp, full);
             FlushDirectory(dir);
         }
         finally
         {
             if (File.Exists(temp)) File.Delete(temp);
-            if (File.Exists(bakTemp)) File.Delete(bakTemp);
         }
     }
 

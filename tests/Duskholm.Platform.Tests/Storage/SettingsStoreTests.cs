@@ -185,10 +185,8 @@ public sealed class SettingsStoreTests : IDisposable
     public void Leftover_temp_files_are_removed_and_each_save_flushes_the_folder()
     {
         File.WriteAllText(FilePath + ".tmp", "{\"level\": 9");
-        File.WriteAllText(FilePath + ".bak.tmp", "{");
         var store = new SettingsStore(FilePath);
         Assert.False(File.Exists(FilePath + ".tmp"));
-        Assert.False(File.Exists(FilePath + ".bak.tmp"));
 
         var flushes = 0;
         void Count(string dir) { if (dir == _dir) Interlocked.Increment(ref flushes); }
