@@ -30,8 +30,10 @@ public sealed partial class StoredFile
     /// <summary>The file.</summary>
     public string FilePath { get; }
 
-    // Tests stand in a failing disk here: as root, no file is unreadable.
+    // Tests stand in a failing disk here: as root, no file is unreadable and every folder writable.
     internal Func<string, byte[]> ReadBytes { get; init; } = File.ReadAllBytes;
+
+    internal Action<string, string> MoveFile { get; init; } = static (from, to) => File.Move(from, to);
 
     /// <summary>The copy of the file as it was before the last save.</summary>
     public string BackupPath => FilePath + ".bak";
@@ -131,13 +133,13 @@ public sealed partial class StoredFile
         return null;
     }
 
-    static string? MoveAside(string path, string why)
+    string? MoveAside(string path, string why)
     {
         var aside = $"{path}.{why}-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         for (var n = 2; File.Exists(aside); n++) aside = $"{path}.{why}-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
         try
         {
-            File.Move(path, aside);
+            MoveFile(path, aside);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

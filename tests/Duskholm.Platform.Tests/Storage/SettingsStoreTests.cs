@@ -117,6 +117,28 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_can_be_neither_read_nor_moved_is_left_as_it_is_and_nothing_is_saved()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetInt("level", 6);
+        store.SetInt("level", 7);
+        var before = File.ReadAllBytes(FilePath);
+
+        var stuck = new SettingsStore(new StoredFile(FilePath)
+        {
+            ReadBytes = p => p == FilePath ? throw new UnauthorizedAccessException("Access denied") : File.ReadAllBytes(p),
+            MoveFile = (_, _) => throw new IOException("Read-only file system"),
+        });
+        Assert.Equal(6, stuck.GetInt("level", 1)); // still plays on from the .bak
+        stuck.SetInt("level", 8);
+        stuck.SetInt("cgl", 1);
+
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Equal(6, new SettingsStore(FilePath + ".bak").GetInt("level", 1));
+        Assert.Single(_warnings, w => w.StartsWith("Not saving", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_corrupt_file_with_a_good_bak_starts_from_the_bak_with_a_warning()
     {
         var store = new SettingsStore(FilePath);
