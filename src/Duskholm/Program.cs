@@ -27,6 +27,8 @@ public static class Program
 
     /// <summary>Pixels across the window's icon.</summary>
     public const int WindowIconSize = 64;
+    /// <summary>Set to 1, it does what --strict does.</summary>
+    public const string StrictVariable = "DUSKHOLM_STRICT";
 
     /// <summary>Runs the game; see the README for the command line.</summary>
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -53,6 +55,7 @@ public static class Program
         if (options.ExportIcon != null) return ExportIcon(options.ExportIcon, stderr);
 
         Engine.Reset();
+        Engine.Strict = options.Strict || Environment.GetEnvironmentVariable(StrictVariable) == "1";
         GameSetup.Install();
         if (options.Scene != null && !Scenes.Exists(options.Scene))
         {
@@ -71,7 +74,7 @@ public static class Program
                 stderr.WriteLine($"error: {e.Message}");
                 return BadArguments;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 stderr.WriteLine($"error: cannot read input script {options.InputScript}: {e.Message}");
                 return BadArguments;
