@@ -23,6 +23,17 @@ public static class DesktopHost
     /// <summary>Fraction of the window the 3D view is drawn at for this run instead of the option, or null.</summary>
     public static float? RenderScale { get; set; }
 
+    /// <summary>A window size every display offers: the window opens within it, then grows.</summary>
+    internal const int SafeWidth = 1280, SafeHeight = 720;
+
+    /// <summary>A window size cut to the display's where it is larger; a display of unknown size (0) cuts nothing.</summary>
+    internal static (int Width, int Height, bool Limited) FitToDisplay(int width, int height, int displayWidth, int displayHeight)
+    {
+        var w = displayWidth > 0 ? Math.Min(width, displayWidth) : Math.Min(width, SafeWidth);
+        var h = displayHeight > 0 ? Math.Min(height, displayHeight) : Math.Min(height, SafeHeight);
+        return (w, h, w != width || h != height);
+    }
+
     /// <summary>
     /// Opens the window, installs the renderer, GUI, audio and input devices, and runs frames until
     /// the game quits, the window closes or <see cref="DesktopOptions.Frames"/> frames ran.

@@ -1,4 +1,5 @@
 using Duskholm.Platform;
+using Duskholm.Raylib.Rendering;
 using Raylib_cs;
 
 namespace Duskholm.Raylib;
@@ -29,20 +30,27 @@ internal sealed class DesktopWindow(DesktopOptions o)
         // A size on the command line wins over the remembered one; the window is remembered as it ends either way.
         var asked = o.Width != null || o.Height != null;
         if (asked) remembered = default;
-        Raylib.InitWindow(Math.Max(160, o.Width ?? DefaultWidth), Math.Max(120, o.Height ?? DefaultHeight), "Duskholm");
+        var requested = (Width: Math.Max(160, o.Width ?? DefaultWidth), Height: Math.Max(120, o.Height ?? DefaultHeight));
+        // The display's size is known only once a window is open: open within a size every display
+        // offers, then grow as far as the display allows. X ends a client that asks past it.
+        Raylib.InitWindow(Math.Min(requested.Width, DesktopHost.SafeWidth), Math.Min(requested.Height, DesktopHost.SafeHeight), "Duskholm");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("could not open a window (is a display available?)");
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (o.Icon != null) ImageFile.Borrow(o.Icon, static image => { Raylib.SetWindowIcon(image); return true; });
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        var (w, h, at) = WindowPlacement.Restore(remembered, (o.Width ?? DefaultWidth, o.Height ?? DefaultHeight), Monitors());
-        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        var (w, h, at) = WindowPlacement.Restore(remembered, requested, Monitors());
+        if (asked)
         {
-            if (asked) Log.Warning($"the window is limited to {w}×{h}, the largest the display offers");
-            Raylib.SetWindowSize(w, h);
+            var monitor = Raylib.GetCurrentMonitor();
+            var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            (w, h, var limited) = DesktopHost.FitToDisplay(requested.Width, requested.Height, mw, mh);
+            if (limited) Log.Warning($"a {requested.Width}×{requested.Height} window does not fit the {mw}×{mh} display; it is {w}×{h}");
         }
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         if (at is { } p) Raylib.SetWindowPosition(p.X, p.Y);
         _windowed = Current();
         _vsync = Raylib.IsWindowState(ConfigFlags.VSyncHint);

@@ -5,36 +5,33 @@ namespace Duskholm.Platform;
 
 /// <summary>
 /// The player's options (controls, video, audio, interface, window) as one JSON object in options.json, beside
-/// the stored settings and saved the same way: at once, atomically, the previous file kept as .bak. Read
-/// tolerantly: an unknown or bad entry is logged and takes its default, the rest survive; a file that is not
-/// JSON is set aside; a file that exists but cannot be read is never written over.
+/// the stored settings and kept the same way, by a <see cref="StoredFile"/>: saved at once and atomically,
+/// the previous file kept as .bak, read entry by entry (an unknown or bad entry is logged and takes its
+/// default, a number out of range is brought into it, the rest survive).
 /// </summary>
 public sealed class OptionsStore
 {
     readonly Dictionary<string, Option> _known = new(StringComparer.Ordinal);
     readonly Dictionary<Option, object> _values = [];
     readonly IReadOnlyList<Option> _options;
-    readonly Action<string, byte[]> _write;
-    bool _keepFile;
+    readonly StoredFile? _file;
 
     /// <summary>A store that lives only in memory.</summary>
     public OptionsStore(IReadOnlyList<Option>? options = null)
     {
         _options = options ?? Options.All;
         foreach (var o in _options) _known[o.Key] = o;
-        _write = static (_, _) => { };
     }
 
     /// <summary>A store backed by <paramref name="path"/>; <paramref name="write"/> replaces the atomic file write (tests).</summary>
     public OptionsStore(string path, IReadOnlyList<Option>? options = null, Action<string, byte[]>? write = null) : this(options)
     {
-        FilePath = path;
-        _write = write ?? SettingsStore.WriteAtomically;
-        Load(path);
+        _file = new StoredFile(path, write);
+        _file.Load(ReadEntry);
     }
 
     /// <summary>The backing file, or null for a memory store.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.FilePath;
 
     /// <summary>Raised after an option changed value.</summary>
     public event Action<Option>? Changed;
@@ -109,82 +106,20 @@ public sealed class OptionsStore
     }
 
     /// <summary>Writes the file now (options set with save: false are kept until this).</summary>
-    public void Save()
+    public void Save() => _file?.Save(Encoding.UTF8.GetBytes(ToJson()));
+
+    // Null when the entry was taken (mended or not), else why it takes its default.
+    string? ReadEntry(string key, JsonElement stored)
     {
-        if (FilePath == null) return;
-        if (_keepFile)
+        if (!_known.TryGetValue(key, out var option))
         {
-            Log.Warning($"options are not saved: {FilePath} could not be read and is kept as it is");
-            return;
+            Log.Warning($"{FilePath}: unknown option \"{key}\" is ignored");
+            return null;
         }
-        try
-        {
-            _write(FilePath, Encoding.UTF8.GetBytes(ToJson()));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not save options to {FilePath}: {e.Message}. The previous file is kept.");
-        }
-    }
-
-    void Load(string path)
-    {
-        if (!File.Exists(path)) return;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _keepFile = true;
-            Log.Warning($"Could not read options {path}: {e.Message}. Using the defaults; the file is left as it is.");
-            return;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes.AsMemory(Bom(bytes)), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
-            foreach (var p in doc.RootElement.EnumerateObject()) ReadEntry(path, p);
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
-        {
-            _values.Clear();
-            _keepFile = !SetAside(path, e.Message);
-        }
-    }
-
-    void ReadEntry(string path, JsonProperty p)
-    {
-        if (!_known.TryGetValue(p.Name, out var option))
-        {
-            Log.Warning($"{path}: unknown option '{p.Name}' is ignored");
-            return;
-        }
-        var value = option.Read(p.Value, out var problem);
-        if (value != null) _values[option] = value;
-        if (problem != null)
-            Log.Warning(value != null ? $"{path}: '{p.Name}' {problem}" : $"{path}: '{p.Name}' {problem}; using the default {Format(option.DefaultValue)}");
-    }
-
-    static string Format(object value) => value is bool b ? (b ? "true" : "false") : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
-
-    static int Bom(byte[] bytes) => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-
-    // False when the file is still where it was (and so must not be written over).
-    static bool SetAside(string path, string problem)
-    {
-        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        try
-        {
-            File.Move(path, aside);
-            Log.Warning($"Options file {path} is unreadable ({problem}); moved it to {aside} and started from defaults.");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Options file {path} is unreadable ({problem}) and could not be moved aside ({e.Message}); starting from defaults.");
-            return false;
-        }
+        var value = option.Read(stored, out var problem);
+        if (value == null) return problem;
+        _values[option] = value;
+        if (problem != null) Log.Warning($"{FilePath}: \"{key}\" {problem}");
+        return null;
     }
 }
