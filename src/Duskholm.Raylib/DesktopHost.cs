@@ -45,6 +45,7 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        ClickLatch.Install();
         Raylib.SetWindowMinSize(320, 180);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
 

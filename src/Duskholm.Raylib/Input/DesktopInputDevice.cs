@@ -33,9 +33,10 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     {
         SampleKeys();
         UpdateCapture();
+        var click = ReadLeftButton();
         var pad = FirstGamepad();
-        if (!_captured) SampleUiPointerAndPad(pad);
-        touch?.Sample();
+        if (!_captured) SampleUiPointerAndPad(pad, click);
+        touch?.Sample(click.Quick);
 
         var move = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), DeadZone) : Vector2.Zero;
         var look = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)), DeadZone) : Vector2.Zero;
@@ -64,7 +65,9 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         var wheel = _captured ? Raylib.GetMouseWheelMove() : 0;
         var wheelDown = wheel < 0;
         var wheelUp = wheel > 0;
-        SetButton(0, (_captured && Raylib.IsMouseButtonDown(MouseButton.Left)) || Trigger(pad) || (touch?.Held(0) ?? false));
+        SetButton(0, (_captured && click.Down) || Trigger(pad) || (touch?.Held(0) ?? false));
+        // A click that came and went inside one poll still fires once.
+        if (_captured && click.Quick) TapButton(0);
         SetButton(1, Down(KeyboardKey.R) || PadDown(pad, GamepadButton.RightFaceLeft) || (touch?.Held(1) ?? false));
         SetButton(2, Down(KeyboardKey.Q) || PadDown(pad, GamepadButton.LeftTrigger1) || wheelDown || (touch?.Held(2) ?? false));
         // E is the next weapon, unless a use or take prompt claims it.
@@ -84,14 +87,16 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     }
 
     // Free, the mouse and the d-pad work the widgets; held, they play the game.
-    void SampleUiPointerAndPad(int pad)
+    void SampleUiPointerAndPad(int pad, LeftButton click)
     {
         if (!touchMode)
         {
             var at = Raylib.GetMousePosition();
             if (Raylib.GetMouseDelta() != Vector2.Zero) UiInput.PointerMove(at.X, at.Y);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) UiInput.PointerDown(at.X, at.Y);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) UiInput.PointerUp(at.X, at.Y);
+            // Held, a quick release and press ends the old press before the new one starts.
+            if (click.Quick && click.Down) UiInput.PointerUp(at.X, at.Y);
+            if (click.Pressed || click.Quick) UiInput.PointerDown(at.X, at.Y);
+            if (click.Released || (click.Quick && !click.Down)) UiInput.PointerUp(at.X, at.Y);
         }
         if (pad < 0) return;
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceUp)) UiInput.Navigate(UiDirection.Up);
@@ -100,6 +105,23 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) UiInput.Navigate(UiDirection.Right);
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) UiInput.Submit();
     }
+
+    /// <summary>
+    /// The left button this frame. <see cref="LeftButton.Quick"/> is a press the per-poll state
+    /// missed: it went down and up (or up and down) between two polls.
+    /// </summary>
+    internal readonly record struct LeftButton(bool Down, bool Pressed, bool Released, bool Quick)
+    {
+        /// <summary>Reads raylib's state and the latched press count together.</summary>
+        public static LeftButton From(bool down, bool pressed, bool released, int presses) =>
+            new(down, pressed, released, presses > (pressed ? 1 : 0));
+    }
+
+    static LeftButton ReadLeftButton() => LeftButton.From(
+        Raylib.IsMouseButtonDown(MouseButton.Left),
+        Raylib.IsMouseButtonPressed(MouseButton.Left),
+        Raylib.IsMouseButtonReleased(MouseButton.Left),
+        ClickLatch.TakePresses(0));
 
     void UpdateCapture()
     {
@@ -137,6 +159,18 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         if (held == _held[i]) return;
         _held[i] = held;
         TouchControls.SetButton(Buttons[i], held);
+    }
+
+    // Down for this frame only; held, the button is let go and pressed again so the press counts.
+    void TapButton(int i)
+    {
+        if (!_held[i])
+        {
+            TouchControls.Tap(Buttons[i]);
+            return;
+        }
+        TouchControls.SetButton(Buttons[i], false);
+        TouchControls.SetButton(Buttons[i], true);
     }
 
     static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
