@@ -135,9 +135,19 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         _captured = want;
         // The first delta after the cursor is grabbed or freed is the jump to or from the centre.
         _skipDelta = true;
-        if (want) Raylib.DisableCursor();
-        else Raylib.EnableCursor();
+        if (want)
+        {
+            Raylib.DisableCursor();
+            return;
+        }
+        Raylib.EnableCursor();
+        // Freed at the centre, the cursor would sit on the middle button of a panel opening there.
+        var at = FreedCursorAt(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.SetMousePosition((int)at.X, (int)at.Y);
     }
+
+    /// <summary>Where the freed cursor goes: centred, below the panels that open in the middle of the window.</summary>
+    internal static Vector2 FreedCursorAt(int width, int height) => new(width * 0.5f, height * 0.92f);
 
     /// <summary>
     /// Whether the mouse should be held by the game now: only while the level is played with no

@@ -24,4 +24,17 @@ public class QuickClickTests
         var values = NativeSymbols.SymbolValues(File.ReadAllBytes(lib), "glfwSetMouseButtonCallback", "IsMouseButtonDown");
         Assert.All(values, v => Assert.NotEqual(0, v));
     }
+
+    // The panels are at most 480 of the layout's 720 units tall and centred; the layout scales by the geometric mean of the ratios.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 1000)]
+    public void The_freed_cursor_lies_below_a_centred_panel(int width, int height)
+    {
+        var at = DesktopInputDevice.FreedCursorAt(width, height);
+        var scale = MathF.Sqrt(width / 1280f * (height / 720f));
+        Assert.True(at.Y > height / 2f + 240 * scale);
+        Assert.InRange(at.Y, 0, height - 1);
+    }
 }
