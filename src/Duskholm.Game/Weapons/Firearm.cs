@@ -168,6 +168,8 @@ public sealed class Firearm : Component
         }
         bullets = Reserve;
         if (!startReload && !startShoot) StartSequence(StartReload());
+        // No reload plays to bring the HUD up to date afterwards.
+        else AmmoReload();
     }
 
     IEnumerator StartReload()
