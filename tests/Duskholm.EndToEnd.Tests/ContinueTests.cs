@@ -33,6 +33,8 @@ public sealed class ContinueTests
         _host.RunSeconds(1.6f);
         Assert.True(Menu.gameOverPanel!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
+        // The panel's buttons answer once it has faded in.
+        _host.RunSeconds(0.4f);
     }
 
     [Fact]

@@ -141,4 +141,10 @@ public sealed class MainMenu : Component
     }
 
     public void BtnExit() => App.Quit();
+
+    // Escape closes a sub-panel as its close button does, as it closes the panels in a level.
+    protected override void OnFrame()
+    {
+        if (currentPanel != null && currentPanel.ActiveSelf && DesktopInput.ConsumeKeyDown(Key.Escape)) BtnX();
+    }
 }
