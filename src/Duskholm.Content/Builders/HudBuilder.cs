@@ -23,7 +23,9 @@ public static class HudBuilder
         var canvas = Canvas("HUD");
         var menu = new GameMenu();
 
-        Picture(canvas, "Crosshair", null, Vector2.Zero, new Vector2(5, 5), tint: new Color(1, 1, 1, 0.55f));
+        // A light dot in a dark ring reads on a lit wall and on a black one alike.
+        var crosshair = Picture(canvas, "Crosshair", null, Vector2.Zero, new Vector2(10, 10), tint: new Color(0.02f, 0.02f, 0.02f, 0.8f));
+        Picture(crosshair.SceneObject, "CrosshairCentre", null, Vector2.Zero, new Vector2(6, 6), tint: new Color(1f, 0.97f, 0.9f, 0.95f));
         IconButton(canvas, "BtnPause", Icons.Get("pause"), new Vector2(-24, -24), new Vector2(72, 72), TopRight, menu.ShowPausePanel);
 
         menu.itemKey = Hidden(Picture(canvas, "itemKey", Icons.Get("key"), new Vector2(24, -24), new Vector2(80, 80), TopLeft));
