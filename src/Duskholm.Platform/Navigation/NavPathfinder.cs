@@ -44,6 +44,8 @@ public sealed class NavPathfinder
         _raw[0] = from;
         _raw[^1] = to;
         Pull(grid, start.Floor, clearance, into);
+        // Start and goal in one cell without a clear line between: the walk is the last step alone.
+        if (into.Count == 0) into.Add(to);
         return true;
     }
 
