@@ -13,7 +13,7 @@ public sealed class FirstFightTests : IDisposable
         var lines = new List<string>();
         var d = lookAbout;
         if (d > 0) lines.AddRange(["1 axis Mouse X 0.6", $"{d / 2} axis Mouse X -0.6", $"{d} axis Mouse X 0"]);
-        lines.AddRange([$"{d + 1} axis Vertical 1", $"{d + 50} axis Vertical 0", $"{d + 60} axis Mouse Y -0.5", $"{d + 110} axis Mouse Y 0"]);
+        lines.AddRange([$"{d + 1} axis Vertical 1", $"{d + 80} axis Vertical 0", $"{d + 60} axis Mouse Y -0.5", $"{d + 110} axis Mouse Y 0"]);
         for (var f = d + 120; f < 3600; f += 18) lines.Add($"{f} tap AttackButton");
         return string.Join('\n', lines) + "\n";
     }

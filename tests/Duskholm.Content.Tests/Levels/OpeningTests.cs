@@ -17,14 +17,16 @@ public class OpeningTests
     }
 
     [Fact]
-    public void In_S_01_every_zombie_sleeps_at_the_start_and_the_pistol_lies_a_step_ahead_far_from_them()
+    public void In_S_01_every_zombie_sleeps_at_the_start_and_the_pistol_lies_in_sight_ahead_far_from_them()
     {
         Engine.Reset();
         Scenes.Register("S_01", () => LevelLibrary.Build("S_01"));
         Assert.True(Scenes.LoadNow("S_01"));
         var start = SceneObject.Find("FPSPlayer")!.Transform.Position;
         var pistol = All<WeaponPickup>().Single(p => p.weaponName == WeaponPickup.MyEnum.pistolet).Transform.Position;
-        Assert.InRange(Flat(pistol - start), 0, 3f);
+        // Ahead, where the view meets the floor (some 3.6 m off) or a little beyond.
+        var ahead = SceneObject.Find("FPSPlayer")!.Transform.Forward;
+        Assert.InRange(Vector3.Dot(pistol - start, ahead), 3.6f, 8f);
         var zombies = All<EnemyAI>();
         Assert.NotEmpty(zombies);
         foreach (var z in zombies)
