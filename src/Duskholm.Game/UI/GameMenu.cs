@@ -155,7 +155,7 @@ public sealed class GameMenu : Component
         if (GameOverShown) return;
         Time.TimeScale = 1;
         StartPanelFade(StartHidePausePanel());
-        Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+        Audio.MasterVolume = StoredKeys.ReadAudioVolume();
     }
 
     // Resume may come while the settings panel still fades; both go.
@@ -172,8 +172,8 @@ public sealed class GameMenu : Component
     {
         if (GameOverShown) return;
         StartPanelFade(StartShowSettingsPanel());
-        SetSlider(cameraSlider, Settings.GetFloat(StoredKeys.RotateSpeed, StoredKeys.DefaultRotateSpeed));
-        SetSlider(musicSlider, Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume));
+        SetSlider(cameraSlider, StoredKeys.ReadRotateSpeed());
+        SetSlider(musicSlider, StoredKeys.ReadAudioVolume());
     }
 
     IEnumerator StartShowSettingsPanel()
@@ -255,8 +255,9 @@ public sealed class GameMenu : Component
         if (State == ComponentState.Destroyed) return;
         var cam = Camera.Main;
         if (cam != null) cam.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.871f, 0);
-        Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+        Audio.MasterVolume = StoredKeys.ReadAudioVolume();
         Time.TimeScale = 1;
+        SceneObject.FindComponent<PlayerHealth>()?.Revive();
         StartPanelFade(StartHideGameOverPanel());
     }
 
