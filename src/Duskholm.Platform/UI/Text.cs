@@ -264,5 +264,19 @@ public static class UiText
     /// <summary>The metrics text is laid out with; the backend sets its font's after the engine starts.</summary>
     public static ITextMeasure Measure { get; set; } = FallbackTextMeasure.Instance;
 
-    internal static void Reset() => Measure = FallbackTextMeasure.Instance;
+    /// <summary>
+    /// The player's-language text of a key, for the few texts the backend draws itself (the video card, the
+    /// touch buttons); the game sets it, and a lookup that knows no such key hands the key back.
+    /// </summary>
+    public static Func<string, string>? Translate { get; set; }
+
+    /// <summary>The text of <paramref name="key"/> in the player's language, or <paramref name="english"/> when none is known.</summary>
+    public static string Translated(string key, string english) =>
+        Translate?.Invoke(key) is { } text && text != key ? text : english;
+
+    internal static void Reset()
+    {
+        Measure = FallbackTextMeasure.Instance;
+        Translate = null;
+    }
 }
