@@ -239,7 +239,8 @@ public sealed class TextLayout
 
     // The end of the word at start with the spaces after it (the spaces may hang past the wrap width), and
     // in wordEnd the end of what is seen. A dash standing alone goes with the word before it, or with the word
-    // after it when it opens the text: at the start of a wrapped line it would read as a new speaker.
+    // after it when it opens the text: at the start of a wrapped line it would read as a new speaker. A lone
+    // ellipsis stays with its word the same way.
     static int UnitEnd(string s, int start, out int wordEnd)
     {
         var end = start;
@@ -329,9 +330,9 @@ public sealed class TextLayout
         return line;
     }
 
-    // The end of a dash that stands as a word of its own at i, or 0.
+    // The end of a dash (or an ellipsis) that stands as a word of its own at i, or 0.
     static int LoneDashAt(string s, int i) =>
-        i < s.Length && s[i] is '\u2014' or '\u2013' && (i + 1 == s.Length || s[i + 1] == ' ') ? i + 1 : 0;
+        i < s.Length && s[i] is '\u2014' or '\u2013' or '\u2026' && (i + 1 == s.Length || s[i + 1] == ' ') ? i + 1 : 0;
 
 
     TextLine NewLine(ITextMeasure measure, float size)

@@ -41,6 +41,7 @@ public sealed class TextTests
     [InlineData("— Aaaa?.. — bb cc.", 40, "— Aaaa?.. —|bb cc.")]
     [InlineData("aaaa —bbbb cccc", 55, "aaaa —bbbb|cccc")]
     [InlineData("aaaa — bbbb", 1000, "aaaa — bbbb")]
+    [InlineData("aaaa bbbb … Cccc", 55, "aaaa|bbbb …|Cccc")]
     public void A_dash_standing_alone_stays_with_the_word_before_it(string text, float width, string expected)
     {
         Assert.Equal(expected, Wrapped(text, width));
