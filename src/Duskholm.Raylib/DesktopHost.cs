@@ -20,8 +20,19 @@ public static class DesktopHost
     /// </summary>
     public static bool MouseCaptured { get; set; } = true;
 
-    /// <summary>Fraction of the window the 3D view is drawn at; may change while running.</summary>
-    public static float RenderScale { get; set; } = 1f;
+    /// <summary>Fraction of the window the 3D view is drawn at for this run instead of the option, or null.</summary>
+    public static float? RenderScale { get; set; }
+
+    /// <summary>A window size every display offers: the window opens within it, then grows.</summary>
+    internal const int SafeWidth = 1280, SafeHeight = 720;
+
+    /// <summary>A window size cut to the display's where it is larger; a display of unknown size (0) cuts nothing.</summary>
+    internal static (int Width, int Height, bool Limited) FitToDisplay(int width, int height, int displayWidth, int displayHeight)
+    {
+        var w = displayWidth > 0 ? Math.Min(width, displayWidth) : Math.Min(width, SafeWidth);
+        var h = displayHeight > 0 ? Math.Min(height, displayHeight) : Math.Min(height, SafeHeight);
+        return (w, h, w != width || h != height);
+    }
 
     /// <summary>
     /// Opens the window, installs the renderer, GUI, audio and input devices, and runs frames until
@@ -35,18 +46,11 @@ public static class DesktopHost
         App.IsEditor |= o.Editor;
         RenderScale = o.RenderScale;
         var flags = ConfigFlags.ResizableWindow;
-        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        if (o.VSync ?? Options.Get(Options.VSync)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, o.Width), Math.Max(120, o.Height), "Duskholm");
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("could not open a window (is a display available?)");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
-        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var window = new DesktopWindow(o);
+        if (!window.Open()) return 1;
 
         var renderer = Renderer.Create();
         if (renderer == null)
@@ -73,7 +77,7 @@ public static class DesktopHost
         }
         InputSources.Add(new DesktopInputDevice(o.Touch, touch)
         {
-            MouseSensitivity = InputMath.DefaultMouseSensitivity * Math.Clamp(o.MouseSensitivity, 0.1f, 10f),
+            MouseSensitivityOverride = o.MouseSensitivity is { } m ? Math.Clamp(m, 0.1f, 10f) : null,
         });
         // Widgets lay text out with the metrics of the font they are drawn in.
         UiText.Measure = fonts;
@@ -82,12 +86,10 @@ public static class DesktopHost
         {
             for (var frame = 0; o.Frames is not { } max || frame < max; frame++)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    Raylib.ToggleBorderlessWindowed();
+                window.Update();
                 Platform.Gui.ScreenWidth = Raylib.GetScreenWidth();
                 Platform.Gui.ScreenHeight = Raylib.GetScreenHeight();
-                renderer.RenderScale = RenderScale;
+                renderer.RenderScale = RenderScale ?? Options.Get(Options.RenderScale);
                 var last = o.Frames is { } n && frame == n - 1;
                 // Quits asked for during the frame are seen before it is shown, so that frame is the one saved.
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
@@ -105,6 +107,7 @@ public static class DesktopHost
         }
         finally
         {
+            window.Remember();
             Engine.Renderer = null;
             Platform.Gui.Backend = null;
             if (UiText.Measure == fonts) UiText.Measure = FallbackTextMeasure.Instance;

@@ -23,6 +23,11 @@ public sealed class CommandLine
           --windowed | --fullscreen | --width W | --height H
           --render-scale S      draw the 3D view at S (0.25 … 1) of the window, the interface stays sharp
           --mouse-sensitivity X look speed per pixel of mouse travel, relative to the default 1
+          --export-icon FILE    write the game's icon as a 256-pixel PNG and quit
+          --strict              a fault in a component ends the game instead of switching that component off
+                                (also DUSKHOLM_STRICT=1)
+          --version             print the game's version
+          --help                print this text
         """;
 
     /// <summary>--data-dir, or null for the default folder.</summary>
@@ -52,20 +57,30 @@ public sealed class CommandLine
     /// <summary>--touch.</summary>
     public bool Touch { get; private set; }
 
-    /// <summary>--fullscreen (and not --windowed).</summary>
-    public bool Fullscreen { get; private set; }
+    // Window and view values left out (null) come from the player's options and the remembered window.
+
+    /// <summary>--fullscreen (true) or --windowed (false), whichever came last.</summary>
+    public bool? Fullscreen { get; private set; }
 
     /// <summary>--width.</summary>
-    public int Width { get; private set; } = 1280;
+    public int? Width { get; private set; }
 
     /// <summary>--height.</summary>
-    public int Height { get; private set; } = 720;
+    public int? Height { get; private set; }
 
     /// <summary>--render-scale.</summary>
-    public float RenderScale { get; private set; } = 1f;
+    public float? RenderScale { get; private set; }
 
     /// <summary>--mouse-sensitivity.</summary>
-    public float MouseSensitivity { get; private set; } = 1f;
+    public float? MouseSensitivity { get; private set; }
+
+    /// <summary>--version.</summary>
+    public bool Version { get; private set; }
+
+    /// <summary>--export-icon, or null.</summary>
+    public string? ExportIcon { get; private set; }
+    /// <summary>--strict: a fault in a component ends the game (development).</summary>
+    public bool Strict { get; private set; }
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
@@ -79,7 +94,7 @@ public sealed class CommandLine
             var a = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
@@ -114,7 +129,10 @@ public sealed class CommandLine
                 case "--height": o.Height = Number(200); break;
                 case "--render-scale": o.RenderScale = Fraction(0.25f, 1f); break;
                 case "--mouse-sensitivity": o.MouseSensitivity = Fraction(0.1f, 10f); break;
+                case "--export-icon": o.ExportIcon = Value(); break;
+                case "--strict": o.Strict = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }

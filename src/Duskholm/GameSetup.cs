@@ -22,7 +22,7 @@ public static class GameSetup
         GameScenes.Register();
         InteractionSounds.Register();
         StoryText.Install();
-        UiText.Translate = Localization.Current;
+        UiText.Translate = Localization.Text;
         StateReport.Add("scene", () => Scenes.ActiveName);
         StateReport.Add("frame", () => Time.FrameCount);
         StateReport.Add("timeScale", () => Time.TimeScale);
@@ -52,6 +52,7 @@ public static class GameSetup
     {
         LocalizedLabel.cgl = -1;
         ComicBook.isInit = false;
+        OptionsScreen.ResetClosedFrame();
         LevelManager.gameMode = 0;
         AdNetworks.Reset();
         AdsManager.ResetForTests();

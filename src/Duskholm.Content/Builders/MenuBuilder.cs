@@ -86,6 +86,7 @@ public static class MenuBuilder
         (menu.panelSettings, menu.cameraSlider, menu.musicSlider, menu.textCGL) = SettingsPanel(canvas, menu);
         menu.panelShare = SharePanel(canvas, menu, ShareText[language]);
         menu.loadingImage = LoadingOverlay(canvas, "loadingPanel");
+        menu.optionsScreen = OptionsBuilder.Build();
         canvas.AddComponent(menu);
         return menu;
     }
@@ -112,14 +113,15 @@ public static class MenuBuilder
         var panel = Panel(canvas, "PanelSettings", size);
         Text(panel, "mTitleSettings", "SETTINGS", new Vector2(0, 190), 51, box: new Vector2(560, 80));
         Row(panel, "mTextCamera", "CAMERA", 80);
-        var camera = Slider(panel, "cameraSlider", 1f, 40f, new Vector2(150, 80), new Vector2(340, 34));
+        var camera = Slider(panel, "cameraSlider", StoredKeys.MinRotateSpeed, StoredKeys.MaxRotateSpeed, new Vector2(150, 80), new Vector2(340, 34));
         Row(panel, "mTextMusic", "MUSIC", -20);
-        var music = Slider(panel, "musicSlider", 0f, 1f, new Vector2(150, -20), new Vector2(340, 34));
+        var music = Slider(panel, "musicSlider", StoredKeys.MinAudioVolume, StoredKeys.MaxAudioVolume, new Vector2(150, -20), new Vector2(340, 34));
         Row(panel, "mTextGL", "LANGUAGE", -130);
         IconButton(panel, "BtnLeft", UiIcons.Get("left"), new Vector2(0, -130), new Vector2(64, 56), Centre, menu.BtnLeft);
         IconButton(panel, "BtnRight", UiIcons.Get("right"), new Vector2(300, -130), new Vector2(64, 56), Centre, menu.BtnRight);
         var cgl = Text(panel, "textCGL", "ENGLISH", new Vector2(150, -130), 30, localised: false, box: new Vector2(220, 56));
         cgl.Color = new Color(0.95f, 0.85f, 0.55f);
+        Button(panel, "BtnOptions", "oBtnOptions", "OPTIONS", new Vector2(0, -210), menu.BtnOptions, new Vector2(320, 56));
         Close(panel, menu, size);
         panel.SetActive(false);
         return (panel, camera.SceneObject, music.SceneObject, cgl.SceneObject);

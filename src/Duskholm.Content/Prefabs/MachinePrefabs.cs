@@ -71,6 +71,7 @@ public static class MachinePrefabs
         var opening = cell - 0.16f;
         root.AddComponent(new BoxCollider { IsTrigger = true, Center = new(0, 1.15f, 0), Size = new(cell - 0.1f, 2.3f, 2 * cell + 0.5f) });
         Sounds(root, style == DoorStyle.Final ? "ironDoor" : "doorCreak");
+        root.AddComponent(new ShutCell());
         root.AddComponent(door);
         var iron = style == DoorStyle.Final;
         Part(root, "Frame", MachineModels.DoorFrame(cell, 0.3f), iron ? MachineModels.Iron : MachineModels.DoorWood, Vector3.Zero, isStatic: true);
@@ -219,6 +220,8 @@ public static class MachinePrefabs
     {
         var root = Root("LiftStop", at, yaw, parent);
         Cage(root, cell);
+        // Shut to the dead until a ride opens its gates.
+        root.AddComponent(new ShutCell());
         var destination = new SceneObject("Destination", root);
         destination.Transform.LocalPosition = new Vector3(0, PlayerPrefab.Height / 2 + 0.01f, 0);
         var half = (cell - 0.12f) / 2;
@@ -298,6 +301,12 @@ public static class MachinePrefabs
     }
 
     /// <summary>The player's hand torch under the camera: a spot light, its switch sound and dust in the beam.</summary>
+    /// <summary>
+    /// The torch's full-charge brightness: strong enough to light what it points at well beyond the
+    /// lamps' pools, ten metres off still about as bright as a wall under a lamp.
+    /// </summary>
+    public const float BeamIntensity = 2.6f;
+
     public static SceneObject Flashlight(Transform camera)
     {
         MachineSounds.Register();
@@ -305,10 +314,10 @@ public static class MachinePrefabs
         // Held low and to the right, aimed a touch inwards so the beam's centre meets the view's.
         obj.Transform.LocalPosition = new Vector3(0.22f, -0.2f, 0.1f);
         obj.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(1.5f, -2f, 0));
-        obj.AddComponent(new Light { Kind = LightKind.Spot, Color = new Color(1f, 0.95f, 0.82f), Intensity = 1f, Range = 24f, SpotAngle = 40f, Enabled = false });
+        obj.AddComponent(new Light { Kind = LightKind.Spot, Color = new Color(1f, 0.95f, 0.82f), Intensity = BeamIntensity, Range = 24f, SpotAngle = 56f, Enabled = false });
         obj.AddComponent(new AudioSource { SpatialBlend = 0f });
         var click = AudioClips.Load("flashlightClick");
-        obj.AddComponent(new Duskholm.Game.Player.Flashlight { onSound = click, offSound = click, lightDust = FireEffects.Dust(obj.Transform) });
+        obj.AddComponent(new Duskholm.Game.Player.Flashlight { fullIntensity = BeamIntensity, onSound = click, offSound = click, lightDust = FireEffects.Dust(obj.Transform) });
         return obj;
     }
 

@@ -13,26 +13,16 @@ public sealed class LocalizedLabel : Component
 
     public string s = "";
 
-    /// <summary>The cached language, read from the store the first time it is asked for.</summary>
-    public static int Language
-    {
-        get
-        {
-            if (cgl == -1) cgl = Settings.GetInt(StoredKeys.Language, 0);
-            return cgl;
-        }
-    }
-
     protected override void OnEnable()
     {
-        var language = Language;
+        if (cgl == -1) cgl = Settings.GetInt(StoredKeys.Language, 0);
         s = SceneObject.Name;
         var label = GetComponent<Label>();
         if (label != null)
         {
-            if (language == 0) label.Text = Localization.Eng(s);
-            else if (language == 1) label.Text = Localization.Rus(s);
-            else if (language == 2) label.Text = Localization.De(s);
+            if (cgl == 0) label.Text = Localization.Eng(s);
+            else if (cgl == 1) label.Text = Localization.Rus(s);
+            else if (cgl == 2) label.Text = Localization.De(s);
         }
         // Translated once: the scene keeps the text from here on.
         SceneObject.Destroy(this);

@@ -25,6 +25,7 @@ public sealed class MainMenu : Component
     public SceneObject? musicSlider;
     public List<SceneObject> cameraAnim = [];
     public List<SceneObject> stages = [];
+    public OptionsScreen? optionsScreen;
 
     /// <summary>The sub-panel opened from the main panel, or null while the main panel shows.</summary>
     public SceneObject? CurrentPanel => currentPanel;
@@ -44,14 +45,13 @@ public sealed class MainMenu : Component
     protected override void OnEnable()
     {
         if (Settings.GetInt(StoredKeys.Level, StoredKeys.DefaultLevel) == 1) btnContinue?.SetActive(false);
-        Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+        Audio.MasterVolume = StoredKeys.ReadAudioVolume();
     }
 
     public void BtnContinue()
     {
         loadingImage?.SetActive(true);
-        var level = Settings.GetInt(StoredKeys.Level, StoredKeys.DefaultLevel);
-        MyLevelLoader.LoadLevel("S_0" + level.ToString(CultureInfo.InvariantCulture));
+        MyLevelLoader.LoadLevel(StoredKeys.LevelScene(Settings.GetInt(StoredKeys.Level, StoredKeys.DefaultLevel)));
     }
 
     public void BtnNewGame()
@@ -73,10 +73,10 @@ public sealed class MainMenu : Component
         currentPanel = panelSettings;
         StartSequence(StartCurrentPanel());
         var camera = cameraSlider?.GetComponent<Slider>();
-        if (camera != null) camera.Value = Settings.GetFloat(StoredKeys.RotateSpeed, StoredKeys.DefaultRotateSpeed);
+        if (camera != null) camera.Value = StoredKeys.ReadRotateSpeed();
         // The slider only shows the volume; it is heard once the panel is closed.
         var music = musicSlider?.GetComponent<Slider>();
-        if (music != null) music.Value = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+        if (music != null) music.Value = StoredKeys.ReadAudioVolume();
         cgl = Settings.GetInt(StoredKeys.Language, 0);
         SetCGL();
     }
@@ -141,4 +141,15 @@ public sealed class MainMenu : Component
     }
 
     public void BtnExit() => App.Quit();
+
+    /// <summary>Opens the options screen over the settings panel.</summary>
+    public void BtnOptions() => optionsScreen?.Open();
+
+    // Escape closes a sub-panel as its close button does, as it closes the panels in a level; the
+    // options screen over the settings panel keeps its own Escape.
+    protected override void OnFrame()
+    {
+        if (optionsScreen is { IsOpen: true } || OptionsScreen.ClosedFrame == Time.FrameCount) return;
+        if (currentPanel != null && currentPanel.ActiveSelf && DesktopInput.ConsumeKeyDown(Key.Escape)) BtnX();
+    }
 }

@@ -83,14 +83,55 @@ public static class Engine
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c != null && c.IsLive) call(c);
+            if (c == null || !c.IsLive) continue;
+            try
+            {
+                call(c);
+            }
+            catch (Exception e) when (!Strict)
+            {
+                Fault(c, e);
+            }
         }
         list.Compact();
+    }
+
+    static readonly List<Action> ResetHooks = [];
+
+    /// <summary>Adds a call that runs on every <see cref="Reset"/>, for game-side registries of live objects.</summary>
+    public static void OnReset(Action hook)
+    {
+        lock (ResetHooks)
+            if (!ResetHooks.Contains(hook)) ResetHooks.Add(hook);
+    }
+
+    /// <summary>
+    /// True (the default, and under the tests): an exception in a hook ends the frame, loudly.
+    /// False (in play): it is logged once with its stack, the component is disabled, and the game goes on.
+    /// </summary>
+    public static bool Strict { get; set; } = true;
+
+    // One faulty zombie must not cost the player the level.
+    internal static void Fault(Component c, Exception e)
+    {
+        var obj = c.SceneObject;
+        Log.Error($"{c.GetType().Name} on '{obj.Name}' failed and was switched off: {e}");
+        Sequences.StopAll(c);
+        try
+        {
+            c.Enabled = false;
+        }
+        catch (Exception again) when (!Strict)
+        {
+            Log.Error($"{c.GetType().Name} on '{obj.Name}' also failed while being switched off: {again.Message}");
+        }
     }
 
     /// <summary>Forgets every object, clock, input and pending call; <paramref name="keepCatalogue"/> keeps the registered scenes.</summary>
     public static void Reset(bool keepCatalogue = false)
     {
+        lock (ResetHooks)
+            foreach (var hook in ResetHooks) hook();
         World.Reset();
         Sequences.Reset();
         Delayed.Reset();
@@ -110,7 +151,9 @@ public static class Engine
         Gui.Reset();
         UI.UiSystem.Reset();
         Renderer = null;
+        Strict = true;
         Settings.Store = new SettingsStore();
+        Options.Store = new OptionsStore();
         _stepAccumulator = 0;
         StepCount = 0;
     }

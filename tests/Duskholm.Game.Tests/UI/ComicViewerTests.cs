@@ -17,7 +17,7 @@ public sealed class ComicViewerTests
         Engine.Reset();
         ComicBook.isInit = true;
         foreach (var name in new[] { "C_04", "C_011" }) Scenes.Register(name, BuildComic);
-        foreach (var name in new[] { "S_00", "S_04", "S_010", "S_TheEnd" }) Scenes.Register(name, () => { });
+        foreach (var name in new[] { "S_01", "S_04", "S_010", "S_TheEnd" }) Scenes.Register(name, () => { });
     }
 
     void BuildComic()
@@ -107,9 +107,46 @@ public sealed class ComicViewerTests
     }
 
     [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Right)]
+    public void Space_enter_and_the_right_arrow_turn_on_and_start_from_the_last_page(Key key)
+    {
+        var keys = new KeyTaps();
+        Settings.SetInt("level", 4);
+        Open();
+        for (var page = 1; page < PageCount; page++)
+        {
+            keys.Tap(key);
+            _host.RunSeconds(0.3f);
+            Assert.Equal(page, _viewer.Page);
+        }
+        keys.Tap(key);
+        _host.Run(4);
+        Assert.Equal("S_04", Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void The_left_arrow_turns_back_and_a_click_on_the_page_turns_on()
+    {
+        var keys = new KeyTaps();
+        Open();
+        _viewer.NextPage();
+        _host.RunSeconds(0.3f);
+        Assert.Equal(1, _viewer.Page);
+        keys.Tap(Key.Left);
+        _host.RunSeconds(0.3f);
+        Assert.Equal(0, _viewer.Page);
+    }
+
+    [Theory]
     [InlineData("C_04", 4, "S_04")]
     [InlineData("C_04", 10, "S_010")]
-    [InlineData("C_04", null, "S_00")]
+    [InlineData("C_04", null, "S_01")]
+    [InlineData("C_04", 0, "S_01")]
+    [InlineData("C_04", -5, "S_01")]
+    [InlineData("C_04", 11, "S_010")]
+    [InlineData("C_04", int.MaxValue, "S_010")]
     [InlineData("C_011", 10, "S_TheEnd")]
     [InlineData("C_011", 3, "S_TheEnd")]
     public void Start_leads_to_the_stored_level_or_after_the_last_comic_to_the_end(string comic, int? level, string expected)

@@ -18,7 +18,7 @@ public sealed class MainMenuTests
         ComicBook.isInit = true;
         Scenes.Register("S_MainMenu", BuildMenu);
         Scenes.Register("C_00", () => { });
-        Scenes.Register("S_03", () => { });
+        foreach (var level in new[] { "S_01", "S_03", "S_010" }) Scenes.Register(level, () => { });
     }
 
     void BuildMenu()
@@ -143,6 +143,36 @@ public sealed class MainMenuTests
         Assert.True(ComicBook.isInit);
     }
 
+    [Theory]
+    [InlineData("mode")]
+    [InlineData("share")]
+    [InlineData("settings")]
+    public void Escape_closes_a_sub_panel_as_its_close_button_does(string which)
+    {
+        var keys = new KeyTaps();
+        Open();
+        if (which == "mode") _menu.BtnNewGame();
+        else if (which == "share") _menu.BtnShare();
+        else _menu.BtnSettings();
+        _host.RunSeconds(0.5f);
+        var before = _menuLoads;
+        keys.Tap(Key.Escape);
+        _host.Run(2);
+        Assert.Equal(before + 1, _menuLoads);
+        Assert.True(_menu.panelMain!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_on_the_main_panel_does_nothing()
+    {
+        var keys = new KeyTaps();
+        Open();
+        var before = _menuLoads;
+        keys.Tap(Key.Escape);
+        _host.Run(2);
+        Assert.Equal(before, _menuLoads);
+    }
+
     [Fact]
     public void Sub_panel_fades_in_over_the_main_panel_which_goes_after_the_fade()
     {
@@ -255,5 +285,24 @@ public sealed class MainMenuTests
         _host.Run(1);
         Assert.Equal("S_03", Scenes.ActiveName);
         Assert.Equal(1, Time.TimeScale);
+    }
+
+    // A hand-edited or damaged "level" plays the nearest level there is, and says so.
+    [Theory]
+    [InlineData(0, "S_01")]
+    [InlineData(-5, "S_01")]
+    [InlineData(11, "S_010")]
+    [InlineData(int.MaxValue, "S_010")]
+    public void Continue_with_a_level_that_does_not_exist_plays_the_nearest_one(int stored, string expected)
+    {
+        var warnings = new List<string>();
+        Log.EchoToStderr = false;
+        Log.Written += (level, m) => { if (level == LogLevel.Warning) warnings.Add(m); };
+        Settings.SetInt("level", stored);
+        Open();
+        _menu.BtnContinue();
+        _host.Run(1);
+        Assert.Equal(expected, Scenes.ActiveName);
+        Assert.Single(warnings);
     }
 }
