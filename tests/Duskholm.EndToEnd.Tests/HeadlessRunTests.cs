@@ -116,6 +116,19 @@ public sealed class WalkTests : IDisposable
         Assert.Equal(MathF.Cos(yaw) * 5, dz, 1);
         Assert.Equal(from[1], to[1], 1);
     }
+
+    // Walking straight in until the zombies have the player pressed against a wall.
+    [Theory]
+    [InlineData("S_08")]
+    [InlineData("S_010")]
+    public void Walking_into_a_level_until_the_zombies_close_in_runs_on(string scene)
+    {
+        var script = Path.Combine(_dir, "walk.txt");
+        File.WriteAllText(script, "0 axis Vertical 1\n");
+        var run = RunResult.Of("--scene", scene, "--headless", "--seed", "1", "--frames", "1200", "--input-script", script, "--data-dir", Path.Combine(_dir, scene));
+        Assert.True(run.Code == 0, run.Stderr);
+        Assert.Equal(1200, run.State.GetProperty("frame").GetInt32());
+    }
 }
 
 public sealed class PauseKeyTests : IDisposable

@@ -40,6 +40,7 @@ public sealed class EnemyAI : Component
     public int layerMask = Physics.AllLayers;
     public RaycastHit hit;
     public bool setAnim;
+    public bool dead;
 
     /// <summary>Beyond this distance a sleeping zombie is not animated.</summary>
     public const float AnimationRange = 50f;
@@ -132,6 +133,8 @@ public sealed class EnemyAI : Component
 
     public void GetDamage(int damage)
     {
+        // Chained blasts can land twice in the frame it dies, before it is gone.
+        if (dead) return;
         if (!playerDetect) SetAI();
         getDamage = true;
         aiHealth -= damage;
@@ -141,6 +144,7 @@ public sealed class EnemyAI : Component
         }
         else
         {
+            dead = true;
             StartSequence(StartDestroy());
         }
     }

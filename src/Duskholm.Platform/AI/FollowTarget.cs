@@ -45,7 +45,9 @@ public sealed class FollowTarget : IAgentBehaviour
     public void Step(AIAgent agent, float dt)
     {
         var memory = agent.WorkingMemory;
-        if (!memory.GetBool(MoveFlag) || !memory.TryGetPosition(Target, out var target))
+        // A target with no place in the world (a broken transform) is no target: walking at it would break the body too.
+        if (!memory.GetBool(MoveFlag) || !memory.TryGetPosition(Target, out var target)
+            || !float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
         {
             agent.Move(Vector3.Zero, Vector3.Zero, dt);
             return;
@@ -84,8 +86,9 @@ public sealed class FollowTarget : IAgentBehaviour
         if (grid == null || !NavPathfinder.Shared.FindPath(grid, pos, target, agent.Component.Radius, _path))
         {
             _path.Clear();
-            _path.Add(target);
         }
+        // Whatever the planner answered, the walk ends at the target.
+        if (_path.Count == 0) _path.Add(target);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

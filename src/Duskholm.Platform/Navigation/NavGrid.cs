@@ -220,6 +220,7 @@ public sealed class NavGrid
         var dx = b.X - a.X;
         var dz = b.Z - a.Z;
         var length = MathF.Sqrt(dx * dx + dz * dz);
+        if (!float.IsFinite(length)) return false;
         // Samples a quarter cell apart, each with its clearance box: no corner slips between two samples.
         var samples = (int)MathF.Ceiling(length / (CellSize * 0.25f)) + 1;
         for (var s = 0; s <= samples; s++)
@@ -251,6 +252,7 @@ public sealed class NavGrid
 
     bool Walk(int floor, int x, int z)
     {
+        if (floor < 0 || floor >= _floors.Length) return false;
         var fl = _floors[floor];
         return x >= 0 && z >= 0 && x < fl.Width && z < fl.Depth && fl.Walkable[x + z * fl.Width];
     }

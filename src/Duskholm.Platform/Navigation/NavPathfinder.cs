@@ -30,8 +30,10 @@ public sealed class NavPathfinder
     public bool FindPath(NavGrid grid, Vector3 from, Vector3 to, float clearance, List<Vector3> into)
     {
         into.Clear();
+        if (!IsFinite(from) || !IsFinite(to)) return false;
         if (!grid.TryFindNearestCell(from, 2, out var start) || !grid.TryFindNearestCell(to, 2, out var goal)) return false;
-        if (start.Floor == goal.Floor && grid.IsClearLine(start.Floor, from, to, clearance))
+        // One cell for both ends (say a target pressed into the wall beside it): nothing to plan round.
+        if (start.Index == goal.Index || (start.Floor == goal.Floor && grid.IsClearLine(start.Floor, from, to, clearance)))
         {
             into.Add(to);
             return true;
@@ -46,6 +48,8 @@ public sealed class NavPathfinder
         Pull(grid, start.Floor, clearance, into);
         return true;
     }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // Greedy string-pulling: from each anchor, go to the farthest point still in clear sight.
     void Pull(NavGrid grid, int floor, float clearance, List<Vector3> into)

@@ -70,6 +70,24 @@ public sealed class ExplosiveBarrelTests
     }
 
     [Fact]
+    public void Two_blasts_in_one_frame_kill_a_zombie_once()
+    {
+        var first = Barrel(0);
+        var burning = Barrel(3);
+        var zombie = _scene.Zombie(1.5f, 0.8f, ai => ai.aiHealth = 10);
+        var voice = zombie.GetComponent<AudioSource>()!;
+        zombie.GetComponent<EnemySounds>()!.dieSound = new AudioClip("die", new float[10], 100);
+        _scene.Host.Run(1);
+        burning.GetDamage();
+        first.GetDamage();
+        first.GetDamage();
+
+        Assert.True(Exploded(burning));
+        Assert.Equal(5, zombie.animState);
+        Assert.Equal(1, voice.OneShotCount);
+    }
+
+    [Fact]
     public void A_blast_lights_an_intact_neighbour_and_sets_off_a_burning_one_inside_it()
     {
         var first = Barrel(0);
