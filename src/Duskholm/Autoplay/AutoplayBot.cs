@@ -110,7 +110,7 @@ public sealed class AutoplayBot : IInputSource
         _continuedFrame = -1;
         if (NavigationGrid.Current is { } grid && SceneObject.Find("FPSPlayer") != null)
         {
-            _level = new LevelPlayer(_pad, grid, _random, goal => Reached(goal));
+            _level = new LevelPlayer(_pad, grid, _random, Reached);
             if (!sameLevel)
             {
                 _run = new LevelRun(name, frame);
@@ -132,11 +132,15 @@ public sealed class AutoplayBot : IInputSource
         }
     }
 
-    void Reached(string goal)
+    // Goals met again after starting the level over are no progress against a softlock.
+    void Reached(Goal goal)
     {
-        _lastGoalAt = Time.GameTime;
-        if (_run != null) _run.Goals++;
-        Say($"{_scene} {goal} frame {Time.FrameCount}");
+        if (_run != null && _run.Met.Add(goal.Key))
+        {
+            _lastGoalAt = Time.GameTime;
+            _run.Goals++;
+        }
+        Say($"{_scene} {goal.Name} frame {Time.FrameCount}");
     }
 
     void Say(string line)

@@ -26,7 +26,6 @@ public sealed class Fighter(Pad pad, Look look, WalkMap map)
     int _targetHealth;
     float _progressAt;
     float _switchedAt = -10f;
-    float _swungAt = -10f;
     float _reloadedAt = -10f;
 
     /// <summary>True while a fight has the controls this frame.</summary>
@@ -114,15 +113,14 @@ public sealed class Fighter(Pad pad, Look look, WalkMap map)
         }
         else
         {
+            // A blow makes a zombie flinch, and a flinching zombie's blow misses: one at a time is kept
+            // reeling by swinging on, two or more are drawn out by backing off until one comes first.
             var reach = held.GetComponent<MeleeWeapon>()?.attackRange ?? 1.5f;
-            var cooling = now - _swungAt < 0.55f;
-            if (!cooling && onTarget && distance < reach + 0.3f)
-            {
-                pad.Tap("AttackButton");
-                _swungAt = now;
-            }
-            // In, swing, out again before its blow lands.
-            Keep(player, cooling || (health < Hurt * 0.5f && distance < 3f) ? -1 : distance > reach * 0.8f && MathF.Abs(yawError) < 30f ? 1 : 0, distance);
+            if (onTarget && distance < reach + 0.25f) pad.Tap("AttackButton");
+            var crowd = 0;
+            foreach (var (z, _) in _seen) if (z.playerDetect && Vector3.Distance(z.Transform.Position, player.Transform.Position) < 3.2f) crowd++;
+            var retreat = crowd >= 2 || (health < Hurt * 0.75f && distance < 3.5f);
+            Keep(player, retreat ? -1 : distance > reach * 0.75f && MathF.Abs(yawError) < 30f ? 1 : 0, distance);
         }
         return true;
     }

@@ -19,7 +19,7 @@ public sealed class LevelPlayer
     readonly WalkMap _map;
     readonly Fighter _fighter;
     readonly Random _random;
-    readonly Action<string> _progress;
+    readonly Action<Goal> _progress;
     readonly Dictionary<string, float> _setAside = [];
     readonly List<int> _path = [];
     readonly List<int> _scratch = [];
@@ -34,7 +34,7 @@ public sealed class LevelPlayer
     float _unstickSide;
     int _sticks;
 
-    public LevelPlayer(Pad pad, NavGrid grid, Random random, Action<string> progress)
+    public LevelPlayer(Pad pad, NavGrid grid, Random random, Action<Goal> progress)
     {
         _pad = pad;
         _look = new Look(pad);
@@ -59,7 +59,7 @@ public sealed class LevelPlayer
     {
         if (_goal is { Done: true } done)
         {
-            _progress(done.Name);
+            _progress(done);
             _goal = null;
             _plannedAt = -10f;
         }

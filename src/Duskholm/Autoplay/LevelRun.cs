@@ -10,4 +10,7 @@ public sealed class LevelRun(string scene, int startFrame)
     public int Deaths { get; set; }
     public int Frames { get; set; }
     public int Goals { get; set; }
+
+    /// <summary>The goals met so far, across deaths and new starts.</summary>
+    public HashSet<string> Met { get; } = [];
 }
