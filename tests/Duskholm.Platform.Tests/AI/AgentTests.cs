@@ -247,6 +247,70 @@ public sealed class AgentTests
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"walker at {p}");
     }
 
+    // The doorway of WallWithDoor is column 5, row 3.
+    static SceneObject ShutDoorway()
+    {
+        var door = new SceneObject("Door");
+        door.Transform.Position = Cell(5, 3, 6, 0);
+        door.AddComponent(new ShutCell());
+        return door;
+    }
+
+    [Fact]
+    public void A_shut_doorway_is_planned_round_as_near_as_it_goes_and_opens_again()
+    {
+        var grid = Level(WallWithDoor);
+        var door = ShutDoorway();
+        _host.Run(1);
+        var path = new List<Vector3>();
+        Assert.False(NavPathfinder.Shared.FindPath(grid, Cell(1, 1, 6), Cell(8, 3, 6), 0.35f, path));
+        Assert.True(NavPathfinder.Shared.FindPathToward(grid, Cell(1, 1, 6), Cell(8, 3, 6), 0.35f, path, out var reaches));
+        Assert.False(reaches);
+        Assert.Equal(Cell(4, 3, 6, 0), path[^1]);
+
+        door.GetComponent<ShutCell>()!.Enabled = false;
+        Assert.True(NavPathfinder.Shared.FindPathToward(grid, Cell(1, 1, 6), Cell(8, 3, 6), 0.35f, path, out reaches));
+        Assert.True(reaches);
+        Assert.Equal(Cell(8, 3, 6), path[^1]);
+    }
+
+    [Fact]
+    public void A_walker_waits_before_a_shut_doorway_and_goes_through_once_it_opens()
+    {
+        Level(WallWithDoor);
+        var door = ShutDoorway();
+        var target = new SceneObject("Target");
+        target.Transform.Position = Cell(8, 3, 6);
+        var agent = Agent(Cell(1, 1, 6), Body.Mover, target);
+        var inDoorway = false;
+        _host.RunUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            inDoorway |= p.X > 10 && p.X < 12 && p.Z > 4 && p.Z < 6;
+            return false;
+        }, 60 * 8);
+        Assert.False(inDoorway);
+        Assert.True(Vector3.Distance(agent.Transform.Position, Cell(4, 3, 6)) < 0.6f, $"waits at {agent.Transform.Position}");
+
+        SceneObject.Destroy(door.GetComponent<ShutCell>()!);
+        Assert.True(_host.RunUntil(() => Vector3.Distance(agent.Transform.Position, target.Transform.Position) < 1.2f, 60 * 8));
+    }
+
+    [Theory]
+    [InlineData(10.4f, 5f, 9f)]   // west half of the doorway: out to the west
+    [InlineData(11.7f, 5.3f, 13f)] // east half: out to the east
+    public void A_doorway_shutting_on_a_walker_puts_it_out_on_its_own_side(float x, float z, float outX)
+    {
+        Level(WallWithDoor);
+        var agent = Agent(new Vector3(x, 0.9f, z), Body.Rigid, new Vector3(x, 0.9f, z));
+        _host.Run(1);
+        ShutDoorway();
+        _host.Run(1);
+        var p = agent.Transform.Position;
+        Assert.Equal(outX, p.X, 0.2f);
+        Assert.Equal(5f, p.Z, 0.2f);
+    }
+
     [Fact]
     public void Asking_about_a_floor_the_grid_does_not_have_is_no_walk()
     {
