@@ -33,6 +33,7 @@ public sealed class AutoplayBot : IInputSource
     LevelRun? _run;
     float _lastGoalAt;
     int _continues;
+    int _goalsAtStart;
     int _deathFrame = -1;
     int _continuedFrame = -1;
 
@@ -111,14 +112,18 @@ public sealed class AutoplayBot : IInputSource
         if (NavigationGrid.Current is { } grid && SceneObject.Find("FPSPlayer") != null)
         {
             _level = new LevelPlayer(_pad, grid, _random, Reached);
+            // Starting over is a fresh chance only when the last attempt got somewhere new.
+            if (!sameLevel || _run!.Goals > _goalsAtStart) _lastGoalAt = Time.GameTime;
+            _goalsAtStart = _run?.Goals ?? 0;
             if (!sameLevel)
             {
                 _run = new LevelRun(name, frame);
                 _runs.Add(_run);
                 _continues = 0;
                 Say($"{name} start frame {frame}");
+                _lastGoalAt = Time.GameTime;
+                _goalsAtStart = 0;
             }
-            _lastGoalAt = Time.GameTime;
         }
         if (name == "S_TheEnd")
         {
@@ -176,7 +181,6 @@ public sealed class AutoplayBot : IInputSource
         {
             _deathFrame = -1;
             _continuedFrame = -1;
-            _lastGoalAt = Time.GameTime;
             _level!.Restart();
         }
         if (menu.pausePanel is { ActiveSelf: true } || menu.settingsPanel is { ActiveSelf: true })

@@ -40,6 +40,9 @@ public sealed record Goal(string Name, Component Piece, IReadOnlyCollection<int>
         _ => false,
     };
 
+    /// <summary>Nice to have (weapons, rounds, batteries): no level needs it done.</summary>
+    public bool Optional => Piece is Game.Weapons.WeaponPickup or Game.Weapons.AmmoPickup or Game.Player.BatteryPickup;
+
     /// <summary>A stable name for progress lines and for remembering failures.</summary>
     public string Key => $"{Name}@{string.Join(",", Cells.Order())}";
 }

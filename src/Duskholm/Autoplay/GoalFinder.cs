@@ -18,6 +18,7 @@ public static class GoalFinder
             foreach (var p in at)
             {
                 var c = map.CellOf(p + new Vector3(0, 0.3f, 0));
+                // What is only nice to have is not worth a walk into smoke.
                 if (c >= 0 && map.Open(c)) cells.Add(c);
             }
             var goal = new Goal(name, piece, cells, action, stage);

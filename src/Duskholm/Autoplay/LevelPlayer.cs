@@ -27,6 +27,7 @@ public sealed class LevelPlayer
     float _goalSince;
     float _plannedAt = -10f;
     float _pressedAt = -10f;
+    float _arrivedAt;
     int _presses;
     Vector3 _lastSpot;
     float _lastSpotAt;
@@ -117,7 +118,8 @@ public sealed class LevelPlayer
             if (_setAside.TryGetValue(g.Key, out var until) && until > now) continue;
             if (best != null && g.Stage > best.Stage) continue;
             var cost = _map.FindPath(here, g.Cells, _scratch);
-            if (float.IsPositiveInfinity(cost)) continue;
+            // What is only nice to have is not worth a walk through smoke.
+            if (float.IsPositiveInfinity(cost) || (g.Optional && _scratch.Exists(_map.Smoky))) continue;
             // Keep to the current goal unless another is much nearer.
             if (_goal != null && g.Key == _goal.Key) cost *= 0.6f;
             if (best == null || g.Stage < best.Stage || cost < bestCost)
@@ -150,13 +152,21 @@ public sealed class LevelPlayer
         var here = _map.CellOf(p);
         var atGoal = goal.Cells.Contains(here);
         Vector3 target;
+        var prompt = false;
         if (atGoal)
         {
             target = _map.Center(here);
-            if (goal.Action != GoalAction.Walk) Press(goal, now);
+            if (goal.Action != GoalAction.Walk)
+            {
+                prompt = Pad.Shown(goal.Action == GoalAction.Take ? "takeButton" : "useButton");
+                if (prompt) Press(goal, now);
+                // In the cell but not yet in the piece's reach: edge toward the piece itself.
+                else if (now - _arrivedAt > 0.6f) target = goal.Piece.Transform.Position;
+            }
         }
         else
         {
+            _arrivedAt = now;
             // Head for the farthest cell of the path in a straight, open line.
             var at = Math.Max(0, _path.IndexOf(here));
             var pick = Math.Min(at + 1, _path.Count - 1);
@@ -172,12 +182,10 @@ public sealed class LevelPlayer
             if (at < 0 || _path.Count == 0) _plannedAt = -10f;
         }
         var flat = new Vector3(target.X - p.X, 0, target.Z - p.Z);
-        var close = flat.Length() < (atGoal ? 0.25f : 0.3f);
+        var close = prompt || flat.Length() < 0.25f;
         var yawError = close ? 0f : _look.Face(player, target + new Vector3(0, 1.5f, 0));
         if (close) _look.Still();
         var walking = !close && MathF.Abs(yawError) < 50f;
-        // Stand still in the cell once the button shows, so the press lands.
-        if (atGoal && goal.Action != GoalAction.Walk && flat.Length() < 0.7f) walking = false;
         _pad.Axis("Vertical", walking ? 1 : 0);
         _pad.Axis("Horizontal", 0);
 
@@ -200,9 +208,7 @@ public sealed class LevelPlayer
     void Press(Goal goal, float now)
     {
         if (now - _pressedAt < 0.6f) return;
-        var button = goal.Action == GoalAction.Take ? "takeButton" : "useButton";
-        if (!Pad.Shown(button)) return;
-        Pad.Click(button);
+        Pad.Click(goal.Action == GoalAction.Take ? "takeButton" : "useButton");
         _pressedAt = now;
         if (++_presses > 5) SetAside(goal, now);
     }

@@ -13,7 +13,7 @@ namespace Duskholm.Autoplay;
 public sealed class WalkMap
 {
     // Extra cost of a smoky cell, in metres of detour.
-    const float SmokeCost = 12f;
+    const float SmokeCost = 30f;
 
     readonly NavGrid _grid;
     readonly int[] _floorStart;
@@ -70,6 +70,9 @@ public sealed class WalkMap
 
     /// <summary>True when the cell can be walked now (one-way cells count as open).</summary>
     public bool Open(int cell) => cell >= 0 && !_blocked[cell];
+
+    /// <summary>True when smoke hurts in the cell.</summary>
+    public bool Smoky(int cell) => cell >= 0 && _extra[cell] > 0;
 
     /// <summary>True when walking over the world point keeps to open, safe cells.</summary>
     public bool OpenAt(Vector3 world)
