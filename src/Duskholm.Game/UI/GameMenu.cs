@@ -219,6 +219,7 @@ public sealed class GameMenu : Component
         if (cam != null) cam.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.871f, 0);
         Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
         Time.TimeScale = 1;
+        SceneObject.FindComponent<PlayerHealth>()?.Revive();
         StartSequence(StartHideGameOverPanel());
     }
 
