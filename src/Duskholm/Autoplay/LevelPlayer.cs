@@ -13,6 +13,7 @@ public sealed class LevelPlayer
     const float GoalSeconds = 40f;
     const float SetAsideSeconds = 25f;
     const float ReplanSeconds = 1f;
+    const float SmokedInSeconds = 90f;
 
     readonly Pad _pad;
     readonly Look _look;
@@ -118,8 +119,13 @@ public sealed class LevelPlayer
             if (_setAside.TryGetValue(g.Key, out var until) && until > now) continue;
             if (best != null && g.Stage > best.Stage) continue;
             var cost = _map.FindPath(here, g.Cells, _scratch);
-            // What is only nice to have is not worth a walk through smoke.
-            if (float.IsPositiveInfinity(cost) || (g.Optional && _scratch.Exists(_map.Smoky))) continue;
+            if (float.IsPositiveInfinity(cost)) continue;
+            // What is only nice to have is not worth a walk through smoke, from here or from a step further.
+            if (g.Optional && _scratch.Skip(1).Any(_map.Smoky))
+            {
+                _setAside[g.Key] = now + SmokedInSeconds;
+                continue;
+            }
             // Keep to the current goal unless another is much nearer.
             if (_goal != null && g.Key == _goal.Key) cost *= 0.6f;
             if (best == null || g.Stage < best.Stage || cost < bestCost)
