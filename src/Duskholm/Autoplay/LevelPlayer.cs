@@ -94,8 +94,13 @@ public sealed class LevelPlayer
         }
         if (now < _unstickUntil)
         {
-            _pad.Axis("Vertical", -1);
-            _pad.Axis("Horizontal", _unstickSide);
+            // Back and aside, but never into steam or smoke.
+            var p = player.Transform.Position;
+            var back = -player.Transform.Forward;
+            var side = player.Transform.Right * _unstickSide;
+            var ok = _map.OpenAt(p + back * 0.9f + side * 0.9f);
+            _pad.Axis("Vertical", ok || _map.OpenAt(p + back * 0.9f) ? -1 : 0);
+            _pad.Axis("Horizontal", ok ? _unstickSide : 0);
             _look.Still();
             return;
         }

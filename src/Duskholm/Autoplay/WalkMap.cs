@@ -74,11 +74,11 @@ public sealed class WalkMap
     /// <summary>True when smoke hurts in the cell.</summary>
     public bool Smoky(int cell) => cell >= 0 && _extra[cell] > 0;
 
-    /// <summary>True when walking over the world point keeps to open, safe cells.</summary>
+    /// <summary>True when the world point lies on an open cell free of smoke, lifts and the exit.</summary>
     public bool OpenAt(Vector3 world)
     {
         var c = CellOf(world);
-        return c >= 0 && !_blocked[c] && !_oneWay[c];
+        return c >= 0 && !_blocked[c] && !_oneWay[c] && _extra[c] == 0;
     }
 
     /// <summary>Reads the doors, gates, steam, smoke, lifts and exit of the scene as they are now.</summary>
@@ -97,8 +97,9 @@ public sealed class WalkMap
             // A lift stop's gates stay shut until the lift arrives; swinging leaves are on their way open.
             if (gate.SceneObject.Name is "LiftDoorLeft" && !gate.doorAnim && gate.Transform.Parent is { } stop) Mark(stop.Position, _blocked);
         }
-        foreach (var zone in Scan<DeathZone>()) MarkBox(zone.SceneObject, (i) => _blocked[i] = true);
-        foreach (var smoke in Scan<SmokeDamageZone>()) MarkBox(smoke.SceneObject, (i) => _extra[i] += SmokeCost);
+        // Steam kills at a touch: every cell a player's body could brush it from is shut.
+        foreach (var zone in Scan<DeathZone>()) MarkBox(zone.SceneObject, -0.5f, (i) => _blocked[i] = true);
+        foreach (var smoke in Scan<SmokeDamageZone>()) MarkBox(smoke.SceneObject, 0.3f, (i) => _extra[i] += SmokeCost);
         foreach (var lift in Scan<LiftTrigger>()) Mark(lift.Transform.Position, _oneWay);
         if (SceneObject.Find("LevelExit") is { } exit) Mark(exit.Transform.Position, _oneWay);
     }
@@ -121,7 +122,8 @@ public sealed class WalkMap
         if (c >= 0) into[c] = true;
     }
 
-    void MarkBox(SceneObject obj, Action<int> mark)
+    // Marks the cells a box reaches into by more than inset metres (a negative inset: comes within that of).
+    void MarkBox(SceneObject obj, float inset, Action<int> mark)
     {
         var box = obj.GetComponent<Collider>();
         if (box == null) return;
@@ -130,12 +132,12 @@ public sealed class WalkMap
         if (floor < 0) return;
         var f = FloorOf(floor);
         var s = _grid.CellSize;
-        // Cells the box reaches into by more than a player's radius.
-        for (var x = min.X + 0.3f; x < max.X - 0.3f + s; x += s)
+        float x0 = min.X + inset, x1 = max.X - inset, z0 = min.Z + inset, z1 = max.Z - inset;
+        for (var x = x0; x < x1 + s; x += s)
         {
-            for (var z = min.Z + 0.3f; z < max.Z - 0.3f + s; z += s)
+            for (var z = z0; z < z1 + s; z += s)
             {
-                var i = Index(f, new Vector3(MathF.Min(x, max.X - 0.3f), 0, MathF.Min(z, max.Z - 0.3f)));
+                var i = Index(f, new Vector3(MathF.Min(x, x1), 0, MathF.Min(z, z1)));
                 if (i >= 0) mark(i);
             }
         }
