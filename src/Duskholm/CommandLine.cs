@@ -28,6 +28,9 @@ public sealed class CommandLine
           --until NAME          with --autoplay: stop when this scene is reached
           --runs N              with --autoplay: play the whole game N times in parallel processes and print a table
           --jobs N              with --runs: how many games at once (default: the processor count)
+          --export-icon FILE    write the game's icon as a 256-pixel PNG and quit
+          --strict              a fault in a component ends the game instead of switching that component off
+                                (also DUSKHOLM_STRICT=1)
         """;
 
     /// <summary>--data-dir, or null for the default folder.</summary>
@@ -89,6 +92,10 @@ public sealed class CommandLine
 
     /// <summary>The names of the difficulties, in the order of the stored mode.</summary>
     public static readonly string[] Difficulties = ["easy", "normal", "hard"];
+    /// <summary>--export-icon, or null.</summary>
+    public string? ExportIcon { get; private set; }
+    /// <summary>--strict: a fault in a component ends the game (development).</summary>
+    public bool Strict { get; private set; }
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
@@ -102,7 +109,7 @@ public sealed class CommandLine
             var a = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
@@ -147,6 +154,8 @@ public sealed class CommandLine
                 case "--until": o.Until = Value(); break;
                 case "--runs": o.Runs = Number(1); break;
                 case "--jobs": o.Jobs = Number(1); break;
+                case "--export-icon": o.ExportIcon = Value(); break;
+                case "--strict": o.Strict = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

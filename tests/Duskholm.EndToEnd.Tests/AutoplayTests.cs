@@ -38,7 +38,7 @@ public sealed class AutoplayGames : IDisposable
     Task<Played> Start(string name, params string[] args) => Task.Run(() =>
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Duskholm.dll"), "--autoplay", "--headless", "--seed", "1",
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Duskholm.dll"), "--autoplay", "--headless", "--strict", "--seed", "1",
                      "--difficulty", "normal", "--data-dir", Path.Combine(_dir, name) })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);

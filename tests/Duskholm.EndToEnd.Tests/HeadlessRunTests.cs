@@ -46,6 +46,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--runs", "3")]
     [InlineData("--autoplay", "--runs", "0")]
     [InlineData("--autoplay", "--input-script", "walk.txt")]
+    [InlineData("--input-script", "")]
+    [InlineData("--data-dir", "")]
     public void Bad_arguments_exit_2_with_a_clear_message(params string[] args)
     {
         var run = RunResult.Of([.. args, "--headless", "--data-dir", Data]);
@@ -55,12 +57,14 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Data, "settings.json")));
     }
 
-    [Fact]
-    public void A_bad_input_script_line_is_an_error_before_the_game_starts()
+    [Theory]
+    [InlineData("1 axis Horizontal\n", "script.txt:1:")]
+    [InlineData("5 tap AttackButton\n2147483647 quit\n", "script.txt:2: frame 2147483647 is past the last frame")]
+    public void A_bad_input_script_line_is_an_error_before_the_game_starts(string script, string message)
     {
-        var run = RunResult.Of("--headless", "--data-dir", Data, "--input-script", Script("1 axis Horizontal\n"));
+        var run = RunResult.Of("--headless", "--data-dir", Data, "--input-script", Script(script));
         Assert.Equal(2, run.Code);
-        Assert.Contains("script.txt:1:", run.Stderr);
+        Assert.Contains(message, run.Stderr);
     }
 
     // Walks new game → every comic and level → the final screen → the menu, paging each comic through as a player

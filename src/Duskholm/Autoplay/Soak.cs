@@ -60,7 +60,8 @@ public static class Soak
         var host = Environment.ProcessPath ?? "dotnet";
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
         start.FileName = host;
-        foreach (var a in new[] { "--autoplay", "--headless", "--seed", game.Seed.ToString(CultureInfo.InvariantCulture),
+        // Strict: a fault in any component ends the game, so it counts as the crash it is.
+        foreach (var a in new[] { "--autoplay", "--headless", "--strict", "--seed", game.Seed.ToString(CultureInfo.InvariantCulture),
                      "--difficulty", CommandLine.Difficulties[game.Difficulty], "--data-dir", dataDir })
             start.ArgumentList.Add(a);
         if (options.Scene != null) { start.ArgumentList.Add("--scene"); start.ArgumentList.Add(options.Scene); }

@@ -139,6 +139,25 @@ public sealed class ExplosiveBarrelTests
         Assert.Contains("Zombie7 75", _log);
     }
 
+    [Fact]
+    public void A_crowd_of_small_boxes_round_the_barrel_does_not_hide_the_zombie_behind_it()
+    {
+        var barrel = Barrel(0);
+        for (var i = 0; i < 80; i++)
+        {
+            var box = new SceneObject("Crate" + i);
+            box.Transform.Position = new Vector3(-2 + i % 9 * 0.5f, 0.2f, -2 + i / 9 * 0.5f);
+            box.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 0.2f, 0.2f) });
+            box.AddComponent(new RigidBody { IsKinematic = true }); // loose crates, found before the zombie
+        }
+        var zombie = _scene.Zombie(0, 30, ai => ai.aiHealth = 1000);
+        _scene.Host.Run(2);
+        zombie.Transform.Position = new Vector3(0, 0, 5);
+        barrel.GetDamage();
+        barrel.GetDamage();
+        Assert.Equal(1000 - 75, zombie.aiHealth);
+    }
+
     [Theory]
     [InlineData(0f, 90f, 125)]
     [InlineData(10f, 25f, 25)]
