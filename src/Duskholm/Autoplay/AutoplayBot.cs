@@ -16,6 +16,8 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Game seconds without a new goal after which a level counts as a softlock.</summary>
     public const float SoftlockSeconds = 120f;
 
+    const float PageSeconds = 2.5f;
+
     // Continues a level gets before the bot starts it again instead.
     const int ContinuesPerLevel = 3;
 
@@ -34,6 +36,7 @@ public sealed class AutoplayBot : IInputSource
     float _lastGoalAt;
     int _continues;
     int _goalsAtStart;
+    float _nextPageAt;
     int _deathFrame = -1;
     int _continuedFrame = -1;
 
@@ -161,10 +164,12 @@ public sealed class AutoplayBot : IInputSource
         _waitUntil = Time.FrameCount + 20;
     }
 
+    // A page stays up long enough to be read by someone watching.
     void Comic()
     {
+        if (Time.RealTime < _nextPageAt) return;
         if (!Pad.Click("cx_BtnStart")) Pad.Click("cx_BtnRight");
-        _waitUntil = Time.FrameCount + 25;
+        _nextPageAt = Time.RealTime + PageSeconds;
     }
 
     void Level(int frame)
