@@ -284,6 +284,9 @@ internal sealed class PuzzleSolver
     {
         if (_labels.TryGetValue(blockKey, out var known)) return known;
         var blocked = new HashSet<int>();
+        // Doors and steam fill their cells: no slipping past their corners either. A lift's trigger
+        // sits in the middle of its cell, so its corners can be passed.
+        var solid = new HashSet<int>();
         var cut = new HashSet<(int, int)>();
         for (var b = 0; b < _pieces.Count; b++)
         {
@@ -291,6 +294,7 @@ internal sealed class PuzzleSolver
             var cells = _cells[_pieces[b]];
             if (_pieces[b].Kind == "liftStop") Cut(cells[0], cells[1], cut);
             else blocked.UnionWith(cells);
+            if (_pieces[b].Kind is "lockedDoor" or "deathZone") solid.UnionWith(cells);
         }
         var labels = new int[_nav.CellCount];
         Array.Fill(labels, -1);
@@ -308,7 +312,7 @@ internal sealed class PuzzleSolver
                 _nav.GetNeighbours(c, next);
                 foreach (var n in next)
                 {
-                    if (labels[n.Index] >= 0 || blocked.Contains(n.Index) || cut.Contains((c.Index, n.Index))) continue;
+                    if (labels[n.Index] >= 0 || blocked.Contains(n.Index) || cut.Contains((c.Index, n.Index)) || PastCorner(c, n, solid)) continue;
                     labels[n.Index] = i;
                     queue.Enqueue(n);
                 }
@@ -316,6 +320,14 @@ internal sealed class PuzzleSolver
         }
         _labels[blockKey] = labels;
         return labels;
+    }
+
+    // A diagonal step brushes both cells beside it.
+    bool PastCorner(NavCell from, NavCell to, HashSet<int> solid)
+    {
+        if (from.X == to.X || from.Z == to.Z || solid.Count == 0) return false;
+        return (_nav.TryGetCell(from.Floor, to.X, from.Z, out var a) && solid.Contains(a.Index))
+            || (_nav.TryGetCell(from.Floor, from.X, to.Z, out var b) && solid.Contains(b.Index));
     }
 
     // Shut gates on the front edge of a cage: no way through that edge, straight or past its corners.
