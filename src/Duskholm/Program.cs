@@ -118,7 +118,7 @@ public static class Program
             if (options.Difficulty is { } mode && options.Scene != null) Settings.SetInt(Game.Flow.StoredKeys.Mode, mode);
             if (options.Autoplay)
             {
-                var bot = new Autoplay.AutoplayBot(stderr, seed, options.Difficulty ?? 1, options.Until);
+                var bot = new Autoplay.AutoplayBot(stderr, seed, options.Difficulty ?? 1, options.Until, attract: !options.Headless);
                 InputSources.Add(bot);
                 StateReport.Add("autoplay", bot.Report);
             }

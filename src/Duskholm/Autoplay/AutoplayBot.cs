@@ -17,6 +17,7 @@ public sealed class AutoplayBot : IInputSource
     public const float SoftlockSeconds = 120f;
 
     const float PageSeconds = 2.5f;
+    const float EndSeconds = 8f;
 
     // Continues a level gets before the bot starts it again instead.
     const int ContinuesPerLevel = 3;
@@ -26,6 +27,7 @@ public sealed class AutoplayBot : IInputSource
     readonly Random _random;
     readonly int _difficulty;
     readonly string? _until;
+    readonly bool _attract;
     readonly List<LevelRun> _runs = [];
     string _scene = "";
     bool _loaded;
@@ -44,8 +46,10 @@ public sealed class AutoplayBot : IInputSource
     /// <param name="seed">the bot's own random source, apart from the game's</param>
     /// <param name="difficulty">the stored mode a new game is started with</param>
     /// <param name="until">a scene at which the bot stops the game, or null for the end</param>
-    public AutoplayBot(TextWriter progress, int seed, int difficulty, string? until)
+    /// <param name="attract">in a window: after the end screen, back to the menu and a new game, for ever</param>
+    public AutoplayBot(TextWriter progress, int seed, int difficulty, string? until, bool attract = false)
     {
+        _attract = attract && until == null;
         _progress = progress;
         _random = new Random(seed);
         _difficulty = difficulty;
@@ -78,7 +82,7 @@ public sealed class AutoplayBot : IInputSource
             _loaded = false;
             SceneChanged(Scenes.ActiveName, frame);
         }
-        if (Result != "playing" || frame < _waitUntil) return;
+        if (Result is "softlock" or "stopped" || frame < _waitUntil) return;
         switch (_scene)
         {
             case "Boot":
@@ -87,6 +91,8 @@ public sealed class AutoplayBot : IInputSource
                 Menu();
                 break;
             case "S_TheEnd":
+                // The end screen is shown for a while, then the show starts over.
+                if (_attract && Time.RealTime >= _nextPageAt) Pad.Click("mBtnExit");
                 break;
             default:
                 if (_scene.StartsWith("C_", StringComparison.Ordinal)) Comic();
@@ -132,8 +138,13 @@ public sealed class AutoplayBot : IInputSource
         {
             Result = "finished";
             Say($"{name} reached frame {frame}");
+            _nextPageAt = Time.RealTime + EndSeconds;
         }
-        if (name == _until || name == "S_TheEnd")
+        else if (name == "S_MainMenu" && _attract)
+        {
+            Result = "playing";
+        }
+        if (name == _until || (name == "S_TheEnd" && !_attract))
         {
             if (Result == "playing") Result = "stopped";
             App.Quit();

@@ -8,8 +8,8 @@ using Duskholm.Platform.Ads;
 namespace Duskholm.EndToEnd.Tests;
 
 // The bot after a death: the video for a continue when one comes (watched to its end), else the level again;
-// and a level it cannot get on in is called a softlock.
-public sealed class AutoplayTroubleTests : IDisposable
+// a level it cannot get on in is called a softlock; in a window the show starts over after the end.
+public sealed class AutoplayFlowTests : IDisposable
 {
     readonly HeadlessHost _host = new();
 
@@ -42,6 +42,22 @@ public sealed class AutoplayTroubleTests : IDisposable
         Assert.InRange(frames / 60f, AutoplayBot.SoftlockSeconds, AutoplayBot.SoftlockSeconds + 5);
         Assert.True(Assert.Single(bot.Runs).Softlock);
         Assert.Contains("autoplay: S_01 softlock frame", progress.ToString());
+    }
+
+    [Theory]
+    [InlineData(false, "S_TheEnd")]
+    [InlineData(true, "C_00")]
+    public void After_the_last_comic_the_bot_stops_at_the_end_or_in_attract_mode_starts_a_new_game(bool attract, string scene)
+    {
+        Engine.Reset();
+        Log.EchoToStderr = false;
+        GameSetup.Install();
+        var bot = new AutoplayBot(TextWriter.Null, 1, 1, null, attract);
+        InputSources.Add(bot);
+        Scenes.LoadNow("C_011");
+        Assert.True(_host.RunUntil(() => Scenes.ActiveName == scene, 60 * 60), $"in {Scenes.ActiveName}");
+        _host.Run(2);
+        Assert.Equal(!attract, App.QuitRequested);
     }
 
     [Theory]
