@@ -155,17 +155,8 @@ public sealed class Firearm : Component
     public void Reload()
     {
         if (bullets == 0 || _bullets == bulletsClip) return;
-        var total = bullets + _bullets;
-        if (total >= bulletsClip)
-        {
-            bullets = total - bulletsClip;
-            _bullets = bulletsClip;
-        }
-        else
-        {
-            bullets = 0;
-            _bullets = total;
-        }
+        // The clip fills from the reserve, and the reserve never runs down.
+        _bullets = Math.Min(bullets + _bullets, bulletsClip);
         bullets = Reserve;
         if (!startReload && !startShoot) StartSequence(StartReload());
     }
