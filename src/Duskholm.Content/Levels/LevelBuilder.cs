@@ -56,6 +56,7 @@ public static class LevelBuilder
                 Loop = true,
                 PlayOnLoad = true,
                 SpatialBlend = 0f,
+                Channel = AudioChannel.Music,
             });
         }
         return root;

@@ -32,12 +32,17 @@ public sealed class Flashlight : Component
         _audio = GetComponent<AudioSource>();
     }
 
+    // The scene's key while it is the player's binding; a key the player chose in the options otherwise.
+    bool Pressed() => onOffKey == Options.Bindings[(int)GameAction.Flashlight].Primary.Default
+        ? Controls.Pressed(GameAction.Flashlight)
+        : DesktopInput.GetKeyDown(onOffKey);
+
     protected override void OnFrame()
     {
         var dt = Time.DeltaTime;
         timer += dt;
 
-        if (DesktopInput.GetKeyDown(onOffKey) && timer >= 0.2f && dechargeRate > 0)
+        if (Pressed() && timer >= 0.2f && dechargeRate > 0)
         {
             if (on)
             {

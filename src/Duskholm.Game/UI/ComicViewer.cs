@@ -33,7 +33,7 @@ public sealed class ComicViewer : Component
         btnLeft?.SetActive(false);
         btnStart?.SetActive(false);
         btnSound = AudioClips.Load("buttonsound");
-        a = SceneObject.AddComponent(new AudioSource { SpatialBlend = 0 });
+        a = SceneObject.AddComponent(new AudioSource { SpatialBlend = 0, Channel = AudioChannel.Interface });
     }
 
     public void BtnRight()

@@ -35,6 +35,7 @@ public sealed class GameMenu : Component
     public SceneObject? gameOverPanel;
     public SceneObject? continueButton;
     public bool aButton;
+    public OptionsScreen? optionsScreen;
 
     const float FadeSeconds = 0.35f;
 
@@ -186,6 +187,9 @@ public sealed class GameMenu : Component
         Time.TimeScale = 0;
         settingsPanel?.SetActive(false);
     }
+
+    /// <summary>Opens the options screen over the settings panel.</summary>
+    public void ShowOptions() => optionsScreen?.Open();
 
     public void RestartGame()
     {

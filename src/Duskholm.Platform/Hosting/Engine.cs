@@ -142,6 +142,7 @@ public static class Engine
         Renderer = null;
         Strict = true;
         Settings.Store = new SettingsStore();
+        Options.Store = new OptionsStore();
         _stepAccumulator = 0;
         StepCount = 0;
     }

@@ -22,27 +22,30 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     bool _skipDelta;
     MouseLook _look;
 
-    /// <summary>Look-axis units per pixel per second of mouse travel.</summary>
-    public float MouseSensitivity { get; set; } = InputMath.DefaultMouseSensitivity;
+    /// <summary>Mouse look speed for this run instead of the stored option (the command line's), or null.</summary>
+    public float? MouseSensitivityOverride { get; set; }
 
-    /// <summary>Radial dead zone of the sticks.</summary>
-    public float DeadZone { get; set; } = InputMath.DefaultDeadZone;
+    /// <summary>Look-axis units per pixel per second of mouse travel.</summary>
+    public float MouseSensitivity => InputMath.DefaultMouseSensitivity * (MouseSensitivityOverride ?? Options.Get(Options.MouseSensitivity));
 
     /// <inheritdoc/>
     public void Sample()
     {
         SampleKeys();
         UpdateCapture();
+        SamplePointerKeys();
         var pad = FirstGamepad();
         if (!_captured) SampleUiPointerAndPad(pad);
         touch?.Sample();
 
-        var move = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), DeadZone) : Vector2.Zero;
-        var look = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)), DeadZone) : Vector2.Zero;
+        var deadZone = Options.Get(Options.PadDeadZone);
+        var move = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), deadZone) : Vector2.Zero;
+        var look = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)), deadZone) : Vector2.Zero;
         if (touch != null) move += touch.Stick;
 
-        var h = InputMath.Combine(InputMath.KeyAxis(Down(KeyboardKey.A) || Down(KeyboardKey.Left), Down(KeyboardKey.D) || Down(KeyboardKey.Right)), move.X);
-        var v = InputMath.Combine(InputMath.KeyAxis(Down(KeyboardKey.S) || Down(KeyboardKey.Down), Down(KeyboardKey.W) || Down(KeyboardKey.Up)), move.Y);
+        var p = _captured;
+        var h = InputMath.Combine(InputMath.KeyAxis(Controls.Held(GameAction.WalkLeft, p), Controls.Held(GameAction.WalkRight, p)), move.X);
+        var v = InputMath.Combine(InputMath.KeyAxis(Controls.Held(GameAction.WalkBack, p), Controls.Held(GameAction.WalkForward, p)), move.Y);
 
         // Screen y grows downwards; "Mouse Y" is positive looking up.
         var dt = Platform.Time.FrameDeltaTime;
@@ -52,23 +55,32 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         _skipDelta = false;
         var (stepsNow, stepsNext) = MouseLook.Steps(Platform.Time.GameTimeExact, Engine.StepCount, dt);
         var rate = _look.Feed(delta, dt, stepsNow, stepsNext, MouseSensitivity);
-        var mouseX = rate.X + look.X * InputMath.StickLookRate;
-        var mouseY = -rate.Y + look.Y * InputMath.StickLookRate;
+        var lookAxes = InputMath.Look(rate, look, Options.Get(Options.PadLookSpeed), Options.Get(Options.InvertY));
 
         SetAxis("Horizontal", ref _h, h);
         SetAxis("Vertical", ref _v, v);
-        SetAxis("Mouse X", ref _mouseX, mouseX);
-        SetAxis("Mouse Y", ref _mouseY, mouseY);
+        SetAxis("Mouse X", ref _mouseX, lookAxes.X);
+        SetAxis("Mouse Y", ref _mouseY, lookAxes.Y);
 
-        // A wheel notch is a tap: held for this frame, released the next.
-        var wheel = _captured ? Raylib.GetMouseWheelMove() : 0;
-        var wheelDown = wheel < 0;
-        var wheelUp = wheel > 0;
-        SetButton(0, (_captured && Raylib.IsMouseButtonDown(MouseButton.Left)) || Trigger(pad) || (touch?.Held(0) ?? false));
-        SetButton(1, Down(KeyboardKey.R) || PadDown(pad, GamepadButton.RightFaceLeft) || (touch?.Held(1) ?? false));
-        SetButton(2, Down(KeyboardKey.Q) || PadDown(pad, GamepadButton.LeftTrigger1) || wheelDown || (touch?.Held(2) ?? false));
-        // E is the next weapon, unless a use or take prompt claims it.
-        SetButton(3, (Down(KeyboardKey.E) && !App.ActionPrompt) || PadDown(pad, GamepadButton.RightTrigger1) || wheelUp || (touch?.Held(3) ?? false));
+        // The mouse's buttons and wheel act only while it plays; free, it works the widgets.
+        SetButton(0, Controls.Held(GameAction.Attack, p) || Trigger(pad) || (touch?.Held(0) ?? false));
+        SetButton(1, Controls.Held(GameAction.Reload, p) || PadDown(pad, GamepadButton.RightFaceLeft) || (touch?.Held(1) ?? false));
+        SetButton(2, Controls.Held(GameAction.PreviousWeapon, p) || PadDown(pad, GamepadButton.LeftTrigger1) || (touch?.Held(2) ?? false));
+        // A key shared by next weapon and use changes weapon unless a use or take prompt claims it.
+        SetButton(3, Controls.HeldUnlessClaimed(GameAction.NextWeapon, GameAction.Use, App.ActionPrompt, p) || PadDown(pad, GamepadButton.RightTrigger1) || (touch?.Held(3) ?? false));
+    }
+
+    // Mouse buttons are held like keys; a wheel notch is a key pressed for this frame only.
+    void SamplePointerKeys()
+    {
+        foreach (var (button, key) in KeyMap.Buttons)
+        {
+            if (Raylib.IsMouseButtonPressed(button)) DesktopInput.PressKey(key);
+            DesktopInput.SetKeyHeld(key, Raylib.IsMouseButtonDown(button));
+        }
+        var wheel = _captured || DesktopInput.ListeningForBinding ? Raylib.GetMouseWheelMove() : 0;
+        if (wheel > 0) DesktopInput.PressKey(Key.WheelUp);
+        if (wheel < 0) DesktopInput.PressKey(Key.WheelDown);
     }
 
     void SampleKeys()
@@ -99,6 +111,10 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft)) UiInput.Navigate(UiDirection.Left);
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) UiInput.Navigate(UiDirection.Right);
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) UiInput.Submit();
+        // B goes back, as Escape does; the shoulder buttons turn pages, as Page Up and Page Down do.
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) DesktopInput.PressKey(Key.Escape);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftTrigger1)) DesktopInput.PressKey(Key.PageUp);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightTrigger1)) DesktopInput.PressKey(Key.PageDown);
     }
 
     void UpdateCapture()
