@@ -59,10 +59,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(Brightest(png, 1034, 579, 210, 105) > 150, "no weapon icon at the bottom right");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_opens_again_at_the_size_it_was_closed_at()
     {
-        if (!CanRunWindow) return;
         var (code, output) = RunWindowed("--scene", "S_MainMenu", "--frames", "5", "--width", "900", "--height", "500");
         Assert.True(code == 0, output);
         var options = File.ReadAllText(Path.Combine(_dir, "data", "options.json"));
