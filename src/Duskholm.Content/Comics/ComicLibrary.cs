@@ -30,16 +30,13 @@ public static class ComicLibrary
     /// <summary>The scene's comic; throws <see cref="ContentException"/> on bad data or a file that names another scene.</summary>
     public static ComicData Get(string sceneName)
     {
-        lock (Read)
-        {
-            if (Read.TryGetValue(sceneName, out var comic)) return comic;
-            var file = Folder + sceneName + ".yaml";
-            using var stream = Resources.GetManifestResourceStream(file) ?? throw new ContentException(file, 0, 0, "no comic file");
-            using var reader = new StreamReader(stream);
-            comic = ComicReader.Read(file, reader.ReadToEnd());
-            if (comic.Scene != sceneName) throw new ContentException(file, 1, 1, $"the file is for scene '{sceneName}' but says '{comic.Scene}'");
-            Read[sceneName] = comic;
-            return comic;
-        }
+        if (Read.TryGetValue(sceneName, out var comic)) return comic;
+        var file = Folder + sceneName + ".yaml";
+        using var stream = Resources.GetManifestResourceStream(file) ?? throw new ContentException(file, 0, 0, "no comic file");
+        using var reader = new StreamReader(stream);
+        comic = ComicReader.Read(file, reader.ReadToEnd());
+        if (comic.Scene != sceneName) throw new ContentException(file, 1, 1, $"the file is for scene '{sceneName}' but says '{comic.Scene}'");
+        Read[sceneName] = comic;
+        return comic;
     }
 }

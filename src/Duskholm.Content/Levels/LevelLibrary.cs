@@ -14,12 +14,9 @@ public static class LevelLibrary
     // Tests put a broken file in place of a shipped one to see how the game reports it.
     internal static void Replace(string sceneName, string? text)
     {
-        lock (Plans)
-        {
-            Plans.Remove(sceneName);
-            if (text == null) Replacements.Remove(sceneName);
-            else Replacements[sceneName] = text;
-        }
+        Plans.Remove(sceneName);
+        if (text == null) Replacements.Remove(sceneName);
+        else Replacements[sceneName] = text;
     }
 
     /// <summary>The scene names that have a level file.</summary>
@@ -46,21 +43,18 @@ public static class LevelLibrary
     /// <summary>The scene's level read and checked; files are read once per run.</summary>
     public static LevelPlan Plan(string sceneName)
     {
-        lock (Plans)
+        if (Plans.TryGetValue(sceneName, out var plan)) return plan;
+        var file = Folder + sceneName + ".yaml";
+        if (Replacements.TryGetValue(sceneName, out var replaced))
         {
-            if (Plans.TryGetValue(sceneName, out var plan)) return plan;
-            var file = Folder + sceneName + ".yaml";
-            if (Replacements.TryGetValue(sceneName, out var replaced))
-            {
-                plan = LevelReader.Read(file, replaced);
-                Plans[sceneName] = plan;
-                return plan;
-            }
-            using var stream = Resources.GetManifestResourceStream(file) ?? throw new ContentException(file, 0, 0, "no level file");
-            using var reader = new StreamReader(stream);
-            plan = LevelReader.Read(file, reader.ReadToEnd());
+            plan = LevelReader.Read(file, replaced);
             Plans[sceneName] = plan;
             return plan;
         }
+        using var stream = Resources.GetManifestResourceStream(file) ?? throw new ContentException(file, 0, 0, "no level file");
+        using var reader = new StreamReader(stream);
+        plan = LevelReader.Read(file, reader.ReadToEnd());
+        Plans[sceneName] = plan;
+        return plan;
     }
 }

@@ -25,17 +25,14 @@ public static partial class ComicArt
     public static Texture Paint(PictureRecipe recipe, int width, int height)
     {
         var key = $"{recipe}|{string.Join(';', recipe.Items)}|{width}x{height}";
-        lock (Made)
-        {
-            if (Made.TryGetValue(key, out var t)) return t;
-            var canvas = new Ink(width, height, recipe.Seed, recipe.Light, recipe.Fog);
-            Backdrops[recipe.Scene](canvas);
-            foreach (var item in recipe.Items) Painters[item.Kind](canvas, item);
-            canvas.Print(recipe.Halftone);
-            t = new Texture("comic-" + Made.Count, width, height, canvas.ToRgba());
-            Made[key] = t;
-            return t;
-        }
+        if (Made.TryGetValue(key, out var t)) return t;
+        var canvas = new Ink(width, height, recipe.Seed, recipe.Light, recipe.Fog);
+        Backdrops[recipe.Scene](canvas);
+        foreach (var item in recipe.Items) Painters[item.Kind](canvas, item);
+        canvas.Print(recipe.Halftone);
+        t = new Texture("comic-" + Made.Count, width, height, canvas.ToRgba());
+        Made[key] = t;
+        return t;
     }
 
     // Sky top, sky at the horizon, and the fog colour, per light.
