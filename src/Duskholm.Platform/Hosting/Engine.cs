@@ -143,6 +143,8 @@ public static class Engine
         Strict = true;
         Settings.Store = new SettingsStore();
         Options.Store = new OptionsStore();
+        Ads.AdNetworks.Reset();
+        PerRun.ResetAll();
         _stepAccumulator = 0;
         StepCount = 0;
     }
