@@ -138,14 +138,12 @@ public sealed class Firearm : Component
             var direction = camera.Transform.TransformDirection(new Vector3(xRange, yRange, 1));
             if (Physics.Raycast(camera.Transform.Position, direction, out hit, Range))
             {
-                var target = hit.SceneObject;
-                if (target.Tag != "Enemy" && target.Tag != "Bochka") HitEffects.Spawn(metalHit, hit, 5f);
-                if (target.Tag == "Enemy")
+                switch (Damage.Deal(hit.SceneObject, damage))
                 {
-                    target.GetComponent<EnemyAI>()?.GetDamage(damage);
-                    HitEffects.Spawn(particleHit, hit, 0.3f);
+                    case Struck.Enemy: HitEffects.Spawn(particleHit, hit, 0.3f); break;
+                    case Struck.Barrel: HitEffects.LightBarrel(hit.SceneObject, hit); break;
+                    default: HitEffects.Spawn(metalHit, hit, 5f); break;
                 }
-                if (target.Tag == "Bochka") HitEffects.HitBarrel(target, hit);
             }
         }
         AmmoReload();
