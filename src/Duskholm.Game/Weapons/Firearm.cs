@@ -189,13 +189,7 @@ public sealed class Firearm : Component
         if (light != null) light.Enabled = on;
     }
 
-    void PlayClip(AudioClip? clip)
-    {
-        var source = GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Clip = clip;
-        source.Play();
-    }
+    void PlayClip(AudioClip? clip) => GetComponent<AudioSource>()?.Play(clip);
 
     protected override void OnDisable()
     {

@@ -91,13 +91,7 @@ public sealed class MeleeWeapon : Component
         }
     }
 
-    void PlayClip(AudioClip? clip)
-    {
-        var source = GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Clip = clip;
-        source.Play();
-    }
+    void PlayClip(AudioClip? clip) => GetComponent<AudioSource>()?.Play(clip);
 
     protected override void OnDisable()
     {
