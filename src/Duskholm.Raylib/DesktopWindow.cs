@@ -40,6 +40,7 @@ internal sealed class DesktopWindow(DesktopOptions o)
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Input.ClickLatch.Install();
         if (o.Icon != null) ImageFile.Borrow(o.Icon, static image => { Raylib.SetWindowIcon(image); return true; });
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         var (w, h, at) = WindowPlacement.Restore(remembered, requested, Monitors());

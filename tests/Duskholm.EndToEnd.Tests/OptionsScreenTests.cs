@@ -173,10 +173,13 @@ public sealed class OptionsScreenTests
                 break;
             case "interface.crosshairStyle":
                 Assert.Equal(0f, crosshair.GetComponent<Image>()!.Color.A);
-                Assert.Equal(4, crosshair.Transform.Children.Count(c => c.SceneObject.ActiveSelf));
+                Assert.Equal(4, crosshair.Transform.Children.Count(c => c.SceneObject.ActiveSelf && c.SceneObject.Name == "CrosshairArm"));
+                // Each arm keeps its dark edge; the dot's edge goes with the dot.
+                Assert.Equal(4, crosshair.Transform.Children.Count(c => c.SceneObject.ActiveSelf && c.SceneObject.Name == "CrosshairArmEdge"));
+                Assert.Null(SceneObject.Find("CrosshairEdge"));
                 break;
             case "interface.crosshairColour":
-                Assert.Equal(CrosshairLook.Colours[3] with { A = 0.55f }, crosshair.GetComponent<Image>()!.Color);
+                Assert.Equal(CrosshairLook.Colours[3] with { A = 0.95f }, crosshair.GetComponent<Image>()!.Color);
                 break;
             case "audio.music":
                 Assert.Equal(0.5f * Audio.MasterVolume, Audio.Heard(1f, AudioChannel.Music), 4);

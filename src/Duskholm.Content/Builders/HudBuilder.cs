@@ -25,7 +25,9 @@ public static class HudBuilder
         canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         var menu = new GameMenu();
 
-        Picture(canvas, "Crosshair", null, Vector2.Zero, new Vector2(5, 5), tint: new Color(1, 1, 1, 0.55f)).SceneObject.AddComponent(new CrosshairLook());
+        // A dark edge round a light mark reads on a lit wall and on a black one alike.
+        var edge = Picture(canvas, "CrosshairEdge", null, Vector2.Zero, new Vector2(10, 10), tint: CrosshairLook.EdgeColour);
+        Picture(canvas, "Crosshair", null, Vector2.Zero, new Vector2(6, 6), tint: new Color(1, 1, 1, 0.95f)).SceneObject.AddComponent(new CrosshairLook { dotEdge = edge });
         IconButton(canvas, "BtnPause", Icons.Get("pause"), new Vector2(-24, -24), new Vector2(72, 72), TopRight, menu.ShowPausePanel);
 
         menu.itemKey = Hidden(Picture(canvas, "itemKey", Icons.Get("key"), new Vector2(24, -24), new Vector2(80, 80), TopLeft));

@@ -18,9 +18,12 @@ public abstract class ItemPickup : Component
     /// <summary>Hands the item to its door, switch or valve and shows it on the HUD.</summary>
     protected abstract void Give(GameMenu menu);
 
+    // The first step inside already takes: stay is only raised from the second.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Player") gameMenu?.ShowTakeButton();
+        if (other.Tag != "Player") return;
+        gameMenu?.ShowTakeButton();
+        OnTriggerStay(other);
     }
 
     protected override void OnTriggerStay(Collider other)

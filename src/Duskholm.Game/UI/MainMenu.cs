@@ -139,4 +139,12 @@ public sealed class MainMenu : Component
 
     /// <summary>Opens the options screen over the settings panel.</summary>
     public void BtnOptions() => optionsScreen?.Open();
+
+    // Escape closes a sub-panel as its close button does, as it closes the panels in a level; the
+    // options screen over the settings panel keeps its own Escape.
+    protected override void OnFrame()
+    {
+        if (optionsScreen is { IsOpen: true } || OptionsScreen.ClosedFrame == Time.FrameCount) return;
+        if (currentPanel != null && currentPanel.ActiveSelf && DesktopInput.ConsumeKeyDown(Key.Escape)) BtnX();
+    }
 }

@@ -84,6 +84,12 @@ public static class DesktopInput
     /// <summary>True in the frame the key was pressed.</summary>
     public static bool GetKeyDown(Key key) => _downFrame == Time.FrameCount && Down.Contains(key);
 
+    /// <summary>
+    /// True in the frame the key was pressed, and takes the press: readers later in the frame (the
+    /// widgets' arrow and Enter keys) no longer see it.
+    /// </summary>
+    public static bool ConsumeKeyDown(Key key) => GetKeyDown(key) && Down.Remove(key);
+
     /// <summary>True while the key is held.</summary>
     public static bool GetKey(Key key) => Held.Contains(key) || GetKeyDown(key);
 

@@ -33,10 +33,11 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     {
         SampleKeys();
         UpdateCapture();
-        SamplePointerKeys();
+        var click = ReadLeftButton();
+        SamplePointerKeys(click);
         var pad = FirstGamepad();
-        if (!_captured) SampleUiPointerAndPad(pad);
-        touch?.Sample();
+        if (!_captured) SampleUiPointerAndPad(pad, click);
+        touch?.Sample(click.Quick);
 
         var deadZone = Options.Get(Options.PadDeadZone);
         var move = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), deadZone) : Vector2.Zero;
@@ -70,13 +71,17 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         SetButton(3, Controls.HeldUnlessClaimed(GameAction.NextWeapon, GameAction.Use, App.ActionPrompt, p) || PadDown(pad, GamepadButton.RightTrigger1) || (touch?.Held(3) ?? false));
     }
 
-    // Mouse buttons are held like keys; a wheel notch is a key pressed for this frame only.
-    void SamplePointerKeys()
+    // Mouse buttons are held like keys; a wheel notch is a key pressed for this frame only. A click
+    // that came and went inside one poll presses its key for this frame, so it fires once.
+    void SamplePointerKeys(LeftButton left)
     {
         foreach (var (button, key) in KeyMap.Buttons)
         {
-            if (Raylib.IsMouseButtonPressed(button)) DesktopInput.PressKey(key);
-            DesktopInput.SetKeyHeld(key, Raylib.IsMouseButtonDown(button));
+            var pressed = Raylib.IsMouseButtonPressed(button);
+            var down = Raylib.IsMouseButtonDown(button);
+            var quick = button == MouseButton.Left ? left.Quick : LeftButton.From(down, pressed, false, ClickLatch.TakePresses((int)button)).Quick;
+            if (pressed || quick) DesktopInput.PressKey(key);
+            DesktopInput.SetKeyHeld(key, down);
         }
         var wheel = _captured || DesktopInput.ListeningForBinding ? Raylib.GetMouseWheelMove() : 0;
         if (wheel > 0) DesktopInput.PressKey(Key.WheelUp);
@@ -96,14 +101,16 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     }
 
     // Free, the mouse and the d-pad work the widgets; held, they play the game.
-    void SampleUiPointerAndPad(int pad)
+    void SampleUiPointerAndPad(int pad, LeftButton click)
     {
         if (!touchMode)
         {
             var at = Raylib.GetMousePosition();
             if (Raylib.GetMouseDelta() != Vector2.Zero) UiInput.PointerMove(at.X, at.Y);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) UiInput.PointerDown(at.X, at.Y);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) UiInput.PointerUp(at.X, at.Y);
+            // Held, a quick release and press ends the old press before the new one starts.
+            if (click.Quick && click.Down) UiInput.PointerUp(at.X, at.Y);
+            if (click.Pressed || click.Quick) UiInput.PointerDown(at.X, at.Y);
+            if (click.Released || (click.Quick && !click.Down)) UiInput.PointerUp(at.X, at.Y);
         }
         if (pad < 0) return;
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceUp)) UiInput.Navigate(UiDirection.Up);
@@ -117,6 +124,23 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightTrigger1)) DesktopInput.PressKey(Key.PageDown);
     }
 
+    /// <summary>
+    /// The left button this frame. <see cref="LeftButton.Quick"/> is a press the per-poll state
+    /// missed: it went down and up (or up and down) between two polls.
+    /// </summary>
+    internal readonly record struct LeftButton(bool Down, bool Pressed, bool Released, bool Quick)
+    {
+        /// <summary>Reads raylib's state and the latched press count together.</summary>
+        public static LeftButton From(bool down, bool pressed, bool released, int presses) =>
+            new(down, pressed, released, presses > (pressed ? 1 : 0));
+    }
+
+    static LeftButton ReadLeftButton() => LeftButton.From(
+        Raylib.IsMouseButtonDown(MouseButton.Left),
+        Raylib.IsMouseButtonPressed(MouseButton.Left),
+        Raylib.IsMouseButtonReleased(MouseButton.Left),
+        ClickLatch.TakePresses(0));
+
     void UpdateCapture()
     {
         var focused = Raylib.IsWindowFocused();
@@ -129,9 +153,19 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         _captured = want;
         // The first delta after the cursor is grabbed or freed is the jump to or from the centre.
         _skipDelta = true;
-        if (want) Raylib.DisableCursor();
-        else Raylib.EnableCursor();
+        if (want)
+        {
+            Raylib.DisableCursor();
+            return;
+        }
+        Raylib.EnableCursor();
+        // Freed at the centre, the cursor would sit on the middle button of a panel opening there.
+        var at = FreedCursorAt(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.SetMousePosition((int)at.X, (int)at.Y);
     }
+
+    /// <summary>Where the freed cursor goes: centred, below the panels that open in the middle of the window.</summary>
+    internal static Vector2 FreedCursorAt(int width, int height) => new(width * 0.5f, height * 0.92f);
 
     /// <summary>
     /// Whether the mouse should be held by the game now: only while the level is played with no
