@@ -27,7 +27,7 @@ public static class AdsManager
         adsType = !adsType;
     }
 
-    static AdsManager() => PerRun.Register(() =>
+    static AdsManager() => Engine.OnReset(() =>
     {
         init = false;
         adsType = false;

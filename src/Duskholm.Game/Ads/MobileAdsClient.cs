@@ -17,7 +17,7 @@ public static class MobileAdsClient
         private set => _rewardedAd = value;
     }
 
-    static MobileAdsClient() => PerRun.Register(() =>
+    static MobileAdsClient() => Engine.OnReset(() =>
     {
         isInit = false;
         rewardedAd = null;

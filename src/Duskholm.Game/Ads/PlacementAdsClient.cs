@@ -14,7 +14,7 @@ public sealed class PlacementAdsClient : Component, IStartListener, ILoadListene
 
     static volatile bool _rewIsLoaded;
 
-    static PlacementAdsClient() => PerRun.Register(() =>
+    static PlacementAdsClient() => Engine.OnReset(() =>
     {
         listener = null;
         init = false;

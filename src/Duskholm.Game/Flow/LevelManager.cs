@@ -20,7 +20,7 @@ public sealed class LevelManager : Component
     int karabin = StoredKeys.NotCarried;
     public static int gameMode;
 
-    static LevelManager() => PerRun.Register(() => gameMode = 0);
+    static LevelManager() => Engine.OnReset(() => gameMode = 0);
 
     protected override void OnLoad()
     {

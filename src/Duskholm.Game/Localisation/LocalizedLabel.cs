@@ -12,7 +12,7 @@ public sealed class LocalizedLabel : Component
     // built after it need not read the store again. -1: not read yet.
     public static int cgl = -1;
 
-    static LocalizedLabel() => PerRun.Register(() => cgl = -1);
+    static LocalizedLabel() => Engine.OnReset(() => cgl = -1);
 
     /// <summary>Stores the player's language; labels and story lines built from now on use it.</summary>
     public static void SetLanguage(int index)

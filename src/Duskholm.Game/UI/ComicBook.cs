@@ -13,7 +13,7 @@ public static class ComicBook
 
     public static int cgl = -1;
 
-    static ComicBook() => PerRun.Register(() =>
+    static ComicBook() => Engine.OnReset(() =>
     {
         comix.Clear();
         isInit = false;

@@ -96,9 +96,14 @@ public static class Engine
         list.Compact();
     }
 
+    // Static constructors register here, and they run on whichever thread first touches their class.
     static readonly List<Action> ResetHooks = [];
 
-    /// <summary>Adds a call that runs on every <see cref="Reset"/>, for game-side registries of live objects.</summary>
+    /// <summary>
+    /// Adds a call that runs on every <see cref="Reset"/>: the game's statics that live for one run (its
+    /// registries of live objects, the difficulty, the cached language) start over through it, each
+    /// registering once from its static constructor. A test process runs the game many times.
+    /// </summary>
     public static void OnReset(Action hook)
     {
         lock (ResetHooks)
@@ -155,7 +160,6 @@ public static class Engine
         Settings.Store = new SettingsStore();
         Options.Store = new OptionsStore();
         Ads.AdNetworks.Reset();
-        PerRun.ResetAll();
         _stepAccumulator = 0;
         StepCount = 0;
     }

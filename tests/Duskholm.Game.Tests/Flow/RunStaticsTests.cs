@@ -6,7 +6,7 @@ using Duskholm.Platform;
 
 namespace Duskholm.Game.Tests.Flow;
 
-public sealed class PerRunTests
+public sealed class RunStaticsTests
 {
     [Fact]
     public void An_engine_reset_starts_the_game_statics_over_as_a_new_run()
