@@ -4,8 +4,10 @@ namespace Duskholm.Platform;
 /// Runs one frame in a fixed order:
 /// 1. input is sampled, main-thread callbacks run, a scene load requested earlier replaces the scene;
 /// 2. components that went live since the last frame get their before-first-frame call;
-/// 3. physics: scaled time accumulates; each 0.02 s step runs the per-step calls, moves bodies, raises triggers;
-/// 4. per-frame calls; 5. timed sequences resume; 6. delayed calls and timed destroys fire;
+/// 3. physics: scaled time accumulates; each 0.02 s step runs the per-step calls, moves bodies, raises triggers,
+///    at most 8 steps a frame (the time owed beyond that is dropped);
+/// 4. per-frame calls, then the widget system (tweens, fades, focus keys); 5. timed sequences resume;
+/// 6. delayed calls and timed destroys fire;
 /// 7. render: 3D view, immediate-mode GUI pass, UI widgets;
 /// 8. end of frame: destroys and component removals take effect.
 /// </summary>
