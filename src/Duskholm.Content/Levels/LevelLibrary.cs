@@ -9,8 +9,8 @@ public static class LevelLibrary
     static readonly Dictionary<string, LevelPlan> Plans = new(StringComparer.Ordinal);
     static readonly Dictionary<string, string> Replacements = new(StringComparer.Ordinal);
 
-    // Tests put a broken file in place of a shipped one to see how the game reports it.
-    internal static void Replace(string sceneName, string? text)
+    /// <summary>Reads <paramref name="text"/> in place of the scene's shipped file from now on (null: the shipped file again); tests put a broken or trimmed level in this way.</summary>
+    public static void Replace(string sceneName, string? text)
     {
         Plans.Remove(sceneName);
         if (text == null) Replacements.Remove(sceneName);
