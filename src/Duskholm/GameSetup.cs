@@ -22,6 +22,7 @@ public static class GameSetup
         GameScenes.Register();
         InteractionSounds.Register();
         StoryText.Install();
+        UiText.Translate = Localization.Text;
         StateReport.Add("scene", () => Scenes.ActiveName);
         StateReport.Add("frame", () => Time.FrameCount);
         StateReport.Add("timeScale", () => Time.TimeScale);
