@@ -23,14 +23,11 @@ public static class Textures
     /// <summary>The texture of that name, painted on first request; null for an unknown name.</summary>
     public static Texture? Get(string name)
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var t)) return t;
-            if (!Painters.TryGetValue(name, out var paint)) return null;
-            t = paint();
-            Made[name] = t;
-            return t;
-        }
+        if (Made.TryGetValue(name, out var t)) return t;
+        if (!Painters.TryGetValue(name, out var paint)) return null;
+        t = paint();
+        Made[name] = t;
+        return t;
     }
 
     static Texture Brick()

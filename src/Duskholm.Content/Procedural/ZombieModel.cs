@@ -77,67 +77,61 @@ public static class ZombieModel
 
     static Material Dye(string what, Color color)
     {
-        lock (Dyed)
+        if (Dyed.TryGetValue((what, color), out var m)) return m;
+        m = new Material("zombie_" + what)
         {
-            if (Dyed.TryGetValue((what, color), out var m)) return m;
-            m = new Material("zombie_" + what)
-            {
-                Shader = Shader.Find("Standard")!,
-                // The grey textures are dark (about 0.3); the lift brings the dyed surface up to the colour named.
-                Color = new Color(color.R * TextureLift, color.G * TextureLift, color.B * TextureLift),
-                Texture = Textures.Get(what == "skin" ? "plaster" : "concrete"),
-            };
-            Dyed[(what, color)] = m;
-            return m;
-        }
+            Shader = Shader.Find("Standard")!,
+            // The grey textures are dark (about 0.3); the lift brings the dyed surface up to the colour named.
+            Color = new Color(color.R * TextureLift, color.G * TextureLift, color.B * TextureLift),
+            Texture = Textures.Get(what == "skin" ? "plaster" : "concrete"),
+        };
+        Dyed[(what, color)] = m;
+        return m;
     }
 
     // Each part hangs from its joint at the origin: limbs downward, torso and head upward.
     static Mesh PartMesh(string name)
     {
-        lock (Parts)
+        if (Parts.TryGetValue(name, out var mesh)) return mesh;
+        var b = new MeshBuilder();
+        var grime = new Color(0.55f, 0.5f, 0.45f);
+        var blood = new Color(0.45f, 0.12f, 0.1f);
+        switch (name)
         {
-            if (Parts.TryGetValue(name, out var mesh)) return mesh;
-            var b = new MeshBuilder();
-            var grime = new Color(0.55f, 0.5f, 0.45f);
-            var blood = new Color(0.45f, 0.12f, 0.1f);
-            switch (name)
-            {
-                case "hips":
-                    b.AddBox(new Vector3(0, -0.04f, 0), new Vector3(0.36f, 0.2f, 0.22f));
-                    break;
-                case "torso":
-                    b.AddBox(new Vector3(0, 0.26f, 0), new Vector3(0.4f, 0.5f, 0.24f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.04f));
-                    b.AddBox(new Vector3(0, 0.52f, 0), new Vector3(0.5f, 0.1f, 0.26f));
-                    // A torn, bloodied patch on the chest.
-                    b.Tint = blood;
-                    b.AddBox(new Vector3(0.07f, 0.3f, 0.115f), new Vector3(0.16f, 0.2f, 0.02f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f));
-                    break;
-                case "head":
-                    b.AddBox(new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f));
-                    b.AddBox(new Vector3(0, 0.19f, 0.01f), new Vector3(0.22f, 0.24f, 0.24f));
-                    // Slack jaw and dark hollows for eyes.
-                    b.AddBox(new Vector3(0, 0.07f, 0.07f), new Vector3(0.17f, 0.06f, 0.12f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f));
-                    b.Tint = new Color(0.08f, 0.05f, 0.05f);
-                    b.AddBox(new Vector3(-0.055f, 0.21f, 0.125f), new Vector3(0.05f, 0.035f, 0.01f));
-                    b.AddBox(new Vector3(0.055f, 0.21f, 0.125f), new Vector3(0.05f, 0.035f, 0.01f));
-                    break;
-                case "arm":
-                    b.AddBox(new Vector3(0, -0.15f, 0), new Vector3(0.11f, 0.32f, 0.11f));
-                    b.Tint = grime;
-                    b.AddBox(new Vector3(0, -0.44f, 0.01f), new Vector3(0.09f, 0.3f, 0.09f));
-                    b.AddBox(new Vector3(0, -0.64f, 0.02f), new Vector3(0.08f, 0.1f, 0.11f));
-                    break;
-                case "leg":
-                    b.AddBox(new Vector3(0, -0.22f, 0), new Vector3(0.14f, 0.46f, 0.15f));
-                    b.AddBox(new Vector3(0, -0.66f, 0), new Vector3(0.12f, 0.42f, 0.13f));
-                    b.Tint = grime;
-                    b.AddBox(new Vector3(0, -0.88f, 0.05f), new Vector3(0.12f, 0.08f, 0.24f));
-                    break;
-            }
-            mesh = b.ToMesh("zombie_" + name);
-            Parts[name] = mesh;
-            return mesh;
+            case "hips":
+                b.AddBox(new Vector3(0, -0.04f, 0), new Vector3(0.36f, 0.2f, 0.22f));
+                break;
+            case "torso":
+                b.AddBox(new Vector3(0, 0.26f, 0), new Vector3(0.4f, 0.5f, 0.24f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.04f));
+                b.AddBox(new Vector3(0, 0.52f, 0), new Vector3(0.5f, 0.1f, 0.26f));
+                // A torn, bloodied patch on the chest.
+                b.Tint = blood;
+                b.AddBox(new Vector3(0.07f, 0.3f, 0.115f), new Vector3(0.16f, 0.2f, 0.02f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f));
+                break;
+            case "head":
+                b.AddBox(new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f));
+                b.AddBox(new Vector3(0, 0.19f, 0.01f), new Vector3(0.22f, 0.24f, 0.24f));
+                // Slack jaw and dark hollows for eyes.
+                b.AddBox(new Vector3(0, 0.07f, 0.07f), new Vector3(0.17f, 0.06f, 0.12f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f));
+                b.Tint = new Color(0.08f, 0.05f, 0.05f);
+                b.AddBox(new Vector3(-0.055f, 0.21f, 0.125f), new Vector3(0.05f, 0.035f, 0.01f));
+                b.AddBox(new Vector3(0.055f, 0.21f, 0.125f), new Vector3(0.05f, 0.035f, 0.01f));
+                break;
+            case "arm":
+                b.AddBox(new Vector3(0, -0.15f, 0), new Vector3(0.11f, 0.32f, 0.11f));
+                b.Tint = grime;
+                b.AddBox(new Vector3(0, -0.44f, 0.01f), new Vector3(0.09f, 0.3f, 0.09f));
+                b.AddBox(new Vector3(0, -0.64f, 0.02f), new Vector3(0.08f, 0.1f, 0.11f));
+                break;
+            case "leg":
+                b.AddBox(new Vector3(0, -0.22f, 0), new Vector3(0.14f, 0.46f, 0.15f));
+                b.AddBox(new Vector3(0, -0.66f, 0), new Vector3(0.12f, 0.42f, 0.13f));
+                b.Tint = grime;
+                b.AddBox(new Vector3(0, -0.88f, 0.05f), new Vector3(0.12f, 0.08f, 0.24f));
+                break;
         }
+        mesh = b.ToMesh("zombie_" + name);
+        Parts[name] = mesh;
+        return mesh;
     }
 }
