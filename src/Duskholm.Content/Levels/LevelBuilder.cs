@@ -46,6 +46,7 @@ public static class LevelBuilder
         }
         build.RunAfterBuild();
 
+        AtmosphereSounds.Register();
         if (level.Ambience != null)
         {
             var ambience = new SceneObject("Ambience");
@@ -56,7 +57,9 @@ public static class LevelBuilder
                 Loop = true,
                 PlayOnLoad = true,
                 SpatialBlend = 0f,
+                Channel = AudioChannel.Music,
             });
+            ambience.AddComponent(new Game.Effects.DistantNoises { clips = [.. AtmosphereSounds.Distant.Select(name => AudioClips.Load(name)!)] });
         }
         return root;
     }

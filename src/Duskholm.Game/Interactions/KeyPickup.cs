@@ -1,3 +1,4 @@
+using Duskholm.Game.Effects;
 using Duskholm.Game.UI;
 using Duskholm.Platform;
 
@@ -30,6 +31,7 @@ public sealed class KeyPickup : Component
         // The action flag stays up for several steps; t makes this a single take.
         t = true;
         _audio?.Play();
+        Stingers.Play("stingKey");
         var lockedDoor = door?.GetComponent<LockedDoor>();
         if (lockedDoor != null) lockedDoor.doorKey = true;
         gameMenu.ShowItemKey();

@@ -70,6 +70,9 @@ public sealed class AudioSource : Component
     /// <summary>Source volume 0 … 1, times the master volume.</summary>
     public float Volume = 1f;
 
+    /// <summary>The player's volume option this source follows.</summary>
+    public AudioChannel Channel;
+
     /// <summary>Repeats the clip until stopped.</summary>
     public bool Loop;
 
