@@ -69,6 +69,7 @@ internal static class StandardKinds
     internal static void BlockFootprint(LevelPlan plan, int floor, string model, Vector3 position, float yaw)
     {
         var m = Props.Model(model);
+        if (!m.Blocks) return;
         var q = MathUtil.FromEulerDegrees(new Vector3(0, yaw, 0));
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var sx in new[] { -0.5f, 0.5f })

@@ -4,9 +4,16 @@ using Duskholm.Platform;
 namespace Duskholm.Content.Procedural;
 
 /// <summary>A prop of the kit: its drawn parts and the box that blocks walking.</summary>
-public sealed record PropModel(string Name, (Func<Mesh> Mesh, string Material)[] Parts, Vector3 ColliderCenter, Vector3 ColliderSize);
+public sealed record PropModel(string Name, (Func<Mesh> Mesh, string Material)[] Parts, Vector3 ColliderCenter, Vector3 ColliderSize)
+{
+    /// <summary>A light the prop gives off (candles, a window), or null.</summary>
+    internal Dressing.Glow? Light { get; init; }
 
-/// <summary>The dressing of an abandoned town: crates, drums, tables, pipes, a wrecked car.</summary>
+    /// <summary>False for props walked over or through (track, decals, sawdust): no collider, the walk grid keeps the ground.</summary>
+    public bool Blocks => ColliderSize != Vector3.Zero;
+}
+
+/// <summary>The dressing of an abandoned town: crates, drums, tables, pipes, a wrecked car, and the pieces of each place.</summary>
 public static class Props
 {
     static readonly Dictionary<string, PropModel> Models = new(StringComparer.Ordinal)
@@ -17,6 +24,11 @@ public static class Props
         ["pipes"] = new("pipes", [(() => Meshes.Pipes, "pipe")], new(0, 0.45f, 0.2f), new(1.8f, 0.9f, 0.4f)),
         ["car"] = new("car", [(() => Meshes.CarBody, "car"), (() => Meshes.CarWheels, "rubber")], new(0, 0.7f, 0), new(2f, 1.4f, 4.1f)),
     };
+
+    static Props()
+    {
+        foreach (var m in Dressing.Models()) Models[m.Name] = m;
+    }
 
     /// <summary>The prop names the level files may use.</summary>
     public static IEnumerable<string> Names => Models.Keys;
@@ -43,7 +55,13 @@ public static class Props
             holder.AddComponent(new MeshRenderer { Mesh = mesh(), Material = Materials.Require(material) });
             first = false;
         }
-        root.AddComponent(new BoxCollider { Center = model.ColliderCenter, Size = model.ColliderSize });
+        if (model.Blocks) root.AddComponent(new BoxCollider { Center = model.ColliderCenter, Size = model.ColliderSize });
+        if (model.Light is { } glow)
+        {
+            var light = new SceneObject(name + "Light", root);
+            light.Transform.LocalPosition = glow.At;
+            light.AddComponent(new Light { Color = glow.Color, Intensity = glow.Intensity, Range = glow.Range });
+        }
         return root;
     }
 }
