@@ -256,6 +256,7 @@ public sealed class EnemyAI : Component
         ai = null;
         var capsule = GetComponent<CapsuleCollider>();
         if (capsule != null) capsule.Enabled = false;
+        GetComponent<Gore>()?.Burst();
         GetComponent<AudioSource>()?.Stop();
         SceneObject.Destroy(this);
         SceneObject.Destroy(SceneObject, 10f);

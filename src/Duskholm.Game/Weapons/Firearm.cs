@@ -143,6 +143,7 @@ public sealed class Firearm : Component
                 if (target.Tag == "Enemy")
                 {
                     target.GetComponent<EnemyAI>()?.GetDamage(damage);
+                    target.GetComponent<Gore>()?.Wound(hit.Point);
                     HitEffects.Spawn(particleHit, hit, 0.3f);
                 }
                 if (target.Tag == "Bochka") HitEffects.HitBarrel(target, hit);

@@ -84,6 +84,7 @@ public sealed class MeleeWeapon : Component
         {
             PlayClip(soundHit);
             target.GetComponent<EnemyAI>()?.GetDamage(damage);
+            target.GetComponent<Gore>()?.Wound(hit.Point);
             HitEffects.Spawn(particleHit, hit, 0.3f);
         }
         if (target.Tag == "Bochka") HitEffects.HitBarrel(target, hit);
