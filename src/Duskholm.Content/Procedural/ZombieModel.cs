@@ -18,23 +18,28 @@ public static class ZombieModel
     /// <summary>Height of the hips above the feet at scale 1.</summary>
     public const float HipHeight = 0.92f;
 
+    // Pale, washed-out colours: the dead must read in lamp and torch light as the walls do, and a
+    // dark shirt under a dark texture was a black shape on any background.
     static readonly Color[] Skins =
     [
-        new(0.72f, 0.72f, 0.66f), // pale
-        new(0.62f, 0.66f, 0.7f), // bloodless, blue-grey
-        new(0.5f, 0.56f, 0.42f), // green with rot
-        new(0.55f, 0.47f, 0.4f), // brown, far gone
-        new(0.66f, 0.6f, 0.6f), // bruised
+        new(0.84f, 0.84f, 0.76f), // pale
+        new(0.74f, 0.8f, 0.84f), // bloodless, blue-grey
+        new(0.68f, 0.76f, 0.58f), // green with rot
+        new(0.72f, 0.64f, 0.55f), // brown, far gone
+        new(0.84f, 0.75f, 0.74f), // bruised
     ];
 
     static readonly Color[] Shirts =
     [
-        new(0.32f, 0.3f, 0.26f), new(0.45f, 0.16f, 0.13f), new(0.2f, 0.27f, 0.38f), new(0.62f, 0.6f, 0.52f), new(0.22f, 0.32f, 0.2f),
-        new(0.55f, 0.62f, 0.62f), // a patient's gown
-        new(0.36f, 0.22f, 0.14f), // a work coat
+        new(0.52f, 0.5f, 0.44f), new(0.62f, 0.3f, 0.26f), new(0.36f, 0.44f, 0.56f), new(0.74f, 0.72f, 0.64f), new(0.4f, 0.5f, 0.36f),
+        new(0.66f, 0.76f, 0.76f), // a patient's gown
+        new(0.52f, 0.38f, 0.28f), // a work coat
     ];
 
-    static readonly Color[] Trousers = [new(0.16f, 0.16f, 0.2f), new(0.3f, 0.25f, 0.18f), new(0.22f, 0.22f, 0.22f), new(0.2f, 0.24f, 0.34f)];
+    static readonly Color[] Trousers = [new(0.34f, 0.34f, 0.4f), new(0.5f, 0.42f, 0.32f), new(0.42f, 0.42f, 0.42f), new(0.34f, 0.4f, 0.52f)];
+
+    // The grey texture is dark (about 0.3 … 0.7); the lift brings the tinted surface up to the colour named.
+    const float TextureLift = 1.8f;
 
     static readonly Color Blood = new(0.35f, 0.05f, 0.04f), Rot = new(0.3f, 0.32f, 0.18f), Bone = new(0.78f, 0.74f, 0.62f), Hollow = new(0.05f, 0.03f, 0.03f);
 
@@ -104,7 +109,7 @@ public static class ZombieModel
     static Material FleshMaterial() => _flesh ??= new Material("zombie")
     {
         Shader = Shader.Find("Standard")!,
-        Color = Color.White,
+        Color = new Color(TextureLift, TextureLift, TextureLift),
         Texture = Textures.Get("plaster"),
     };
 

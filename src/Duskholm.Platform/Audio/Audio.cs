@@ -25,14 +25,20 @@ public static class Audio
         set => _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
-    /// <summary>
-    /// The player's level for a channel (0 … 1), applied with the master volume. Every channel is at
-    /// full until there are options to set them; this is the one place they take effect.
-    /// </summary>
-    public static float ChannelVolume(AudioChannel channel) => 1f;
+    /// <summary>The player's level for a channel (0 … 1), applied with the master volume.</summary>
+    public static float ChannelVolume(AudioChannel channel) => channel switch
+    {
+        AudioChannel.Music => Options.Get(Options.MusicVolume),
+        AudioChannel.Interface => Options.Get(Options.InterfaceVolume),
+        _ => Options.Get(Options.EffectsVolume),
+    };
 
     /// <summary>What a source at <paramref name="volume"/> on <paramref name="channel"/> is heard at: source × channel × master.</summary>
     public static float Heard(float volume, AudioChannel channel) => Math.Clamp(volume, 0f, 1f) * ChannelVolume(channel) * MasterVolume;
 
-    internal static void Reset() => _master = 1f;
+    internal static void Reset()
+    {
+        _master = 1f;
+        AudioSource.ResetPlayed();
+    }
 }

@@ -38,6 +38,7 @@ internal sealed unsafe class LitShader
         uniform vec4 flashPos;
         uniform vec4 flashColor;
         uniform vec4 flashDir;
+        uniform float gamma;
 
         vec3 shade(vec4 pos, vec4 col, vec4 dir, vec3 p, vec3 n)
         {
@@ -66,12 +67,15 @@ internal sealed unsafe class LitShader
             return col.rgb * diffuse * fade;
         }
 
+        // The player's brightness: a gamma curve, the last step of every colour.
+        vec4 brighten(vec4 c) { return vec4(pow(max(c.rgb, vec3(0.0)), vec3(gamma)), c.a); }
+
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord * texScale);
             vec4 base = texel * matColor * fragColor;
             if (lit == 0) {
-                finalColor = vec4(base.rgb + matEmission, base.a);
+                finalColor = brighten(vec4(base.rgb + matEmission, base.a));
                 return;
             }
             vec3 n = normalize(fragNormal);
@@ -81,7 +85,7 @@ internal sealed unsafe class LitShader
             if (flashColor.w > 0.5) light += shade(flashPos, vec4(flashColor.rgb, 1.0), flashDir, fragPosition, n);
             vec3 rgb = base.rgb * light + matEmission;
             float fog = exp(-fogDensity * length(viewPos - fragPosition));
-            finalColor = vec4(mix(fogColor, rgb, clamp(fog, 0.0, 1.0)), base.a);
+            finalColor = brighten(vec4(mix(fogColor, rgb, clamp(fog, 0.0, 1.0)), base.a));
         }
         """;
 
@@ -131,7 +135,7 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    readonly int _matColor, _matEmission, _texScale, _lit, _ambient, _fogColor, _fogDensity, _viewPos;
+    readonly int _matColor, _matEmission, _texScale, _lit, _ambient, _fogColor, _fogDensity, _viewPos, _gamma;
     readonly int _lightCount, _lightPos, _lightColor, _lightDir, _flashPos, _flashColor, _flashDir;
 
     LitShader(Raylib_cs.Shader shader)
@@ -145,6 +149,7 @@ internal sealed unsafe class LitShader
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        _gamma = Raylib.GetShaderLocation(shader, "gamma");
         _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
         _lightPos = Raylib.GetShaderLocation(shader, "lightPos");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
@@ -183,6 +188,8 @@ internal sealed unsafe class LitShader
         Raylib.SetShaderValue(Shader, _fogColor, &fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogDensity, &density, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _viewPos, &viewPos, ShaderUniformDataType.Vec3);
+        var gamma = Platform.Brightness.Exponent(Platform.Options.Get(Platform.Options.Brightness));
+        Raylib.SetShaderValue(Shader, _gamma, &gamma, ShaderUniformDataType.Float);
         Vector4 pos = default, col = default, dir = default;
         if (flashlight is { } f)
         {
