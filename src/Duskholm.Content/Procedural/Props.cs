@@ -43,7 +43,10 @@ public static class Props
     public static SceneObject Spawn(string name, Vector3 position, float yaw, Transform? parent = null)
     {
         var model = Models[name];
-        var root = new SceneObject(name) { IsStatic = true };
+        // Merged static geometry takes world-metre UVs, which would tile a decal's picture; decals are
+        // drawn as they are, instanced when several share a look.
+        var merge = !model.Parts.Any(p => Materials.Require(p.Material).Transparent);
+        var root = new SceneObject(name) { IsStatic = merge };
         if (parent != null) root.Transform.SetParent(parent, keepWorld: false);
         root.Transform.Position = position;
         root.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, yaw, 0));
@@ -51,7 +54,7 @@ public static class Props
         foreach (var (mesh, material) in model.Parts)
         {
             // The first part sits on the root so a ray hit on the prop names it; the rest are children.
-            var holder = first ? root : new SceneObject(name + "Part", root) { IsStatic = true };
+            var holder = first ? root : new SceneObject(name + "Part", root) { IsStatic = merge };
             holder.AddComponent(new MeshRenderer { Mesh = mesh(), Material = Materials.Require(material) });
             first = false;
         }

@@ -165,13 +165,14 @@ public static class Textures
         var drops = new Noise(59, 24);
         return PaintAlpha("decalBlood", (x, y) =>
         {
-            var r = Radius(x, y) + 0.45f * (n.Fbm(x, y, 4) - 0.5f);
-            var pool = Math.Clamp((0.62f - r) * 8, 0, 1);
+            // One pool with a ragged rim, not islands: the rim's noise is kept small against its size.
+            var r = Radius(x, y) + 0.22f * (n.Fbm(x, y, 4) - 0.5f);
+            var pool = Math.Clamp((0.55f - r) * 6, 0, 1);
             var spatter = r < 0.95f && drops.Fbm(x, y, 2) > 0.74f ? 0.9f : 0;
             var a = MathF.Max(pool, spatter) * EdgeFade(x, y);
             // Dried dark at the rim, wetter in the middle.
             var v = 0.5f + 0.5f * Math.Clamp((0.5f - r) * 3, 0, 1);
-            return (0.32f * v, 0.02f, 0.02f, a * 0.92f);
+            return (0.2f * v, 0.025f, 0.02f, a * 0.88f);
         });
     }
 

@@ -118,6 +118,18 @@ public class KitTests
         Assert.DoesNotContain(name, Textures.Names);
     }
 
+    // Merged static geometry is given world-metre UVs, which tile a decal's picture across it.
+    [Theory]
+    [InlineData("blood", false)]
+    [InlineData("poster", false)]
+    [InlineData("pew", true)]
+    [InlineData("crate", true)]
+    public void Decals_keep_their_own_uvs_while_solid_props_merge(string name, bool merged)
+    {
+        Engine.Reset();
+        Assert.Equal(merged, Props.Spawn(name, Vector3.Zero, 0).IsStatic);
+    }
+
     [Fact]
     public void World_uvs_follow_world_metres_so_merged_boxes_tile_seamlessly()
     {
