@@ -22,8 +22,8 @@ internal static class StandardKinds
     {
         var f = o.Fields;
         var color = f.Color("color", LightColors.Warm);
-        var intensity = f.Float("intensity", 1.4f, 0, 8);
-        var range = f.Float("range", 8f, 0.5f, 50);
+        var intensity = f.Float("intensity", Lamps.Intensity, 0, 8);
+        var range = f.Float("range", Lamps.Range, 0.5f, 50);
         var floor = plan.Level.Floors[o.Floor];
         var roofed = o.Cell is not { } c || Cells.HasCeiling(floor[(int)c.X, (int)c.Row]);
         var mount = f.String("mount", roofed ? "hanging" : "post", ["hanging", "post"]);

@@ -46,14 +46,11 @@ public static class Materials
     /// <summary>The shared material of that name; null for an unknown name.</summary>
     public static Material? Get(string name)
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var m)) return m;
-            if (!Recipes.TryGetValue(name, out var make)) return null;
-            m = make();
-            Made[name] = m;
-            return m;
-        }
+        if (Made.TryGetValue(name, out var m)) return m;
+        if (!Recipes.TryGetValue(name, out var make)) return null;
+        m = make();
+        Made[name] = m;
+        return m;
     }
 
     /// <summary>A glowing unlit material of a colour (bulbs, signs), shared per colour.</summary>
@@ -62,11 +59,8 @@ public static class Materials
         if (color == LightColors.Warm) return Require("bulbWarm");
         if (color == LightColors.Cold) return Require("bulbCold");
         var key = $"glow{(int)(color.R * 255):x2}{(int)(color.G * 255):x2}{(int)(color.B * 255):x2}";
-        lock (Made)
-        {
-            if (!Made.TryGetValue(key, out var m)) Made[key] = m = Glow(key, color);
-            return m;
-        }
+        if (!Made.TryGetValue(key, out var m)) Made[key] = m = Glow(key, color);
+        return m;
     }
 
     /// <summary>The shared material of a name the kit itself uses; throws for a typo in code.</summary>

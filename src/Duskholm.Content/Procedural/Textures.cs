@@ -23,14 +23,11 @@ public static class Textures
     /// <summary>The texture of that name, painted on first request; null for an unknown name.</summary>
     public static Texture? Get(string name)
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var t)) return t;
-            if (!Painters.TryGetValue(name, out var paint)) return null;
-            t = paint();
-            Made[name] = t;
-            return t;
-        }
+        if (Made.TryGetValue(name, out var t)) return t;
+        if (!Painters.TryGetValue(name, out var paint)) return null;
+        t = paint();
+        Made[name] = t;
+        return t;
     }
 
     static Texture Brick()
@@ -142,14 +139,11 @@ public static class Textures
     /// </summary>
     public static Texture? Decal(string name)
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var t)) return t;
-            if (!DecalPainters.TryGetValue(name, out var paint)) return null;
-            t = paint();
-            Made[name] = t;
-            return t;
-        }
+        if (Made.TryGetValue(name, out var t)) return t;
+        if (!DecalPainters.TryGetValue(name, out var paint)) return null;
+        t = paint();
+        Made[name] = t;
+        return t;
     }
 
     // Distance from the picture's middle, 0 there and 1 at the middle of an edge.

@@ -159,13 +159,10 @@ public static class ZombieModel
 
     static Mesh Shared(string name, Action<MeshBuilder> build)
     {
-        lock (Parts)
-        {
-            if (Parts.TryGetValue(name, out var m)) return m;
-            var b = new MeshBuilder();
-            build(b);
-            return Parts[name] = b.ToMesh("zombie_" + name);
-        }
+        if (Parts.TryGetValue(name, out var m)) return m;
+        var b = new MeshBuilder();
+        build(b);
+        return Parts[name] = b.ToMesh("zombie_" + name);
     }
 
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
@@ -176,39 +173,36 @@ public static class ZombieModel
     static Mesh PartMesh(string part, Look look)
     {
         var key = $"{part}|{look.Skin}|{look.Shirt}|{look.Trousers}|{look.Cut}|{(int)(look.Rot * 3)}|{look.Detail}";
-        lock (Parts)
+        if (Parts.TryGetValue(key, out var mesh)) return mesh;
+        var b = new MeshBuilder();
+        var skin = look.Skin;
+        var sick = Mix(skin, Rot, 0.3f + look.Rot * 0.5f);
+        switch (part)
         {
-            if (Parts.TryGetValue(key, out var mesh)) return mesh;
-            var b = new MeshBuilder();
-            var skin = look.Skin;
-            var sick = Mix(skin, Rot, 0.3f + look.Rot * 0.5f);
-            switch (part)
-            {
-                case "hips":
-                    b.Tint = look.Trousers;
-                    b.AddCylinder(new Vector3(0, -0.1f, 0), 0.15f, 0.15f, 0.17f, 12);
-                    b.AddSphere(new Vector3(-0.1f, -0.06f, 0), 0.085f, 8, 4);
-                    b.AddSphere(new Vector3(0.1f, -0.06f, 0), 0.085f, 8, 4);
-                    break;
-                case "torso":
-                    Torso(b, look, skin, sick);
-                    break;
-                case "head":
-                    Head(b, look, skin, sick);
-                    break;
-                case "armL":
-                case "armR":
-                    Arm(b, part == "armL" ? look.Cut.SleeveL : look.Cut.SleeveR, look, skin, sick, part == "armL" ? -1 : 1);
-                    break;
-                case "legL":
-                case "legR":
-                    Leg(b, look, skin, sick, part == "legL" ? -1 : 1);
-                    break;
-            }
-            mesh = b.ToMesh("zombie_" + part);
-            Parts[key] = mesh;
-            return mesh;
+            case "hips":
+                b.Tint = look.Trousers;
+                b.AddCylinder(new Vector3(0, -0.1f, 0), 0.15f, 0.15f, 0.17f, 12);
+                b.AddSphere(new Vector3(-0.1f, -0.06f, 0), 0.085f, 8, 4);
+                b.AddSphere(new Vector3(0.1f, -0.06f, 0), 0.085f, 8, 4);
+                break;
+            case "torso":
+                Torso(b, look, skin, sick);
+                break;
+            case "head":
+                Head(b, look, skin, sick);
+                break;
+            case "armL":
+            case "armR":
+                Arm(b, part == "armL" ? look.Cut.SleeveL : look.Cut.SleeveR, look, skin, sick, part == "armL" ? -1 : 1);
+                break;
+            case "legL":
+            case "legR":
+                Leg(b, look, skin, sick, part == "legL" ? -1 : 1);
+                break;
         }
+        mesh = b.ToMesh("zombie_" + part);
+        Parts[key] = mesh;
+        return mesh;
     }
 
     static void Torso(MeshBuilder b, Look look, Color skin, Color sick)
