@@ -14,6 +14,7 @@ namespace Duskholm.Bench;
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
+///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
 ///   headless [--frames N] [--zombies N]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
 ///   fuzz [--cases N] [--seed S]          N seeded mutations of the shipped level, comic and ads files through their
@@ -35,6 +36,7 @@ public static class Program
             "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
             "crash" => CrashTrials.Run(IntOption(args, "--runs", 1000), IntOption(args, "--seed", 14), IntOption(args, "--max-delay", 200)),
             "crash-writer" => CrashTrials.Writer(args[1]),
+            "zombies" => ZombieLineup.Run(frames, Option(args, "--screenshot"), Option(args, "--state") ?? "idle"),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             _ => Usage(),
         };
@@ -42,7 +44,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Duskholm.Bench render [--frames N] [--scene NAME] | look [--frames N] [--screenshot FILE] [--touch] [--scale S] | headless [--frames N] [--zombies N] | fuzz [--cases N] [--seed S] | crash [--runs N] [--seed S] [--max-delay MS]");
+        Console.Error.WriteLine("usage: Duskholm.Bench render [--frames N] [--scene NAME] | look [--frames N] [--screenshot FILE] [--touch] [--scale S] | headless [--frames N] [--zombies N] | zombies [--state S] [--screenshot FILE] | fuzz [--cases N] [--seed S] | crash [--runs N] [--seed S] [--max-delay MS]");
         return 2;
     }
 

@@ -66,6 +66,8 @@ public static class DesktopHost
         {
             var playing = new List<AudioSource>();
             SceneObject.FindComponents(playing);
+            // What plays is judged by the engine's clock, before the device answers for the sources.
+            playing.RemoveAll(s => !s.IsActiveAndEnabled || !s.IsPlaying);
             AudioSource.Backend = audio;
             audio.Resume(playing);
         }

@@ -11,6 +11,16 @@ public sealed class WindowSmokeTests : IDisposable
 
     static string GameDll => Path.Combine(AppContext.BaseDirectory, "Duskholm.dll");
 
+    // Every run gets a sound device that takes the samples and drops them, so sound is loaded and
+    // played even on a machine without a sound card.
+    string NullSoundHome()
+    {
+        var home = Path.Combine(_dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        return home;
+    }
+
     (int Code, string Output) RunWindowed(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -18,6 +28,7 @@ public sealed class WindowSmokeTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        psi.Environment["HOME"] = NullSoundHome();
         foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(_dir, "data") })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -45,6 +56,21 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((1280, 720), (png.Width, png.Height));
         var (_, colours) = png.Stats(0, 0, png.Width, png.Height);
         Assert.True(colours > 8, $"{scene}: the screenshot is blank ({colours} colours)");
+    }
+
+    [WindowTheory]
+    [InlineData("S_MainMenu")]
+    [InlineData("S_03")]
+    public void Sound_is_loaded_and_played_through_the_device(string scene)
+    {
+        var (code, output) = RunWindowed("--scene", scene, "--frames", "90");
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Path.Combine(_dir, "data", "duskholm.log"));
+        Assert.Contains("audio device open", log);
+        var closed = System.Text.RegularExpressions.Regex.Match(log, @"audio device closed: (\d+) sounds loaded, (\d+) played");
+        Assert.True(closed.Success, log);
+        Assert.True(int.Parse(closed.Groups[1].Value) > 0 && int.Parse(closed.Groups[2].Value) > 0, closed.Value);
+        Assert.DoesNotContain("could not be loaded", log);
     }
 
     [WindowFact]

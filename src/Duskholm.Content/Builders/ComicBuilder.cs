@@ -26,6 +26,7 @@ public static class ComicBuilder
     public static ComicViewer Build(string scene)
     {
         UiSounds.Register();
+        UiKit.Music("musicComic");
         var comic = ComicLibrary.Get(scene);
         // Captions are laid out for the lines they will show.
         ComicBook.InitComix();

@@ -37,6 +37,7 @@ public static class MenuBuilder
     public static MainMenu Build()
     {
         UiSounds.Register();
+        Music("musicMenu");
         var (anims, stages) = MenuStages.Build();
         var language = LocalizedLabel.cgl >= 0 ? LocalizedLabel.cgl : Settings.GetInt(StoredKeys.Language, 0);
         if (language is < 0 or > 2) language = 0;

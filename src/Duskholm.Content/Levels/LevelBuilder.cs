@@ -65,6 +65,7 @@ public static class LevelBuilder
         }
         build.RunAfterBuild();
 
+        AtmosphereSounds.Register();
         if (level.Ambience != null)
         {
             var ambience = new SceneObject("Ambience");
@@ -77,6 +78,7 @@ public static class LevelBuilder
                 SpatialBlend = 0f,
                 Channel = AudioChannel.Music,
             });
+            ambience.AddComponent(new Game.Effects.DistantNoises { clips = [.. AtmosphereSounds.Distant.Select(name => AudioClips.Load(name)!)] });
         }
         return root;
     }

@@ -43,6 +43,7 @@ public static class LevelReader
         if (ambience != null)
         {
             Sounds.Register();
+            AtmosphereSounds.Register();
             clip = ambience.RequiredString("clip");
             if (AudioClips.Load(clip) == null) throw ambience.Error("clip", $"no sound named '{clip}'");
             volume = ambience.Float("volume", volume, 0, 1);

@@ -25,6 +25,18 @@ public static class Materials
         ["lampShade"] = () => Lit("lampShade", "rust", new(0.35f, 0.37f, 0.35f), 1f),
         ["bulbWarm"] = () => Glow("bulbWarm", LightColors.Warm),
         ["bulbCold"] = () => Glow("bulbCold", LightColors.Cold),
+        // Set dressing: white, coloured by the meshes' vertex tints.
+        ["stone"] = () => Lit("stone", "concrete", Color.White, 1f),
+        ["cloth"] = () => Lit("cloth", "plaster", Color.White, 1f),
+        ["painted"] = () => Lit("painted", "plaster", Color.White, 1f),
+        ["glass"] = () => Lit("glass", null, Color.White, 1f),
+        ["dial"] = () => Lit("dial", null, Color.White, 1f),
+        ["glowFlame"] = () => Glow("glowFlame", new Color(1f, 0.78f, 0.4f)),
+        ["glowWindow"] = () => Glow("glowWindow", new Color(0.42f, 0.5f, 0.62f)),
+        ["decalBlood"] = () => Decal("decalBlood"),
+        ["decalGrime"] = () => Decal("decalGrime"),
+        ["decalCracks"] = () => Decal("decalCracks"),
+        ["decalPoster"] = () => Decal("decalPoster"),
     };
     static readonly Dictionary<string, Material> Made = new(StringComparer.Ordinal);
 
@@ -61,6 +73,15 @@ public static class Materials
         Color = color,
         Texture = texture == null ? null : Textures.Get(texture),
         TextureScale = new Vector2(scale, scale),
+    };
+
+    // A picture with see-through edges laid over a surface, drawn after the solid world.
+    static Material Decal(string name) => new(name)
+    {
+        Shader = Shader.Find("Standard")!,
+        Color = Color.White,
+        Texture = Textures.Decal(name),
+        Transparent = true,
     };
 
     static Material Glow(string name, Color color) => new(name)

@@ -1,3 +1,4 @@
+using Duskholm.Game.Effects;
 using Duskholm.Game.UI;
 using Duskholm.Platform;
 
@@ -16,6 +17,7 @@ public sealed class KeyPickup : ItemPickup
 
     protected override void Give(GameMenu menu)
     {
+        Stingers.Play("stingKey");
         var lockedDoor = door?.GetComponent<LockedDoor>();
         if (lockedDoor != null) lockedDoor.doorKey = true;
         menu.ShowItemKey();

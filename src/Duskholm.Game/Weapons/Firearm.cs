@@ -142,7 +142,10 @@ public sealed class Firearm : Component
             {
                 switch (Damage.Deal(hit.SceneObject, damage))
                 {
-                    case Struck.Enemy: HitEffects.Spawn(particleHit, hit, 0.3f); break;
+                    case Struck.Enemy:
+                        hit.SceneObject.GetComponent<Gore>()?.Wound(hit.Point);
+                        HitEffects.Spawn(particleHit, hit, 0.3f);
+                        break;
                     case Struck.Barrel: HitEffects.LightBarrel(hit.SceneObject, hit); break;
                     default: HitEffects.Spawn(metalHit, hit, 5f); break;
                 }

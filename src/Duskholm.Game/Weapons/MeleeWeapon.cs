@@ -85,6 +85,7 @@ public sealed class MeleeWeapon : Component
         {
             case Struck.Enemy:
                 PlayClip(soundHit);
+                hit.SceneObject.GetComponent<Gore>()?.Wound(hit.Point);
                 HitEffects.Spawn(particleHit, hit, 0.3f);
                 break;
             case Struck.Barrel:
