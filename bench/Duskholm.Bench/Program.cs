@@ -11,6 +11,7 @@ namespace Duskholm.Bench;
 
 /// <summary>
 /// Measurements run by hand, never by the tests:
+///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
@@ -24,18 +25,24 @@ public static class Program
     {
         var command = args.Length > 0 ? args[0] : "render";
         var frames = IntOption(args, "--frames", command == "look" ? 120 : 300);
+        var scene = Option(args, "--scene");
         return command switch
         {
-            "render" => Render(frames, Option(args, "--scene")),
-            "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100)),
+            "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
+            "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
+            "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true)),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
+            // Children of "table": what needs a fresh process.
+            "cold" when scene != null => Table.Cold(scene, args.Contains("--window")),
+            "play" when scene != null => Table.Play(scene, frames),
+            "bare-window" => Table.BareWindow(),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Duskholm.Bench render [--frames N] [--scene NAME] | look [--frames N] [--screenshot FILE] [--touch] [--scale S]");
+        Console.Error.WriteLine("usage: Duskholm.Bench table [--frames N] [--samples K] | render [--frames N] [--scene NAME] [--samples K] | headless [--frames N] [--zombies N] | look [--frames N] [--screenshot FILE] [--touch] [--scale S]");
         return 2;
     }
 
@@ -46,113 +53,41 @@ public static class Program
         return DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Touch = touch, RenderScale = scale, VSync = false });
     }
 
-    static int Render(int frames, string? scene)
+    static int Render(int frames, string? scene, int samples)
     {
+        if (scene != null)
+        {
+            Engine.Reset();
+            GameSetup.Install();
+            if (!Scenes.Exists(scene))
+            {
+                Console.Error.WriteLine($"no scene '{scene}'");
+                return 2;
+            }
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.InitWindow(1280, 720, "Duskholm bench");
         if (!Rl.IsWindowReady()) return 1;
         Rl.SetTargetFPS(0);
         try
         {
-            Engine.Reset();
-            if (scene == null)
-            {
-                TestScene.Build(effects: false);
-            }
-            else
-            {
-                GameSetup.Install();
-                if (!Scenes.Exists(scene))
-                {
-                    Console.Error.WriteLine($"no scene '{scene}'");
-                    return 2;
-                }
-                Scenes.LoadNow(scene);
-                // A few frames so the scene settles (starts, first physics steps) before anything is counted.
-                for (var i = 0; i < 3; i++) Engine.Frame(1 / 60f);
-            }
             var renderer = Renderer.Create();
             if (renderer == null) return 1;
-            Engine.Renderer = renderer;
-            var (draw, meshes) = Bare();
-            void Ours(float scale)
-            {
-                renderer.RenderScale = scale;
-                Engine.Frame(1 / 60f);
-            }
-            // Interleaved in short rounds, so a neighbour's load on this shared machine hits all three alike.
-            var fps = Measure(frames, [() => Ours(1f), () => Ours(0.5f), draw]);
-            var (ours, half, bare) = (fps[0], fps[1], fps[2]);
-            // Warm by now: what a steady frame allocates, the whole engine included.
-            renderer.RenderScale = 1f;
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 50; i++) Engine.Frame(1 / 60f);
-            allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 50;
-            var calls = renderer.DrawCalls;
-            Engine.Renderer = null;
+            var f = RenderBench.Measure(renderer, scene, frames, samples);
             renderer.Unload();
-            var lights = new List<Light>();
-            SceneObject.FindComponents(lights);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render 1280x720, {scene ?? "test scene"}: {meshes} meshes, {lights.Count} lights, {frames} frames each"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {calls} draw calls, {allocated} B allocated a frame): {ours:F1} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours at render scale 0.5:          {half:F1} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib, default shader:        {bare:F1} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio ours / bare: {ours / bare:F2}; half scale / bare: {half / bare:F2}"));
+                $"render 1280x720, {f.Scene}: {f.Meshes} meshes, {f.Lights} lights, {frames} frames each"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {f.DrawCalls} draw calls, {f.BytesPerFrame} B allocated a frame): {f.Ours:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours at render scale 0.5:          {f.Half:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib, default shader:        {f.Bare:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio ours / bare: {f.Ours / f.Bare:F2}; half scale / bare: {f.Half / f.Bare:F2}; half / ours: {f.Half / f.Ours:F2}"));
             return 0;
         }
         finally
         {
+            Engine.Reset();
             Rl.CloseWindow();
         }
-    }
-
-    // The same meshes one by one, from the same camera, with raylib's own camera and default shader.
-    // raylib's camera is right-handed, so its picture is the mirror image; the work is the same.
-    static unsafe (Action Draw, int Meshes) Bare()
-    {
-        var material = Rl.LoadMaterialDefault();
-        var renderers = new List<MeshRenderer>();
-        SceneObject.FindComponents(renderers);
-        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 World)>();
-        foreach (var r in renderers)
-        {
-            if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled) continue;
-            var gpu = GpuCache.Get(r.Mesh);
-            if (gpu.Valid) items.Add((gpu.Mesh, Matrix4x4.Transpose(r.Transform.LocalToWorld)));
-        }
-        var cam = Camera.Main!;
-        var eye = cam.Transform.Position;
-        var camera = new Camera3D(eye, eye + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
-        var list = items.ToArray();
-        return (() =>
-        {
-            Rl.BeginDrawing();
-            Rl.ClearBackground(new Raylib_cs.Color(5, 5, 8, 255));
-            Rl.BeginMode3D(camera);
-            foreach (var (mesh, world) in list) Rl.DrawMesh(mesh, material, world);
-            Rl.EndMode3D();
-            Rl.EndDrawing();
-        }, list.Length);
-    }
-
-    static double[] Measure(int frames, Action[] runs)
-    {
-        const int round = 10;
-        var seconds = new double[runs.Length];
-        foreach (var run in runs)
-            for (var i = 0; i < 20; i++) run();
-        for (var done = 0; done < frames; done += round)
-        {
-            for (var r = 0; r < runs.Length; r++)
-            {
-                var watch = Stopwatch.StartNew();
-                for (var i = 0; i < round; i++) runs[r]();
-                seconds[r] += watch.Elapsed.TotalSeconds;
-            }
-        }
-        var count = (frames + round - 1) / round * round;
-        return [.. seconds.Select(s => count / s)];
     }
 
     static string? Option(string[] args, string name)
@@ -161,8 +96,9 @@ public static class Program
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    static int IntOption(string[] args, string name, int fallback) =>
-        int.TryParse(Option(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    // Zero is a real request where it makes sense ("--zombies 0" runs none), never a silent fallback.
+    static int IntOption(string[] args, string name, int fallback, bool allowZero = false) =>
+        int.TryParse(Option(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && (v > 0 || (allowZero && v == 0)) ? v : fallback;
 
     static float FloatOption(string[] args, string name, float fallback) =>
         float.TryParse(Option(args, name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
