@@ -14,6 +14,8 @@ namespace Duskholm.Bench;
 ///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
+///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
+///                                        such as `perf stat`, which a busy machine disturbs less than the clock
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   headless [--frames N] [--zombies N]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
@@ -30,6 +32,7 @@ public static class Program
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
+            "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true)),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             // Children of "table": what needs a fresh process.
@@ -51,6 +54,28 @@ public static class Program
         Engine.Reset();
         TestScene.Build(effects: true);
         return DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Touch = touch, RenderScale = scale, VSync = false });
+    }
+
+    static int Draw(int frames, string scene, float scale, bool bare)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(1280, 720, "Duskholm bench");
+        if (!Rl.IsWindowReady()) return 1;
+        Rl.SetTargetFPS(0);
+        try
+        {
+            var renderer = Renderer.Create();
+            if (renderer == null) return 1;
+            var fps = RenderBench.Only(renderer, scene, frames, scale, bare);
+            renderer.Unload();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps"));
+            return 0;
+        }
+        finally
+        {
+            Engine.Reset();
+            Rl.CloseWindow();
+        }
     }
 
     static int Render(int frames, string? scene, int samples)

@@ -13,8 +13,22 @@ internal readonly record struct RenderFigures(string Scene, int Meshes, int Ligh
 /// <summary>Draws a scene with our renderer and with bare raylib, interleaved, in an open window.</summary>
 internal static class RenderBench
 {
-    /// <summary>Loads <paramref name="scene"/> (the built-in test scene when null) and measures it; medians of <paramref name="samples"/>.</summary>
-    public static RenderFigures Measure(Renderer renderer, string? scene, int frames, int samples)
+    /// <summary>Loads the scene and draws only ours (or only bare raylib) for <paramref name="frames"/> frames; frames a second.</summary>
+    public static double Only(Renderer renderer, string scene, int frames, float scale, bool bare)
+    {
+        Load(scene);
+        Engine.Renderer = renderer;
+        renderer.RenderScale = scale;
+        var draw = bare ? Bare().Draw : () => Engine.Frame(1 / 60f);
+        for (var i = 0; i < 10; i++) draw();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) draw();
+        Engine.Renderer = null;
+        Console.WriteLine($"{renderer.DrawCalls} draw calls, {renderer.LightsPerDraw} lights over them");
+        return frames / watch.Elapsed.TotalSeconds;
+    }
+
+    static void Load(string? scene)
     {
         Engine.Reset();
         if (scene == null)
@@ -28,6 +42,12 @@ internal static class RenderBench
             // A few frames so the scene settles (starts, first physics steps) before anything is counted.
             for (var i = 0; i < 3; i++) Engine.Frame(1 / 60f);
         }
+    }
+
+    /// <summary>Loads <paramref name="scene"/> (the built-in test scene when null) and measures it; medians of <paramref name="samples"/>.</summary>
+    public static RenderFigures Measure(Renderer renderer, string? scene, int frames, int samples)
+    {
+        Load(scene);
         Engine.Renderer = renderer;
         var (draw, meshes) = Bare();
         void Ours(float scale)
@@ -75,6 +95,13 @@ internal static class RenderBench
             Rl.BeginMode3D(camera);
             foreach (var (mesh, world) in list) Rl.DrawMesh(mesh, material, world);
             Rl.EndMode3D();
+            if (Environment.GetEnvironmentVariable("XSHOT") is { } shot && !File.Exists(shot))
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Rl.LoadImageFromScreen();
+                Rl.ExportImage(img, shot);
+                Rl.UnloadImage(img);
+            }
             Rl.EndDrawing();
         }, list.Length);
     }

@@ -29,6 +29,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     LightInfo[] _lights = new LightInfo[32];
     int _lightCount;
     LightInfo? _flashlight;
+    int _flashIndex = -1;
+    PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
     int _staticSignature;
     RenderTexture2D _target;
@@ -67,6 +69,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>How many draw calls the last frame made (for the bench).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Lights handed to the last frame's draws, summed over its draw calls (for the bench).</summary>
+    public int LightsPerDraw { get; private set; }
+
     /// <summary>The renderer, or null (logged) when the shaders do not compile.</summary>
     public static Renderer? Create()
     {
@@ -89,6 +94,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         var height = Raylib.GetScreenHeight();
         var scale = Math.Clamp(RenderScale, 0.25f, 1f);
         DrawCalls = 0;
+        LightsPerDraw = 0;
         if (scale >= 0.999f)
         {
             Raylib.ClearBackground(ToRay(bg));
@@ -102,9 +108,14 @@ internal sealed unsafe class Renderer : IRenderBackend
         Raylib.ClearBackground(ToRay(bg));
         if (camera != null) Draw3D(camera, w, h);
         Raylib.EndTextureMode();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // The view covers the whole window, opaque: no clear under it and no blending, which on a
+        // software rasteriser would read every pixel back for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height flips them back.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <inheritdoc/>
@@ -168,46 +179,36 @@ internal sealed unsafe class Renderer : IRenderBackend
         Rlgl.EnableBackfaceCulling();
 
         var eye = _cameraWorld.Translation;
-        _single.SetFrame(eye, _flashlight);
-        _instanced.SetFrame(eye, _flashlight);
-        Span<int> chosen = stackalloc int[LightPicker.MaxLights];
-        var lights = new ReadOnlySpan<LightInfo>(_lights, 0, _lightCount);
+        // The flashlight goes last in the frame's list, so the lamps keep their indices.
+        var lamps = _lightCount;
+        _flashIndex = -1;
+        if (_flashlight is { } flash)
+        {
+            if (lamps == _lights.Length) Array.Resize(ref _lights, lamps * 2);
+            _lights[lamps] = flash;
+            _flashIndex = lamps;
+        }
+        if (_packed.Length < _lights.Length) _packed = new PackedLight[_lights.Length];
+        for (var i = 0; i < lamps + (_flashIndex >= 0 ? 1 : 0); i++) _packed[i] = _lights[i].Pack();
+        _single.SetFrame(eye);
+        _instanced.SetFrame(eye);
+        var lights = new ReadOnlySpan<LightInfo>(_lights, 0, lamps);
 
         // Nearest first: the depth test then rejects hidden walls before their lighting is paid for.
         NearFirst.Instance.Eye = eye;
         _static.Sort(NearFirst.Instance);
         foreach (var g in _opaque) g.SortKey = NearFirst.Gap(eye, g.Min, g.Max);
         _opaque.Sort(FarFirst.Near);
-        foreach (var batch in _static)
-        {
-            if (batch.Material.Transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
-            var gpu = GpuCache.Get(batch.Mesh);
-            if (!gpu.Valid) continue;
-            var n = LightPicker.Pick(lights, batch.Min, batch.Max, chosen);
-            _single.SetLights(lights, chosen[..n]);
-            _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
-            Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
-            DrawCalls++;
-        }
-        foreach (var g in _opaque) DrawGroup(g, lights, chosen);
+        DrawStatic(lights, transparent: false);
+        foreach (var g in _opaque) DrawGroup(g, lights);
 
         if (_transparent.Count > 0 || HasTransparentStatic())
         {
             Rlgl.DisableDepthMask();
-            foreach (var batch in _static)
-            {
-                if (!batch.Material.Transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
-                var gpu = GpuCache.Get(batch.Mesh);
-                if (!gpu.Valid) continue;
-                var n = LightPicker.Pick(lights, batch.Min, batch.Max, chosen);
-                _single.SetLights(lights, chosen[..n]);
-                _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
-                Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
-                DrawCalls++;
-            }
+            DrawStatic(lights, transparent: true);
             foreach (var g in _transparent) g.SortKey = Vector3.DistanceSquared((g.Min + g.Max) * 0.5f, eye);
             _transparent.Sort(FarFirst.Instance);
-            foreach (var g in _transparent) DrawGroup(g, lights, chosen);
+            foreach (var g in _transparent) DrawGroup(g, lights);
             Rlgl.EnableDepthMask();
         }
 
@@ -228,11 +229,24 @@ internal sealed unsafe class Renderer : IRenderBackend
         return false;
     }
 
-    void DrawGroup(DrawGroup g, ReadOnlySpan<LightInfo> lights, Span<int> chosen)
+    void DrawStatic(ReadOnlySpan<LightInfo> lights, bool transparent)
+    {
+        foreach (var batch in _static)
+        {
+            if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
+            var gpu = GpuCache.Get(batch.Mesh);
+            if (!gpu.Valid) continue;
+            SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
+            _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
+            Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+    }
+
+    void DrawGroup(DrawGroup g, ReadOnlySpan<LightInfo> lights)
     {
         var shader = g.Count >= InstanceThreshold ? _instanced : _single;
-        var n = LightPicker.Pick(lights, g.Min, g.Max, chosen);
-        shader.SetLights(lights, chosen[..n]);
+        SetLights(shader, g.Material, lights, g.Min, g.Max);
         shader.SetMaterial(g.Material, GpuCache.Get(g.Material.Texture));
         if (shader == _instanced)
         {
@@ -245,6 +259,28 @@ internal sealed unsafe class Renderer : IRenderBackend
             Raylib.DrawMesh(g.Gpu.Mesh, shader.Material, g.Matrices[i]);
             DrawCalls++;
         }
+    }
+
+    // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
+    // then spots, as the program runs them. Unlit surfaces take none.
+    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max)
+    {
+        Span<int> chosen = stackalloc int[LightPicker.MaxLights];
+        Span<int> points = stackalloc int[LightPicker.MaxLights];
+        Span<int> spots = stackalloc int[LightPicker.MaxLights + 1];
+        int p = 0, s = 0;
+        if (material.Shader.Lit)
+        {
+            var n = LightPicker.Pick(lights, min, max, chosen);
+            foreach (var i in chosen[..n])
+            {
+                if (lights[i].Kind == LightKind.Spot) spots[s++] = i;
+                else points[p++] = i;
+            }
+            if (_flashIndex >= 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
+        }
+        shader.SetLights(_packed, points[..p], spots[..s]);
+        LightsPerDraw += p + s;
     }
 
     // One pass over the live objects: lights, props into their groups, effects, and a signature
