@@ -16,6 +16,8 @@ namespace Duskholm.Bench;
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
+///   shot --scene NAME --out FILE [--frames N] [--scale S]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   headless [--frames N] [--zombies N]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
@@ -39,6 +41,7 @@ public static class Program
             "cold" when scene != null => Table.Cold(scene, args.Contains("--window")),
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f)),
             _ => Usage(),
         };
     }
@@ -54,6 +57,38 @@ public static class Program
         Engine.Reset();
         TestScene.Build(effects: true);
         return DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Touch = touch, RenderScale = scale, VSync = false });
+    }
+
+    static int Shot(string scene, int frames, string path, float scale)
+    {
+        Log.EchoToStderr = false;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(1280, 720, "Duskholm bench");
+        if (!Rl.IsWindowReady()) return 1;
+        try
+        {
+            Engine.Reset();
+            GameSetup.Install();
+            Rand.Seed(1);
+            Scenes.LoadNow(scene);
+            var renderer = Renderer.Create();
+            if (renderer == null) return 1;
+            Engine.Renderer = renderer;
+            renderer.RenderScale = scale;
+            for (var i = 0; i < frames; i++)
+            {
+                if (i == frames - 1) renderer.CapturePath = path;
+                Engine.Frame(1 / 60f);
+            }
+            Engine.Renderer = null;
+            renderer.Unload();
+            return renderer.Captured ? 0 : 1;
+        }
+        finally
+        {
+            Engine.Reset();
+            Rl.CloseWindow();
+        }
     }
 
     static int Draw(int frames, string scene, float scale, bool bare)

@@ -24,7 +24,6 @@ internal static class RenderBench
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) draw();
         Engine.Renderer = null;
-        Console.WriteLine($"{renderer.DrawCalls} draw calls, {renderer.LightsPerDraw} lights over them");
         return frames / watch.Elapsed.TotalSeconds;
     }
 
@@ -95,13 +94,6 @@ internal static class RenderBench
             Rl.BeginMode3D(camera);
             foreach (var (mesh, world) in list) Rl.DrawMesh(mesh, material, world);
             Rl.EndMode3D();
-            if (Environment.GetEnvironmentVariable("XSHOT") is { } shot && !File.Exists(shot))
-            {
-                Rlgl.DrawRenderBatchActive();
-                var img = Rl.LoadImageFromScreen();
-                Rl.ExportImage(img, shot);
-                Rl.UnloadImage(img);
-            }
             Rl.EndDrawing();
         }, list.Length);
     }

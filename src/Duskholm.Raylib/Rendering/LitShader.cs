@@ -161,9 +161,8 @@ internal sealed unsafe class LitShader
     /// <summary>Compiles both programs; null when the driver rejects them.</summary>
     public static (LitShader Single, LitShader Instanced)? Load()
     {
-        var frag = Environment.GetEnvironmentVariable("XFRAG") is { } xf ? File.ReadAllText(xf) : Fragment;
-        var single = Raylib.LoadShaderFromMemory(VertexSingle, frag);
-        var instanced = Raylib.LoadShaderFromMemory(VertexInstanced, frag);
+        var single = Raylib.LoadShaderFromMemory(VertexSingle, Fragment);
+        var instanced = Raylib.LoadShaderFromMemory(VertexInstanced, Fragment);
         if (!Raylib.IsShaderValid(single) || !Raylib.IsShaderValid(instanced)) return null;
         // raylib 5.5 feeds per-instance matrices through the model-matrix slot as an attribute.
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
