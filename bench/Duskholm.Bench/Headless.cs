@@ -75,14 +75,16 @@ internal static class Headless
     }
 
     /// <summary>Bytes a frame allocated while the player walks through a level, after a warm-up.</summary>
-    public static double Walk(string scene, int frames)
+    public static double Walk(string scene, int frames, Func<IDisposable>? watch = null)
     {
         Engine.Reset();
         GameSetup.Install();
         InputSources.Add(InputScript.Parse(Table.WalkScript));
         Scenes.LoadNow(scene);
         var host = new HeadlessHost();
-        host.Run(120);
+        // Long enough that the first sights (a zombie waking, a lamp coming into view) are past.
+        host.Run(300);
+        using var watching = watch?.Invoke();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var ran = host.Run(frames);
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Math.Max(1, ran);

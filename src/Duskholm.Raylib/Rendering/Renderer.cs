@@ -30,6 +30,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     int _lightCount;
     LightInfo? _flashlight;
     int _flashIndex = -1;
+    readonly Comparison<StaticBatch> _nearFirst;
+    Vector3 _sortEye;
     PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
     int _staticSignature;
@@ -40,6 +42,7 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     Renderer(LitShader single, LitShader instanced)
     {
+        _nearFirst = (a, b) => Gap(_sortEye, a.Min, a.Max).CompareTo(Gap(_sortEye, b.Min, b.Max));
         _single = single;
         _instanced = instanced;
         _sprite = GpuCache.Get(SoftDot());
@@ -195,10 +198,10 @@ internal sealed unsafe class Renderer : IRenderBackend
         var lights = new ReadOnlySpan<LightInfo>(_lights, 0, lamps);
 
         // Nearest first: the depth test then rejects hidden walls before their lighting is paid for.
-        NearFirst.Instance.Eye = eye;
-        _static.Sort(NearFirst.Instance);
-        foreach (var g in _opaque) g.SortKey = NearFirst.Gap(eye, g.Min, g.Max);
-        _opaque.Sort(FarFirst.Near);
+        _sortEye = eye;
+        _static.Sort(_nearFirst);
+        foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
+        _opaque.Sort(NearGroupsFirst);
         DrawStatic(lights, transparent: false);
         foreach (var g in _opaque) DrawGroup(g, lights);
 
@@ -207,7 +210,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             Rlgl.DisableDepthMask();
             DrawStatic(lights, transparent: true);
             foreach (var g in _transparent) g.SortKey = Vector3.DistanceSquared((g.Min + g.Max) * 0.5f, eye);
-            _transparent.Sort(FarFirst.Instance);
+            _transparent.Sort(FarGroupsFirst);
             foreach (var g in _transparent) DrawGroup(g, lights);
             Rlgl.EnableDepthMask();
         }
@@ -334,10 +337,13 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             AddLight(info);
         }
-        foreach (var ps in RenderRegistry.ParticleSystems)
-            if (ps.Particles.Length > 0) _particleSystems.Add(ps);
-        foreach (var trail in RenderRegistry.Trails)
-            if (trail.PointCount > 0) _trails.Add(trail);
+        // Indexed: a foreach over the registry's read-only lists would allocate an enumerator a frame.
+        var systems = RenderRegistry.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+            if (systems[i].Particles.Length > 0) _particleSystems.Add(systems[i]);
+        var trails = RenderRegistry.Trails;
+        for (var i = 0; i < trails.Count; i++)
+            if (trails[i].PointCount > 0) _trails.Add(trails[i]);
         signature.Add(statics);
         var sig = signature.ToHashCode();
         if (sig != _staticSignature || (statics == 0 && _static.Count > 0)) RebuildStatic(sig);
@@ -513,23 +519,12 @@ internal sealed unsafe class Renderer : IRenderBackend
         new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
             (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
-    sealed class FarFirst(bool far) : IComparer<DrawGroup>
-    {
-        public static readonly FarFirst Instance = new(true);
-        public static readonly FarFirst Near = new(false);
+    // Sorted with comparison delegates made once: sorting with a comparer object would make a new
+    // delegate on every sort, that is allocation every frame.
+    static readonly Comparison<DrawGroup> NearGroupsFirst = static (a, b) => a.SortKey.CompareTo(b.SortKey);
+    static readonly Comparison<DrawGroup> FarGroupsFirst = static (a, b) => b.SortKey.CompareTo(a.SortKey);
 
-        public int Compare(DrawGroup? a, DrawGroup? b) => far ? b!.SortKey.CompareTo(a!.SortKey) : a!.SortKey.CompareTo(b!.SortKey);
-    }
-
-    sealed class NearFirst : IComparer<StaticBatch>
-    {
-        public static readonly NearFirst Instance = new();
-        public Vector3 Eye;
-
-        public static float Gap(Vector3 eye, Vector3 min, Vector3 max) => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
-
-        public int Compare(StaticBatch? a, StaticBatch? b) => Gap(Eye, a!.Min, a.Max).CompareTo(Gap(Eye, b!.Min, b.Max));
-    }
+    static float Gap(Vector3 eye, Vector3 min, Vector3 max) => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
 }
 
 /// <summary>The visible instances of one mesh with one material in one cell, this frame.</summary>
