@@ -22,6 +22,10 @@ namespace Duskholm.Bench;
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   headless [--frames N] [--zombies N]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
+///   fuzz [--cases N] [--seed S]          N seeded mutations of the shipped level, comic and ads files through their
+///                                        readers (10,000 by default): how many were accepted, refused, faulted
+///   crash [--runs N] [--seed S] [--max-delay MS]   N child processes saving the stored settings, each killed
+///                                        with SIGKILL at a random moment; checks settings.json after each
 /// </summary>
 public static class Program
 {
@@ -37,6 +41,9 @@ public static class Program
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true)),
+            "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
+            "crash" => CrashTrials.Run(IntOption(args, "--runs", 1000), IntOption(args, "--seed", 14), IntOption(args, "--max-delay", 200)),
+            "crash-writer" => CrashTrials.Writer(args[1]),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             // Children of "table": what needs a fresh process.
             "cold" when scene != null => Table.Cold(scene, args.Contains("--window")),
@@ -50,7 +57,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Duskholm.Bench table [--frames N] [--samples K] | render [--frames N] [--scene NAME] [--samples K] | headless [--frames N] [--zombies N] | look [--frames N] [--screenshot FILE] [--touch] [--scale S]");
+        Console.Error.WriteLine("usage: Duskholm.Bench table [--frames N] [--samples K] | render [--frames N] [--scene NAME] [--samples K] | headless [--frames N] [--zombies N] | look [--frames N] [--screenshot FILE] [--touch] [--scale S] | fuzz [--cases N] [--seed S] | crash [--runs N] [--seed S] [--max-delay MS]");
         return 2;
     }
 

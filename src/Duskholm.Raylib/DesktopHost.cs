@@ -23,6 +23,16 @@ public static class DesktopHost
     /// <summary>Fraction of the window the 3D view is drawn at; may change while running.</summary>
     public static float RenderScale { get; set; } = 1f;
 
+    const int SafeWidth = 1280, SafeHeight = 720;
+
+    /// <summary>A window size cut to the display's where it is larger; a display of unknown size (0) cuts nothing.</summary>
+    internal static (int Width, int Height, bool Limited) FitToDisplay(int width, int height, int displayWidth, int displayHeight)
+    {
+        var w = displayWidth > 0 ? Math.Min(width, displayWidth) : Math.Min(width, SafeWidth);
+        var h = displayHeight > 0 ? Math.Min(height, displayHeight) : Math.Min(height, SafeHeight);
+        return (w, h, w != width || h != height);
+    }
+
     /// <summary>
     /// Opens the window, installs the renderer, GUI, audio and input devices, and runs frames until
     /// the game quits, the window closes or <see cref="DesktopOptions.Frames"/> frames ran.
@@ -38,13 +48,22 @@ public static class DesktopHost
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, o.Width), Math.Max(120, o.Height), "Duskholm");
+        // The display's size is known only once a window is open: open within a size every display
+        // offers, then grow to the request as far as the display allows. X ends a client that asks past it.
+        var width = Math.Max(160, o.Width);
+        var height = Math.Max(120, o.Height);
+        Raylib.InitWindow(Math.Min(width, SafeWidth), Math.Min(height, SafeHeight), "Duskholm");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("could not open a window (is a display available?)");
             return 1;
         }
+        var monitor = Raylib.GetCurrentMonitor();
+        var (fitW, fitH, limited) = FitToDisplay(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (limited) Log.Warning($"a {width}×{height} window does not fit the {Raylib.GetMonitorWidth(monitor)}×{Raylib.GetMonitorHeight(monitor)} display; it is {fitW}×{fitH}");
+        if (fitW != Raylib.GetScreenWidth() || fitH != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitW, fitH);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (o.Icon != null) ImageFile.Borrow(o.Icon, static image => { Raylib.SetWindowIcon(image); return true; });
         Raylib.SetWindowMinSize(320, 180);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
 

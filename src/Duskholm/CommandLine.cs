@@ -23,6 +23,9 @@ public sealed class CommandLine
           --windowed | --fullscreen | --width W | --height H
           --render-scale S      draw the 3D view at S (0.25 … 1) of the window, the interface stays sharp
           --mouse-sensitivity X look speed per pixel of mouse travel, relative to the default 1
+          --export-icon FILE    write the game's icon as a 256-pixel PNG and quit
+          --strict              a fault in a component ends the game instead of switching that component off
+                                (also DUSKHOLM_STRICT=1)
         """;
 
     /// <summary>--data-dir, or null for the default folder.</summary>
@@ -67,6 +70,11 @@ public sealed class CommandLine
     /// <summary>--mouse-sensitivity.</summary>
     public float MouseSensitivity { get; private set; } = 1f;
 
+    /// <summary>--export-icon, or null.</summary>
+    public string? ExportIcon { get; private set; }
+    /// <summary>--strict: a fault in a component ends the game (development).</summary>
+    public bool Strict { get; private set; }
+
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
 
@@ -79,7 +87,7 @@ public sealed class CommandLine
             var a = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
@@ -114,6 +122,8 @@ public sealed class CommandLine
                 case "--height": o.Height = Number(200); break;
                 case "--render-scale": o.RenderScale = Fraction(0.25f, 1f); break;
                 case "--mouse-sensitivity": o.MouseSensitivity = Fraction(0.1f, 10f); break;
+                case "--export-icon": o.ExportIcon = Value(); break;
+                case "--strict": o.Strict = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

@@ -1,7 +1,9 @@
 using Duskholm.Content;
+using Duskholm.Content.Procedural;
 using Duskholm.Platform;
 using Duskholm.Platform.Ads;
 using Duskholm.Raylib;
+using Duskholm.Raylib.Rendering;
 
 namespace Duskholm;
 
@@ -19,6 +21,14 @@ public static class Program
 
     /// <summary>Frames a headless run without --frames or a script may take before it stops by itself.</summary>
     public const int HeadlessFrameCap = 60 * 60 * 10;
+
+    /// <summary>Pixels across the exported icon: the largest size desktops ask for in a launcher.</summary>
+    public const int IconSize = 256;
+
+    /// <summary>Pixels across the window's icon.</summary>
+    public const int WindowIconSize = 64;
+    /// <summary>Set to 1, it does what --strict does.</summary>
+    public const string StrictVariable = "DUSKHOLM_STRICT";
 
     /// <summary>Runs the game; see the README for the command line.</summary>
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -42,8 +52,10 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return Ok;
         }
+        if (options.ExportIcon != null) return ExportIcon(options.ExportIcon, stderr);
 
         Engine.Reset();
+        Engine.Strict = options.Strict || Environment.GetEnvironmentVariable(StrictVariable) == "1";
         GameSetup.Install();
         if (options.Scene != null && !Scenes.Exists(options.Scene))
         {
@@ -62,7 +74,7 @@ public static class Program
                 stderr.WriteLine($"error: {e.Message}");
                 return BadArguments;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 stderr.WriteLine($"error: cannot read input script {options.InputScript}: {e.Message}");
                 return BadArguments;
@@ -107,6 +119,7 @@ public static class Program
                     Editor = options.Editor,
                     RenderScale = options.RenderScale,
                     MouseSensitivity = options.MouseSensitivity,
+                    Icon = Icons.AppIcon(WindowIconSize),
                 });
             }
             return code;
@@ -129,5 +142,19 @@ public static class Program
         {
             Log.Close();
         }
+    }
+
+    static int ExportIcon(string path, TextWriter stderr)
+    {
+        try
+        {
+            if (ImageFile.SavePng(Icons.AppIcon(IconSize), path)) return Ok;
+            stderr.WriteLine($"error: could not write the icon to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"error: could not write the icon to {path}: {e.Message}");
+        }
+        return Fatal;
     }
 }

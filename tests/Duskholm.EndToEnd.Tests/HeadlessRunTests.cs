@@ -40,6 +40,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--render-scale", "2")]
     [InlineData("--mouse-sensitivity", "fast")]
+    [InlineData("--input-script", "")]
+    [InlineData("--data-dir", "")]
     public void Bad_arguments_exit_2_with_a_clear_message(params string[] args)
     {
         var run = RunResult.Of([.. args, "--headless", "--data-dir", Data]);
@@ -49,12 +51,14 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Data, "settings.json")));
     }
 
-    [Fact]
-    public void A_bad_input_script_line_is_an_error_before_the_game_starts()
+    [Theory]
+    [InlineData("1 axis Horizontal\n", "script.txt:1:")]
+    [InlineData("5 tap AttackButton\n2147483647 quit\n", "script.txt:2: frame 2147483647 is past the last frame")]
+    public void A_bad_input_script_line_is_an_error_before_the_game_starts(string script, string message)
     {
-        var run = RunResult.Of("--headless", "--data-dir", Data, "--input-script", Script("1 axis Horizontal\n"));
+        var run = RunResult.Of("--headless", "--data-dir", Data, "--input-script", Script(script));
         Assert.Equal(2, run.Code);
-        Assert.Contains("script.txt:1:", run.Stderr);
+        Assert.Contains(message, run.Stderr);
     }
 
     // Walks new game → every comic and level → the final screen → the menu, paging each comic through as a player
@@ -115,6 +119,19 @@ public sealed class WalkTests : IDisposable
         Assert.Equal(MathF.Sin(yaw) * 5, dx, 1);
         Assert.Equal(MathF.Cos(yaw) * 5, dz, 1);
         Assert.Equal(from[1], to[1], 1);
+    }
+
+    // Walking straight in until the zombies have the player pressed against a wall.
+    [Theory]
+    [InlineData("S_08")]
+    [InlineData("S_010")]
+    public void Walking_into_a_level_until_the_zombies_close_in_runs_on(string scene)
+    {
+        var script = Path.Combine(_dir, "walk.txt");
+        File.WriteAllText(script, "0 axis Vertical 1\n");
+        var run = RunResult.Of("--scene", scene, "--headless", "--seed", "1", "--frames", "1200", "--input-script", script, "--data-dir", Path.Combine(_dir, scene));
+        Assert.True(run.Code == 0, run.Stderr);
+        Assert.Equal(1200, run.State.GetProperty("frame").GetInt32());
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskholm.Content.Procedural;
+using Duskholm.Game.Flow;
 using Duskholm.Game.UI;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
@@ -89,9 +90,9 @@ public static class HudBuilder
         var panel = Panel(canvas, "settingsPanel", new Vector2(680, 440));
         Text(panel, "mTitleSettings", "SETTINGS", new Vector2(0, 160), 51);
         Text(panel, "mTextCamera", "CAMERA", new Vector2(-170, 50), 30, box: new Vector2(300, 80));
-        var camera = Slider(panel, "cameraSlider", 1f, 40f, new Vector2(140, 50), new Vector2(320, 32));
+        var camera = Slider(panel, "cameraSlider", StoredKeys.MinRotateSpeed, StoredKeys.MaxRotateSpeed, new Vector2(140, 50), new Vector2(320, 32));
         Text(panel, "mTextMusic", "MUSIC", new Vector2(-170, -60), 30, box: new Vector2(300, 80));
-        var music = Slider(panel, "musicSlider", 0f, 1f, new Vector2(140, -60), new Vector2(320, 32));
+        var music = Slider(panel, "musicSlider", StoredKeys.MinAudioVolume, StoredKeys.MaxAudioVolume, new Vector2(140, -60), new Vector2(320, 32));
         Button(panel, "BtnCloseSettings", "OK", "OK", new Vector2(0, -160), menu.HideSettingsPanel, new Vector2(200, 64));
         panel.SetActive(false);
         return (panel, camera.SceneObject, music.SceneObject);

@@ -112,9 +112,9 @@ public static class MenuBuilder
         var panel = Panel(canvas, "PanelSettings", size);
         Text(panel, "mTitleSettings", "SETTINGS", new Vector2(0, 190), 51, box: new Vector2(560, 80));
         Row(panel, "mTextCamera", "CAMERA", 80);
-        var camera = Slider(panel, "cameraSlider", 1f, 40f, new Vector2(150, 80), new Vector2(340, 34));
+        var camera = Slider(panel, "cameraSlider", StoredKeys.MinRotateSpeed, StoredKeys.MaxRotateSpeed, new Vector2(150, 80), new Vector2(340, 34));
         Row(panel, "mTextMusic", "MUSIC", -20);
-        var music = Slider(panel, "musicSlider", 0f, 1f, new Vector2(150, -20), new Vector2(340, 34));
+        var music = Slider(panel, "musicSlider", StoredKeys.MinAudioVolume, StoredKeys.MaxAudioVolume, new Vector2(150, -20), new Vector2(340, 34));
         Row(panel, "mTextGL", "LANGUAGE", -130);
         IconButton(panel, "BtnLeft", UiIcons.Get("left"), new Vector2(0, -130), new Vector2(64, 56), Centre, menu.BtnLeft);
         IconButton(panel, "BtnRight", UiIcons.Get("right"), new Vector2(300, -130), new Vector2(64, 56), Centre, menu.BtnRight);

@@ -16,6 +16,14 @@ public static class ComicLibrary
             .Select(n => n[Folder.Length..^".yaml".Length])
             .Order(StringComparer.Ordinal);
 
+    /// <summary>The shipped text of the scene's comic file.</summary>
+    internal static string Text(string sceneName)
+    {
+        using var stream = Resources.GetManifestResourceStream(Folder + sceneName + ".yaml") ?? throw new ContentException(Folder + sceneName + ".yaml", 0, 0, "no comic file");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>True when a comic file exists for the scene.</summary>
     public static bool Has(string sceneName) => Resources.GetManifestResourceInfo(Folder + sceneName + ".yaml") != null;
 

@@ -115,7 +115,7 @@ public static class ComicReader
         if (!ComicArt.Items.Contains(words[0])) throw panel.Error(node, $"no item '{words[0]}'; items are: {string.Join(", ", ComicArt.Items.Order())}");
         float Number(int at, string what, float min, float max)
         {
-            if (!float.TryParse(words[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            if (!float.TryParse(words[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= min && v <= max))
                 throw panel.Error(node, $"{what} of '{words[0]}' must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{words[at]}'");
             return v;
         }
@@ -135,19 +135,5 @@ public static class ComicReader
     static FieldReader Mapping(string file, YamlNode node, string what) =>
         node is YamlMappingNode map ? new FieldReader(file, map, what) : throw FieldReader.At(file, node, $"{what} must be a mapping of names to values");
 
-    static YamlMappingNode Load(string file, string text)
-    {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "not valid YAML: " + e.Message);
-        }
-        if (stream.Documents.Count == 0) throw new ContentException(file, 1, 1, "the file is empty");
-        return stream.Documents[0].RootNode as YamlMappingNode
-            ?? throw FieldReader.At(file, stream.Documents[0].RootNode, "a comic must be a mapping of names to values");
-    }
+    static YamlMappingNode Load(string file, string text) => FieldReader.LoadMapping(file, text, "a comic");
 }

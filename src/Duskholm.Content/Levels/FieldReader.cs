@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Duskholm.Content.Procedural;
 using Duskholm.Platform;
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
 using YamlDotNet.RepresentationModel;
 
 namespace Duskholm.Content.Levels;
@@ -136,6 +138,47 @@ public sealed class FieldReader
     {
         foreach (var (name, (key, _)) in _entries)
             if (!_read.Contains(name)) throw Error(key, $"{What} has no field '{name}'");
+    }
+
+    /// <summary>
+    /// The first document of a data file, which must be a mapping (<paramref name="what"/> names the file's kind: "a level").
+    /// Every fault of the text is a content error with its place, including the few the YAML scanner throws without one.
+    /// </summary>
+    internal static YamlMappingNode LoadMapping(string file, string text, string what)
+    {
+        var stream = new YamlStream();
+        var parser = new TrackingParser(new Parser(new StringReader(text)));
+        try
+        {
+            stream.Load(parser);
+        }
+        catch (YamlException e)
+        {
+            throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "not valid YAML: " + e.Message);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // The scanner says nothing of where it was; the end of the last thing it read is next to the fault.
+            var at = parser.LastEnd;
+            throw new ContentException(file, Math.Max(1, (int)at.Line), Math.Max(1, (int)at.Column), "not valid YAML: the text after this point cannot be read");
+        }
+        if (stream.Documents.Count == 0) throw new ContentException(file, 1, 1, "the file is empty");
+        return stream.Documents[0].RootNode as YamlMappingNode
+            ?? throw At(file, stream.Documents[0].RootNode, $"{what} must be a mapping of names to values");
+    }
+
+    sealed class TrackingParser(IParser inner) : IParser
+    {
+        public Mark LastEnd { get; private set; } = Mark.Empty;
+
+        public ParsingEvent? Current => inner.Current;
+
+        public bool MoveNext()
+        {
+            var more = inner.MoveNext();
+            if (more && inner.Current != null) LastEnd = inner.Current.End;
+            return more;
+        }
     }
 
     /// <summary>A content error at a node of this file.</summary>

@@ -25,7 +25,8 @@ public static class LevelBuilder
         RenderSettings.FogDensity = level.FogDensity;
 
         var root = new SceneObject("Level") { IsStatic = true };
-        root.AddComponent(new NavigationGrid { Grid = plan.Nav });
+        // The plan is read once per run; each build shuts and opens the cells of its own doors.
+        root.AddComponent(new NavigationGrid { Grid = plan.Nav.Copy() });
         var colliders = new SceneObject("Colliders", root) { IsStatic = true };
         foreach (var floor in level.Floors)
         {

@@ -29,6 +29,14 @@ public static class LevelLibrary
             .Select(n => n[Folder.Length..^".yaml".Length])
             .Order(StringComparer.Ordinal);
 
+    /// <summary>The shipped text of the scene's level file.</summary>
+    internal static string Text(string sceneName)
+    {
+        using var stream = Resources.GetManifestResourceStream(Folder + sceneName + ".yaml") ?? throw new ContentException(Folder + sceneName + ".yaml", 0, 0, "no level file");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>True when a level file exists for the scene.</summary>
     public static bool Has(string sceneName) => Resources.GetManifestResourceInfo(Folder + sceneName + ".yaml") != null;
 

@@ -78,21 +78,7 @@ public static class LevelReader
         return plan;
     }
 
-    static YamlMappingNode Load(string file, string text)
-    {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "not valid YAML: " + e.Message);
-        }
-        if (stream.Documents.Count == 0) throw new ContentException(file, 1, 1, "the file is empty");
-        return stream.Documents[0].RootNode as YamlMappingNode
-            ?? throw FieldReader.At(file, stream.Documents[0].RootNode, "a level must be a mapping of names to values");
-    }
+    static YamlMappingNode Load(string file, string text) => FieldReader.LoadMapping(file, text, "a level");
 
     static List<FloorData> ReadFloors(FieldReader top, string[] lines, out (int Floor, int X, int Row) start)
     {
@@ -129,6 +115,10 @@ public static class LevelReader
                 rowLine[r] = firstLine + r;
                 var source = firstLine + r - 1 < lines.Length ? lines[firstLine + r - 1].TrimEnd('\r') : rows[r];
                 rowColumn[r] = source.Length - rows[r].Length + 1;
+                // Blank lines before the first row push an upper floor south; one between rows is a slip (YAML
+                // keeps none of its spaces), and would cut a row of nothing through the level.
+                if (rows[r].Length == 0 && r > 0 && rows[r - 1].Length > 0)
+                    throw new ContentException(top.File, rowLine[r], 1, "a blank line inside the grid; write the row's cells (a space is an empty cell) or remove the line");
                 for (var x = 0; x < width; x++)
                 {
                     var c = x < rows[r].Length ? rows[r][x] : Cells.Void;

@@ -71,6 +71,7 @@ public static class MachinePrefabs
         var opening = cell - 0.16f;
         root.AddComponent(new BoxCollider { IsTrigger = true, Center = new(0, 1.15f, 0), Size = new(cell - 0.1f, 2.3f, 2 * cell + 0.5f) });
         Sounds(root, style == DoorStyle.Final ? "ironDoor" : "doorCreak");
+        root.AddComponent(new ShutCell());
         root.AddComponent(door);
         var iron = style == DoorStyle.Final;
         Part(root, "Frame", MachineModels.DoorFrame(cell, 0.3f), iron ? MachineModels.Iron : MachineModels.DoorWood, Vector3.Zero, isStatic: true);
@@ -219,6 +220,8 @@ public static class MachinePrefabs
     {
         var root = Root("LiftStop", at, yaw, parent);
         Cage(root, cell);
+        // Shut to the dead until a ride opens its gates.
+        root.AddComponent(new ShutCell());
         var destination = new SceneObject("Destination", root);
         destination.Transform.LocalPosition = new Vector3(0, PlayerPrefab.Height / 2 + 0.01f, 0);
         var half = (cell - 0.12f) / 2;

@@ -43,6 +43,31 @@ public static class Icons
         }
     }
 
+    /// <summary>The game's own icon for desktops and launchers: the town's roofs and spire under a crescent moon, fog at their feet.</summary>
+    public static Texture AppIcon(int size)
+    {
+        var r = new Raster(size, Size);
+        var sky = new Color(0.11f, 0.12f, 0.2f);
+        r.Rect(0, 0, 128, 128, sky);
+        // Layers that each start a little lower, so dusk glows up from the roofs and fog thickens to the ground.
+        for (var y = 36; y < 96; y += 4) r.Rect(0, y, 128, 128, new Color(0.42f, 0.24f, 0.3f, 0.06f));
+        r.Circle(new Vector2(86, 38), 17, Bone);
+        r.Circle(new Vector2(94, 31), 15, sky);
+        r.Polygon(
+        [
+            new(0, 128), new(0, 82), new(18, 72), new(32, 84), new(32, 78), new(46, 78), new(46, 90),
+            new(52, 90), new(52, 62), new(58, 58), new(60, 28), new(62, 58), new(68, 62), new(68, 88),
+            new(78, 80), new(92, 92), new(92, 84), new(108, 72), new(128, 86), new(128, 128),
+        ], new Color(0.03f, 0.03f, 0.05f));
+        r.Rect(57, 68, 63, 76, new Color(1f, 0.72f, 0.3f));
+        r.Rect(98, 92, 104, 98, new Color(0.95f, 0.6f, 0.22f, 0.85f));
+        for (var y = 92; y < 128; y += 3) r.Rect(0, y, 128, 128, new Color(0.62f, 0.64f, 0.7f, 0.06f));
+        r.RoundRect(10, 104, 96, 112, 4, new Color(0.7f, 0.72f, 0.78f, 0.18f));
+        r.RoundRect(40, 114, 126, 121, 3, new Color(0.7f, 0.72f, 0.78f, 0.15f));
+        r.KeepRoundRect(4, 4, 124, 124, 24);
+        return new Texture("app-icon", size, size, r.ToRgba());
+    }
+
     /// <summary>The full-screen hurt overlay: clear in the middle, deepening to blood red at the edges.</summary>
     public static Texture DamageVignette()
     {
@@ -231,8 +256,14 @@ public static class Icons
     }
 
     /// <summary>A small coverage rasteriser: 4×4 samples a pixel, so edges come out smooth.</summary>
-    sealed class Raster(int size)
+    /// <remarks>Shapes are given in <paramref name="units"/> across, whatever the size in pixels.</remarks>
+    sealed class Raster(int size, float units)
     {
+        public Raster(int size)
+            : this(size, size)
+        {
+        }
+
         const int Samples = 4;
         readonly Color[] _px = new Color[size * size];
 
@@ -258,7 +289,7 @@ public static class Icons
                     var hits = 0;
                     for (var sy = 0; sy < Samples; sy++)
                         for (var sx = 0; sx < Samples; sx++)
-                            if (inside(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples)) hits++;
+                            if (inside((x + (sx + 0.5f) / Samples) * units / size, (y + (sy + 0.5f) / Samples) * units / size)) hits++;
                     if (hits == 0) continue;
                     var k = hits / (float)(Samples * Samples);
                     ref var p = ref _px[y * size + x];
@@ -276,12 +307,19 @@ public static class Icons
 
         public void Rect(float x0, float y0, float x1, float y1, Color c) => Cover((x, y) => x >= x0 && x < x1 && y >= y0 && y < y1, c);
 
-        public void RoundRect(float x0, float y0, float x1, float y1, float radius, Color c) => Cover((x, y) =>
+        public void RoundRect(float x0, float y0, float x1, float y1, float radius, Color c) =>
+            Cover((x, y) => InRoundRect(x, y, x0, y0, x1, y1, radius), c);
+
+        /// <summary>Clears everything outside the rounded rectangle.</summary>
+        public void KeepRoundRect(float x0, float y0, float x1, float y1, float radius) =>
+            Cover((x, y) => !InRoundRect(x, y, x0, y0, x1, y1, radius), Color.Clear, erase: true);
+
+        static bool InRoundRect(float x, float y, float x0, float y0, float x1, float y1, float radius)
         {
             var cx = Math.Clamp(x, x0 + radius, x1 - radius);
             var cy = Math.Clamp(y, y0 + radius, y1 - radius);
             return x >= x0 && x < x1 && y >= y0 && y < y1 && (x - cx) * (x - cx) + (y - cy) * (y - cy) <= radius * radius;
-        }, c);
+        }
 
         public void Circle(Vector2 c, float radius, Color color, bool erase = false) =>
             Cover((x, y) => (x - c.X) * (x - c.X) + (y - c.Y) * (y - c.Y) <= radius * radius, color, erase);

@@ -7,5 +7,10 @@ public static class AdsState
 {
     /// <summary>Adds the "ads" section: each network's readiness and which one the next request prefers.</summary>
     public static void Register() =>
-        StateReport.Add("ads", () => new { a = MobileAdsClient.RewIsLoaded(), b = PlacementAdsClient.RewIsLoaded, preferA = AdsManager.adsType });
+        StateReport.Add("ads", () => new Dictionary<string, object?>
+        {
+            ["a"] = MobileAdsClient.RewIsLoaded(),
+            ["b"] = PlacementAdsClient.RewIsLoaded,
+            ["preferA"] = AdsManager.adsType,
+        });
 }

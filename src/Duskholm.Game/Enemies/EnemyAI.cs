@@ -40,6 +40,8 @@ public sealed class EnemyAI : Component
     public int layerMask = Physics.AllLayers;
     public RaycastHit hit;
     public bool setAnim;
+    public bool dead;
+    public float stunT;
 
     /// <summary>Beyond this distance a sleeping zombie is not animated.</summary>
     public const float AnimationRange = 50f;
@@ -87,6 +89,69 @@ public sealed class EnemyAI : Component
             if (!playerDetect) return;
         }
         canAttack = distance <= attackRange;
+        if (stunT > 0)
+        {
+            stunT -= Time.DeltaTime;
+            if (stunT <= 0) ai?.SetVariable("mMove", true);
+        }
+    }
+
+    static readonly List<EnemyAI> Near = [];
+
+    /// <summary>
+    /// Throws every living zombie nearer than <paramref name="clearance"/> to <paramref name="center"/>
+    /// back to that distance (as far as the floor runs clear that way) and stuns it for <paramref name="seconds"/>.
+    /// </summary>
+    public static void ThrowBack(Vector3 center, float clearance, float seconds)
+    {
+        Near.Clear();
+        SceneObject.FindComponents(Near);
+        foreach (var zombie in Near)
+        {
+            if (zombie.dead || !zombie.Enabled) continue;
+            var body = zombie.Transform;
+            var away = body.Position - center;
+            away.Y = 0;
+            var d = away.Length();
+            if (d >= clearance) continue;
+            away = d > 1e-3f ? away / d : -new Vector3(body.Forward.X, 0, body.Forward.Z);
+            body.Position = zombie.ClearPlace(body.Position, away, clearance - d);
+            zombie.Stun(seconds);
+        }
+        Near.Clear();
+    }
+
+    static readonly RaycastHit[] Hits = new RaycastHit[16];
+
+    // The farthest point up to `distance` along `away` short of walls and props and on the walk grid.
+    Vector3 ClearPlace(Vector3 from, Vector3 away, float distance)
+    {
+        var radius = _agent?.Radius ?? 0.35f;
+        var n = Physics.RaycastAll(from, away, Hits, distance + radius);
+        for (var i = 0; i < n; i++)
+        {
+            var tag = Hits[i].SceneObject.Tag;
+            if (tag is "Enemy" or "Player") continue;
+            distance = MathF.Min(distance, Hits[i].Distance - radius);
+            break;
+        }
+        var grid = NavigationGrid.Current;
+        var onGrid = grid != null && grid.TryFindCell(from, out var cell) ? cell.Floor : -1;
+        for (var go = distance; go > 0.05f; go -= 0.25f)
+        {
+            var to = from + away * go;
+            if (onGrid < 0 || grid!.IsClearLine(onGrid, from, to, radius)) return to;
+        }
+        return from;
+    }
+
+    /// <summary>Stands the zombie still for a while: it neither walks nor strikes.</summary>
+    public void Stun(float seconds)
+    {
+        if (dead) return;
+        stunT = MathF.Max(stunT, seconds);
+        ai?.SetVariable("mMove", false);
+        SetAnimState(4);
     }
 
     public void SetAI()
@@ -99,7 +164,7 @@ public sealed class EnemyAI : Component
             ai = _agent.Agent;
             ai.SetVariable("mTarget", playerTransform?.SceneObject);
             ai.SetVariable("mSpeed", aiSpeed);
-            ai.SetVariable("mMove", true);
+            ai.SetVariable("mMove", stunT <= 0);
         }
         if (LevelManager.gameMode == 0)
         {
@@ -116,6 +181,7 @@ public sealed class EnemyAI : Component
 
     protected override void OnPhysicsStep()
     {
+        if (stunT > 0) return;
         if (playerDetect && !getDamage && !attacking) AIFallow();
         if (canAttack && !getDamage) AIAttack();
     }
@@ -132,6 +198,8 @@ public sealed class EnemyAI : Component
 
     public void GetDamage(int damage)
     {
+        // Chained blasts can land twice in the frame it dies, before it is gone.
+        if (dead) return;
         if (!playerDetect) SetAI();
         getDamage = true;
         aiHealth -= damage;
@@ -141,6 +209,7 @@ public sealed class EnemyAI : Component
         }
         else
         {
+            dead = true;
             StartSequence(StartDestroy());
         }
     }
@@ -152,7 +221,7 @@ public sealed class EnemyAI : Component
         SetAnimState(3);
         aiSounds?.AttackSound();
         yield return Wait.Seconds(attack1Time);
-        if (distance <= attackRange + 0.2f && !getDamage)
+        if (distance <= attackRange + 0.2f && !getDamage && stunT <= 0)
         {
             SceneObject.FindComponent<PlayerHealth>()?.ApplyDamage(aiDamage);
             yield return Wait.Seconds(attack2Time);

@@ -62,7 +62,7 @@ public sealed class ExplosiveBarrel : Component
         try
         {
             var center = Transform.Position;
-            var n = Physics.OverlapSphere(center, damageRadius, found);
+            var n = Physics.OverlapSphereAll(center, damageRadius, ref found);
             for (var i = 0; i < n; i++)
             {
                 var target = found[i].SceneObject;

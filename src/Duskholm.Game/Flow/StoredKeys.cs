@@ -1,3 +1,6 @@
+using System.Globalization;
+using Duskholm.Platform;
+
 namespace Duskholm.Game.Flow;
 
 /// <summary>Every key of the stored settings, with the defaults their readers pass.</summary>
@@ -45,6 +48,15 @@ public static class StoredKeys
     /// <summary>"RotateSpeed" when never set.</summary>
     public const float DefaultRotateSpeed = 12f;
 
+    /// <summary>The number of the last level, "S_010".</summary>
+    public const int LastLevel = 10;
+
+    /// <summary>Range of the volume sliders.</summary>
+    public const float MinAudioVolume = 0f, MaxAudioVolume = 1f;
+
+    /// <summary>Range of the camera-speed sliders.</summary>
+    public const float MinRotateSpeed = 1f, MaxRotateSpeed = 40f;
+
     /// <summary>A weapon key's value when the weapon is not carried.</summary>
     public const int NotCarried = -1;
 
@@ -60,5 +72,22 @@ public static class StoredKeys
         Platform.Settings.SetInt(Pistol, NotCarried);
         Platform.Settings.SetInt(Rifle, NotCarried);
         Platform.Settings.SetInt(Carbine, NotCarried);
+    }
+
+    /// <summary>"AudioVolume" within the volume slider's range: a hand-edited file cannot deafen or mute past it.</summary>
+    public static float ReadAudioVolume() =>
+        Math.Clamp(Settings.GetFloat(AudioVolume, DefaultAudioVolume), MinAudioVolume, MaxAudioVolume);
+
+    /// <summary>"RotateSpeed" within the camera slider's range.</summary>
+    public static float ReadRotateSpeed() =>
+        Math.Clamp(Settings.GetFloat(RotateSpeed, DefaultRotateSpeed), MinRotateSpeed, MaxRotateSpeed);
+
+    /// <summary>The scene of the stored "level"; a number no level has plays the nearest one that exists, with a warning.</summary>
+    public static string LevelScene(int stored)
+    {
+        var level = Math.Clamp(stored, DefaultLevel, LastLevel);
+        if (level != stored)
+            Log.Warning($"The stored level {stored.ToString(CultureInfo.InvariantCulture)} does not exist; playing level {level.ToString(CultureInfo.InvariantCulture)}.");
+        return "S_0" + level.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -35,6 +35,8 @@ public sealed class LiftTrigger : Component
         yield return Wait.Seconds(1.5f);
         Open(d1);
         Open(d2);
+        var shut = (d1 ?? d2)?.Transform.Parent?.SceneObject.GetComponent<ShutCell>();
+        if (shut != null) shut.Enabled = false;
         GetComponent<AudioSource>()?.Play();
         SceneObject.Destroy(SceneObject);
     }

@@ -52,6 +52,8 @@ public sealed class LockedDoor : Component
         SceneObject.GetComponentsInChildren(Leaves);
         foreach (var leaf in Leaves) leaf.doorAnim = true;
         Leaves.Clear();
+        var shut = GetComponent<ShutCell>();
+        if (shut != null) shut.Enabled = false;
         if (finalDoor) SceneObject.FindComponent<LevelManager>()?.LevelDone();
         SceneObject.Destroy(this);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskholm.Game.Flow;
 using Duskholm.Platform;
 
 namespace Duskholm.Game.Player;
@@ -43,8 +44,8 @@ public sealed class FirstPersonController : Component
             _footsteps.Clip = footstepSound;
             _footsteps.Volume = footstepSoundVolume;
         }
-        if (!App.IsEditor) rotateSpeed = Settings.GetFloat("RotateSpeed", 12);
-        Audio.MasterVolume = Settings.GetFloat("AudioVolume", 1);
+        if (!App.IsEditor) rotateSpeed = StoredKeys.ReadRotateSpeed();
+        Audio.MasterVolume = StoredKeys.ReadAudioVolume();
     }
 
     protected override void OnFrame()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Duskholm.Game.Enemies;
 using Duskholm.Game.Flow;
 using Duskholm.Game.UI;
 using Duskholm.Platform;
@@ -18,6 +19,16 @@ public sealed class PlayerHealth : Component
     public float damageSoundTimer;
     public bool dSound;
     public bool startGameOver;
+    public float shieldT;
+
+    /// <summary>How long a continued player takes no damage.</summary>
+    public const float ContinueShieldSeconds = 2f;
+
+    /// <summary>Zombies nearer than this to a continued player are thrown back to it.</summary>
+    public const float ContinueClearance = 5f;
+
+    /// <summary>How long those zombies stand stunned.</summary>
+    public const float ContinueStunSeconds = 2.5f;
 
     AudioSource? _audio;
 
@@ -31,6 +42,7 @@ public sealed class PlayerHealth : Component
 
     public void ApplyDamage(float damage)
     {
+        if (shieldT > 0) return;
         regenerationT = 5f;
         currentHealth -= damage;
         if (currentHealth > 0)
@@ -50,6 +62,7 @@ public sealed class PlayerHealth : Component
     protected override void OnFrame()
     {
         var dt = Time.DeltaTime;
+        if (shieldT > 0) shieldT -= dt;
         if (regenerationT > 0) regenerationT -= dt;
         else if (currentHealth < 100f) currentHealth += regenerationSpeed * dt;
 
@@ -68,6 +81,16 @@ public sealed class PlayerHealth : Component
     {
         Gui.Color = new Color(1, 1, 1, 1 - currentHealth / 100f);
         Gui.DrawTexture(0, 0, Gui.ScreenWidth, Gui.ScreenHeight, damageTexture);
+    }
+
+    /// <summary>
+    /// Back on its feet after the video, beside the dead that killed it: they are thrown back and
+    /// stunned and the player is shielded a moment, so the continue is a chance and not a second death.
+    /// </summary>
+    public void Revive()
+    {
+        shieldT = ContinueShieldSeconds;
+        EnemyAI.ThrowBack(Transform.Position, ContinueClearance, ContinueStunSeconds);
     }
 
     IEnumerator StartGameOver()

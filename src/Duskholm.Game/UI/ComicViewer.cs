@@ -89,6 +89,6 @@ public sealed class ComicViewer : Component
             if (loadingPanel.GetComponent<BGColorScript>() == null) loadingPanel.AddComponent(new BGColorScript());
         }
         if (Scenes.ActiveName == "C_011") MyLevelLoader.LoadLevel("S_TheEnd");
-        else MyLevelLoader.LoadLevel("S_0" + Settings.GetInt(StoredKeys.Level).ToString(CultureInfo.InvariantCulture));
+        else MyLevelLoader.LoadLevel(StoredKeys.LevelScene(Settings.GetInt(StoredKeys.Level)));
     }
 }

@@ -136,7 +136,7 @@ public sealed class GameMenu : Component
     {
         Time.TimeScale = 1;
         StartSequence(StartHidePausePanel());
-        Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+        Audio.MasterVolume = StoredKeys.ReadAudioVolume();
     }
 
     IEnumerator StartHidePausePanel()
@@ -149,8 +149,8 @@ public sealed class GameMenu : Component
     public void ShowSettingsPanel()
     {
         StartSequence(StartShowSettingsPanel());
-        SetSlider(cameraSlider, Settings.GetFloat(StoredKeys.RotateSpeed, StoredKeys.DefaultRotateSpeed));
-        SetSlider(musicSlider, Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume));
+        SetSlider(cameraSlider, StoredKeys.ReadRotateSpeed());
+        SetSlider(musicSlider, StoredKeys.ReadAudioVolume());
     }
 
     IEnumerator StartShowSettingsPanel()
@@ -217,8 +217,9 @@ public sealed class GameMenu : Component
         if (State == ComponentState.Destroyed) return;
         var cam = Camera.Main;
         if (cam != null) cam.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.871f, 0);
-        Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+        Audio.MasterVolume = StoredKeys.ReadAudioVolume();
         Time.TimeScale = 1;
+        SceneObject.FindComponent<PlayerHealth>()?.Revive();
         StartSequence(StartHideGameOverPanel());
     }
 

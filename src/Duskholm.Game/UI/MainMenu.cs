@@ -44,14 +44,13 @@ public sealed class MainMenu : Component
     protected override void OnEnable()
     {
         if (Settings.GetInt(StoredKeys.Level, StoredKeys.DefaultLevel) == 1) btnContinue?.SetActive(false);
-        Audio.MasterVolume = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+        Audio.MasterVolume = StoredKeys.ReadAudioVolume();
     }
 
     public void BtnContinue()
     {
         loadingImage?.SetActive(true);
-        var level = Settings.GetInt(StoredKeys.Level, StoredKeys.DefaultLevel);
-        MyLevelLoader.LoadLevel("S_0" + level.ToString(CultureInfo.InvariantCulture));
+        MyLevelLoader.LoadLevel(StoredKeys.LevelScene(Settings.GetInt(StoredKeys.Level, StoredKeys.DefaultLevel)));
     }
 
     public void BtnNewGame()
@@ -73,10 +72,10 @@ public sealed class MainMenu : Component
         currentPanel = panelSettings;
         StartSequence(StartCurrentPanel());
         var camera = cameraSlider?.GetComponent<Slider>();
-        if (camera != null) camera.Value = Settings.GetFloat(StoredKeys.RotateSpeed, StoredKeys.DefaultRotateSpeed);
+        if (camera != null) camera.Value = StoredKeys.ReadRotateSpeed();
         // The slider only shows the volume; it is heard once the panel is closed.
         var music = musicSlider?.GetComponent<Slider>();
-        if (music != null) music.Value = Settings.GetFloat(StoredKeys.AudioVolume, StoredKeys.DefaultAudioVolume);
+        if (music != null) music.Value = StoredKeys.ReadAudioVolume();
         cgl = Settings.GetInt(StoredKeys.Language, 0);
         SetCGL();
     }

@@ -6,7 +6,8 @@ namespace Duskholm.Platform;
 /// Walks toward "mTarget" (an object or a point) at "mSpeed" while "mMove" is true, along a path
 /// planned over the scene's walk grid: round corners and through doorways, not into the wall between.
 /// The path is planned again when the target has moved more than a cell since, and every
-/// <see cref="RepathSeconds"/>; in between the last stretch bends to follow the target.
+/// <see cref="RepathSeconds"/>; in between the last stretch bends to follow the target. A target
+/// it cannot reach (behind a shut door) is walked toward as near as the grid allows, then waited for.
 /// </summary>
 public sealed class FollowTarget : IAgentBehaviour
 {
@@ -30,6 +31,7 @@ public sealed class FollowTarget : IAgentBehaviour
     float _sincePlan;
     Vector3 _plannedFor;
     bool _planned;
+    bool _reaches;
     NavGrid? _grid;
 
     /// <summary>The turning points still ahead, the last one being the target.</summary>
@@ -45,7 +47,9 @@ public sealed class FollowTarget : IAgentBehaviour
     public void Step(AIAgent agent, float dt)
     {
         var memory = agent.WorkingMemory;
-        if (!memory.GetBool(MoveFlag) || !memory.TryGetPosition(Target, out var target))
+        // A target with no place in the world (a broken transform) is no target: walking at it would break the body too.
+        if (!memory.GetBool(MoveFlag) || !memory.TryGetPosition(Target, out var target)
+            || !float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
         {
             agent.Move(Vector3.Zero, Vector3.Zero, dt);
             return;
@@ -55,13 +59,14 @@ public sealed class FollowTarget : IAgentBehaviour
         var cell = _grid?.CellSize ?? 1f;
         if (!_planned || _sincePlan >= RepathSeconds || Flat(target - _plannedFor).LengthSquared() > cell * cell)
             Plan(agent, pos, target);
-        _path[^1] = target;
+        if (_reaches) _path[^1] = target;
 
         while (_next < _path.Count - 1 && Flat(_path[_next] - pos).LengthSquared() < ReachRadius * ReachRadius) _next++;
         var toTarget = Flat(target - pos);
         var way = Flat(_path[_next] - pos);
         var stop = agent.Component.StoppingDistance;
-        if (toTarget.LengthSquared() <= stop * stop || way.LengthSquared() < 1e-8f)
+        var waiting = !_reaches && _next == _path.Count - 1 && way.LengthSquared() < ReachRadius * ReachRadius;
+        if (toTarget.LengthSquared() <= stop * stop || way.LengthSquared() < 1e-8f || waiting)
         {
             agent.Move(Vector3.Zero, toTarget, dt);
             return;
@@ -80,12 +85,14 @@ public sealed class FollowTarget : IAgentBehaviour
         _plannedFor = target;
         _next = 0;
         PlanCount++;
-        // No grid, or no walk to the target: head straight for it, which is what a player expects of a zombie.
-        if (grid == null || !NavPathfinder.Shared.FindPath(grid, pos, target, agent.Component.Radius, _path))
+        // No grid, or a walker off it: head straight for the target, which is what a player expects of a zombie.
+        if (grid == null || !NavPathfinder.Shared.FindPathToward(grid, pos, target, agent.Component.Radius, _path, out _reaches))
         {
+            _reaches = true;
             _path.Clear();
-            _path.Add(target);
         }
+        // Whatever the planner answered, there is somewhere to walk.
+        if (_path.Count == 0) _path.Add(target);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

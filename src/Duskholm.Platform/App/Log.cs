@@ -33,19 +33,28 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            Close();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-                FilePath = path;
+                OpenStream(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 FilePath = null;
                 Console.Error.WriteLine($"warning: cannot open log file {path}: {e.Message}");
             }
+        }
+    }
+
+    // Tests hand in a disk that fills up.
+    internal static void OpenStream(Stream stream, string path)
+    {
+        lock (Gate)
+        {
+            Close();
+            _file = new StreamWriter(stream) { AutoFlush = true };
+            FilePath = path;
         }
     }
 
@@ -64,10 +73,37 @@ public static class Log
         var tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
         lock (Gate)
         {
-            _file?.WriteLine($"{DateTime.UtcNow:O} {tag}: {message}");
+            if (_file != null)
+            {
+                try
+                {
+                    _file.WriteLine($"{DateTime.UtcNow:O} {tag}: {message}");
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    GoQuiet(e);
+                }
+            }
             if (EchoToStderr && level != LogLevel.Info) Console.Error.WriteLine($"{tag}: {message}");
         }
         Written?.Invoke(level, message);
+    }
+
+    // A full disk or a lost drive must not end the game: the file is dropped and said so once.
+    static void GoQuiet(Exception e)
+    {
+        var file = _file;
+        _file = null;
+        Console.Error.WriteLine($"warning: cannot write the log file {FilePath} ({e.Message}); the log stays quiet from here on");
+        FilePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception disposeError) when (disposeError is IOException or ObjectDisposedException)
+        {
+            // Its last buffered line is lost with it.
+        }
     }
 
     internal static void Reset()
@@ -80,7 +116,14 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // Nothing more can be said about a log that cannot be written.
+            }
             _file = null;
         }
     }

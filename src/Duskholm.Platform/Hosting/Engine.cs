@@ -83,9 +83,39 @@ public static class Engine
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c != null && c.IsLive) call(c);
+            if (c == null || !c.IsLive) continue;
+            try
+            {
+                call(c);
+            }
+            catch (Exception e) when (!Strict)
+            {
+                Fault(c, e);
+            }
         }
         list.Compact();
+    }
+
+    /// <summary>
+    /// True (the default, and under the tests): an exception in a hook ends the frame, loudly.
+    /// False (in play): it is logged once with its stack, the component is disabled, and the game goes on.
+    /// </summary>
+    public static bool Strict { get; set; } = true;
+
+    // One faulty zombie must not cost the player the level.
+    internal static void Fault(Component c, Exception e)
+    {
+        var obj = c.SceneObject;
+        Log.Error($"{c.GetType().Name} on '{obj.Name}' failed and was switched off: {e}");
+        Sequences.StopAll(c);
+        try
+        {
+            c.Enabled = false;
+        }
+        catch (Exception again) when (!Strict)
+        {
+            Log.Error($"{c.GetType().Name} on '{obj.Name}' also failed while being switched off: {again.Message}");
+        }
     }
 
     /// <summary>Forgets every object, clock, input and pending call; <paramref name="keepCatalogue"/> keeps the registered scenes.</summary>
@@ -110,6 +140,7 @@ public static class Engine
         Gui.Reset();
         UI.UiSystem.Reset();
         Renderer = null;
+        Strict = true;
         Settings.Store = new SettingsStore();
         _stepAccumulator = 0;
         StepCount = 0;

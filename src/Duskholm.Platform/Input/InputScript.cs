@@ -17,6 +17,9 @@ public sealed class InputScript : IInputSource
 
     InputScript(List<Command> commands) => _commands = commands;
 
+    /// <summary>The latest frame a command may name: a day of play at 60 frames per second.</summary>
+    public const int MaxFrame = 60 * 60 * 60 * 24;
+
     /// <summary>The frame of the last command.</summary>
     public int LastFrame => _commands.Count == 0 ? 0 : _commands[^1].Frame;
 
@@ -48,6 +51,7 @@ public sealed class InputScript : IInputSource
         var parts = body.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
             Fail($"'{parts[0]}' is not a frame number");
+        if (frame > MaxFrame) Fail($"frame {parts[0]} is past the last frame a run may reach ({MaxFrame.ToString(CultureInfo.InvariantCulture)}, a day of play)");
         if (parts.Length < 2) Fail("a command must follow the frame number");
         var verb = parts[1];
         var rest = parts.Length > 2 ? parts[2].Trim() : "";

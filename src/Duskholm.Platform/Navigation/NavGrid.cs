@@ -21,7 +21,9 @@ public sealed class NavGrid
     readonly NavFloor[] _floors;
     readonly int[] _floorStart;
     readonly int[] _linkStart;
-    readonly int[] _links;
+    int[] _links = [];
+    readonly bool[] _shut;
+    readonly bool _diagonals;
 
     /// <summary>Builds the grid; cell (x, z) of a floor spans origin + (x, z) × cellSize.</summary>
     public NavGrid(float cellSize, Vector2 origin, IReadOnlyList<NavFloor> floors, bool diagonals = true)
@@ -38,10 +40,19 @@ public sealed class NavGrid
             _floorStart[f + 1] = _floorStart[f] + fl.Width * fl.Depth;
         }
 
-        // Links packed into one array, indexed by the start offset of each cell.
         var count = _floorStart[^1];
         _linkStart = new int[count + 1];
-        var links = new List<int>(count * 4);
+        _shut = new bool[count];
+        _diagonals = diagonals;
+        Link();
+    }
+
+    // Links packed into one array, indexed by the start offset of each cell; made again when a cell shuts or opens.
+    void Link()
+    {
+        var count = _floorStart[^1];
+        var diagonals = _diagonals;
+        var links = new List<int>(Math.Max(_links.Length, count * 4));
         for (var f = 0; f < _floors.Length; f++)
         {
             var fl = _floors[f];
@@ -68,6 +79,29 @@ public sealed class NavGrid
         _linkStart[count] = links.Count;
         _links = [.. links];
     }
+
+    /// <summary>
+    /// Shuts or opens the cell under a world point (a closed door, a gate): a shut cell is not walked,
+    /// planned through or found until it opens again. False when the point is over no cell of the level.
+    /// </summary>
+    public bool SetShut(Vector3 world, bool shut)
+    {
+        var x = (int)MathF.Floor((world.X - Origin.X) / CellSize);
+        var z = (int)MathF.Floor((world.Z - Origin.Y) / CellSize);
+        var floor = FloorAt(world.Y, x, z, ignoreShut: true);
+        if (floor < 0) return false;
+        var i = _floorStart[floor] + x + z * _floors[floor].Width;
+        if (_shut[i] == shut) return true;
+        _shut[i] = shut;
+        Link();
+        return true;
+    }
+
+    /// <summary>A grid of the same cells with none shut, for one scene to shut and open as its doors go.</summary>
+    public NavGrid Copy() => new(CellSize, Origin, _floors, _diagonals);
+
+    /// <summary>True when the cell of an index is shut for now.</summary>
+    public bool IsShut(int index) => index >= 0 && index < _shut.Length && _shut[index];
 
     /// <summary>Side of a cell in world units.</summary>
     public float CellSize { get; }
@@ -112,13 +146,7 @@ public sealed class NavGrid
         cell = default;
         var x = (int)MathF.Floor((world.X - Origin.X) / CellSize);
         var z = (int)MathF.Floor((world.Z - Origin.Y) / CellSize);
-        var best = -1;
-        for (var f = 0; f < _floors.Length; f++)
-        {
-            var h = _floors[f].Height;
-            if (world.Y < h - 0.5f || world.Y > h + 3f || !Walk(f, x, z)) continue;
-            if (best < 0 || h > _floors[best].Height) best = f;
-        }
+        var best = FloorAt(world.Y, x, z, ignoreShut: false);
         if (best < 0) return false;
         return TryGetCell(best, x, z, out cell);
     }
@@ -220,6 +248,7 @@ public sealed class NavGrid
         var dx = b.X - a.X;
         var dz = b.Z - a.Z;
         var length = MathF.Sqrt(dx * dx + dz * dz);
+        if (!float.IsFinite(length)) return false;
         // Samples a quarter cell apart, each with its clearance box: no corner slips between two samples.
         var samples = (int)MathF.Ceiling(length / (CellSize * 0.25f)) + 1;
         for (var s = 0; s <= samples; s++)
@@ -237,22 +266,30 @@ public sealed class NavGrid
         Walk(floor, (int)MathF.Floor((x - Origin.X) / CellSize), (int)MathF.Floor((z - Origin.Y) / CellSize));
 
     // The highest floor whose walking surface is at or just below a height, or -1.
-    int FloorAt(float y)
+    int FloorAt(float y) => FloorAt(y, int.MinValue, int.MinValue, ignoreShut: false);
+
+    // The same, counting only floors walkable at cell (x, z) unless x is int.MinValue.
+    int FloorAt(float y, int x, int z, bool ignoreShut)
     {
         var best = -1;
         for (var f = 0; f < _floors.Length; f++)
         {
             var h = _floors[f].Height;
             if (y < h - 0.5f || y > h + 3f) continue;
+            if (x != int.MinValue && !Walk(f, x, z, ignoreShut)) continue;
             if (best < 0 || h > _floors[best].Height) best = f;
         }
         return best;
     }
 
-    bool Walk(int floor, int x, int z)
+    bool Walk(int floor, int x, int z) => Walk(floor, x, z, ignoreShut: false);
+
+    bool Walk(int floor, int x, int z, bool ignoreShut)
     {
+        if (floor < 0 || floor >= _floors.Length) return false;
         var fl = _floors[floor];
-        return x >= 0 && z >= 0 && x < fl.Width && z < fl.Depth && fl.Walkable[x + z * fl.Width];
+        if (x < 0 || z < 0 || x >= fl.Width || z >= fl.Depth || !fl.Walkable[x + z * fl.Width]) return false;
+        return ignoreShut || !_shut[_floorStart[floor] + x + z * fl.Width];
     }
 
     NavCell Make(int index)

@@ -27,25 +27,46 @@ public sealed class NavPathfinder
     /// radius <paramref name="clearance"/>; <paramref name="into"/> is cleared and gets the turning points
     /// after the start, ending at <paramref name="to"/>. False when no walk exists.
     /// </summary>
-    public bool FindPath(NavGrid grid, Vector3 from, Vector3 to, float clearance, List<Vector3> into)
+    public bool FindPath(NavGrid grid, Vector3 from, Vector3 to, float clearance, List<Vector3> into) =>
+        Plan(grid, from, to, clearance, into, nearest: false, out _);
+
+    /// <summary>
+    /// As <see cref="FindPath"/>, but when <paramref name="to"/> cannot be reached (behind a shut door,
+    /// on another storey) the walk goes to the centre of the reachable cell nearest it instead, and
+    /// <paramref name="reaches"/> is false. False only when the walker stands on no cell of the grid.
+    /// </summary>
+    public bool FindPathToward(NavGrid grid, Vector3 from, Vector3 to, float clearance, List<Vector3> into, out bool reaches) =>
+        Plan(grid, from, to, clearance, into, nearest: true, out reaches);
+
+    bool Plan(NavGrid grid, Vector3 from, Vector3 to, float clearance, List<Vector3> into, bool nearest, out bool reaches)
     {
         into.Clear();
-        if (!grid.TryFindNearestCell(from, 2, out var start) || !grid.TryFindNearestCell(to, 2, out var goal)) return false;
-        if (start.Floor == goal.Floor && grid.IsClearLine(start.Floor, from, to, clearance))
+        reaches = false;
+        if (!IsFinite(from) || !IsFinite(to) || !grid.TryFindNearestCell(from, 2, out var start)) return false;
+        var hasGoal = grid.TryFindNearestCell(to, 2, out var goal);
+        if (!hasGoal && !nearest) return false;
+        // One cell for both ends (say a target pressed into the wall beside it): nothing to plan round.
+        if (hasGoal && (start.Index == goal.Index || (start.Floor == goal.Floor && grid.IsClearLine(start.Floor, from, to, clearance))))
         {
             into.Add(to);
+            reaches = true;
             return true;
         }
-        if (!Search(grid, start.Index, goal.Index)) return false;
+        var end = Search(grid, start.Index, hasGoal ? goal.Index : -1, hasGoal ? grid.CenterOf(goal.Index) : to);
+        reaches = hasGoal && end == goal.Index;
+        if (!reaches && !nearest) return false;
 
         _raw.Clear();
-        for (var c = goal.Index; c >= 0; c = _came[c]) _raw.Add(grid.CenterOf(c));
+        for (var c = end; c >= 0; c = _came[c]) _raw.Add(grid.CenterOf(c));
         _raw.Reverse();
         _raw[0] = from;
-        _raw[^1] = to;
+        if (reaches) _raw[^1] = to;
+        if (_raw.Count == 1) _raw.Add(grid.CenterOf(end));
         Pull(grid, start.Floor, clearance, into);
         return true;
     }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // Greedy string-pulling: from each anchor, go to the farthest point still in clear sight.
     void Pull(NavGrid grid, int floor, float clearance, List<Vector3> into)
@@ -64,7 +85,9 @@ public sealed class NavPathfinder
         }
     }
 
-    bool Search(NavGrid grid, int from, int to)
+    // A* toward cell `to` (or just toward the point `goal` when `to` is -1). Returns `to` when it is
+    // reached; otherwise every reachable cell has been seen, and the one nearest `goal` is returned.
+    int Search(NavGrid grid, int from, int to, Vector3 goal)
     {
         var count = grid.CellCount;
         if (_cost.Length < count)
@@ -77,7 +100,8 @@ public sealed class NavPathfinder
         }
         var stamp = ++_stamp;
         _heapCount = 0;
-        var goal = grid.CenterOf(to);
+        var best = from;
+        var bestLeft = float.PositiveInfinity;
         _cost[from] = 0;
         _came[from] = -1;
         _seen[from] = stamp;
@@ -87,8 +111,14 @@ public sealed class NavPathfinder
             var i = Pop();
             if (_closed[i] == stamp) continue;
             _closed[i] = stamp;
-            if (i == to) return true;
+            if (i == to) return i;
             var here = grid.CenterOf(i);
+            var left = Vector3.Distance(here, goal);
+            if (left < bestLeft)
+            {
+                bestLeft = left;
+                best = i;
+            }
             foreach (var j in grid.LinksOf(i))
             {
                 if (_closed[j] == stamp) continue;
@@ -101,7 +131,7 @@ public sealed class NavPathfinder
                 Push(j, c + Vector3.Distance(there, goal));
             }
         }
-        return false;
+        return best;
     }
 
     void Push(int cell, float key)

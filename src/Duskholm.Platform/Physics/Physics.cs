@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Duskholm.Platform;
@@ -70,6 +71,23 @@ public static partial class Physics
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0 || !(radius >= 0) || !float.IsFinite(radius) || !Finite(center)) return 0;
         return PhysicsWorld.OverlapSphere(center, radius, results, layerMask);
+    }
+
+    /// <summary>
+    /// Every collider (triggers included) overlapping a sphere, however many: <paramref name="results"/>, rented from
+    /// <see cref="ArrayPool{T}.Shared"/>, is swapped for a larger rented array until all fit. Return it to the pool when done.
+    /// </summary>
+    public static int OverlapSphereAll(Vector3 center, float radius, ref Collider[] results, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        while (true)
+        {
+            var n = OverlapSphere(center, radius, results, layerMask);
+            if (n < results.Length) return n;
+            var larger = ArrayPool<Collider>.Shared.Rent(Math.Max(16, results.Length * 2));
+            ArrayPool<Collider>.Shared.Return(results, clearArray: true);
+            results = larger;
+        }
     }
 
     /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>

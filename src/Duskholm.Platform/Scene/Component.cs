@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Duskholm.Platform;
@@ -21,6 +22,8 @@ public enum ComponentState
 }
 
 /// <summary>A behaviour attached to a scene object. Hooks are empty virtuals called by the engine.</summary>
+// The trimmer keeps every component's methods, so the hook cache still sees which ones a type overrides.
+[DynamicallyAccessedMembers(HookCache.Looked)]
 public abstract class Component
 {
     bool _enabled = true;
@@ -109,6 +112,8 @@ public abstract class Component
     /// <summary>Gets a component of the type on the same object.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
+    internal HookSet FindHooks() => HookCache.For(GetType());
+
     internal void SetState(ComponentState next)
     {
         Debug.Assert(next > State, $"{GetType().Name}: {State} -> {next}");
@@ -129,9 +134,11 @@ internal enum HookSet
 
 internal static class HookCache
 {
+    public const DynamicallyAccessedMemberTypes Looked = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     static readonly Dictionary<Type, HookSet> Known = [];
 
-    public static HookSet For(Type type)
+    public static HookSet For([DynamicallyAccessedMembers(Looked)] Type type)
     {
         if (Known.TryGetValue(type, out var set)) return set;
         set = HookSet.None;
@@ -145,7 +152,7 @@ internal static class HookCache
         return set;
     }
 
-    static bool Overrides(Type type, string name)
+    static bool Overrides([DynamicallyAccessedMembers(Looked)] Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return method != null && method.DeclaringType != typeof(Component);

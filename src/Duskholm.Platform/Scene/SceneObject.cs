@@ -63,7 +63,7 @@ public sealed class SceneObject
     {
         if (component.SceneObject != null) throw new InvalidOperationException("component already attached");
         component.SceneObject = this;
-        component.Hooks = HookCache.For(component.GetType());
+        component.Hooks = component.FindHooks();
         ComponentList.Add(component);
         World.Attach(component);
         return component;

@@ -6,30 +6,33 @@ namespace Duskholm.Platform;
 
 /// <summary>
 /// A persistent store of ints and floats by case-sensitive key, kept as one flat JSON object.
-/// Floats are always written with a decimal point, so each key keeps its type across runs.
-/// Every write is saved at once: temp file, flush, rename; the previous file stays as .bak.
+/// Floats are always written with a decimal point, so each key keeps its type across runs; only finite
+/// floats are ever stored. Every write is saved at once through a <see cref="StoredFile"/>.
 /// </summary>
 public sealed class SettingsStore
 {
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    readonly Action<string, byte[]> _write;
+    readonly StoredFile? _file;
 
     /// <summary>A store that lives only in memory (tests, or when no folder can be used).</summary>
     public SettingsStore()
     {
-        _write = static (_, _) => { };
     }
 
     /// <summary>A store backed by <paramref name="path"/>; <paramref name="write"/> replaces the atomic file write (tests).</summary>
     public SettingsStore(string path, Action<string, byte[]>? write = null)
+        : this(new StoredFile(path, write))
     {
-        FilePath = path;
-        _write = write ?? WriteAtomically;
-        Load();
+    }
+
+    internal SettingsStore(StoredFile file)
+    {
+        _file = file;
+        _file.Load(ReadEntry);
     }
 
     /// <summary>The backing file, or null for a memory store.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.FilePath;
 
     /// <summary>Every key and value, ints as int and floats as float.</summary>
     public IReadOnlyDictionary<string, object> Values => _values;
@@ -47,10 +50,15 @@ public sealed class SettingsStore
         Save();
     }
 
-    /// <summary>Stores a float and saves.</summary>
+    /// <summary>Stores a float and saves; a value that is not finite is refused and the key keeps what it had.</summary>
     public void SetFloat(string key, float value)
     {
-        _values[key] = float.IsFinite(value) ? value : 0f;
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Not storing \"{key}\" = {value.ToString(CultureInfo.InvariantCulture)}: not a finite number.");
+            return;
+        }
+        _values[key] = value;
         Save();
     }
 
@@ -63,92 +71,49 @@ public sealed class SettingsStore
         {
             sb.Append(first ? "\n  " : ",\n  ");
             first = false;
-            sb.Append(JsonSerializer.Serialize(key)).Append(": ").Append(FormatValue(value));
+            sb.Append('"').Append(JsonEncodedText.Encode(key).Value).Append("\": ").Append(FormatValue(value));
         }
         sb.Append(first ? "}\n" : "\n}\n");
         return sb.ToString();
     }
 
-    /// <summary>A value as JSON: floats always carry a decimal point or exponent.</summary>
+    /// <summary>A value as JSON: floats always carry a decimal point or exponent; a float that is not finite has no JSON form.</summary>
     public static string FormatValue(object value)
     {
         if (value is int i) return i.ToString(CultureInfo.InvariantCulture);
-        var s = ((float)value).ToString("R", CultureInfo.InvariantCulture);
+        var f = (float)value;
+        if (!float.IsFinite(f)) throw new ArgumentOutOfRangeException(nameof(value), f, "only finite floats can be stored");
+        var s = f.ToString("R", CultureInfo.InvariantCulture);
         return s.Contains('.') || s.Contains('E') ? s : s + ".0";
     }
 
-    void Save()
+    void Save() => _file?.Save(Encoding.UTF8.GetBytes(ToJson()));
+
+    // A number with a point or an exponent is a float, any other an int.
+    string? ReadEntry(string key, JsonElement value)
     {
-        if (FilePath == null) return;
-        try
+        if (value.ValueKind != JsonValueKind.Number) return $"is {Describe(value.ValueKind)}, not a number";
+        var raw = value.GetRawText();
+        if (raw.Contains('.') || raw.Contains('e') || raw.Contains('E'))
         {
-            _write(FilePath, Encoding.UTF8.GetBytes(ToJson()));
+            if (!value.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+                return $"= {raw} is past the range of a float";
+            _values[key] = (float)d;
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not save settings to {FilePath}: {e.Message}. The previous file is kept.");
-        }
+        if (!value.TryGetInt32(out var n)) return $"= {raw} is past the range of a whole number";
+        _values[key] = n;
+        return null;
     }
 
-    void Load()
+    static string Describe(JsonValueKind kind) => kind switch
     {
-        var path = FilePath!;
-        if (!File.Exists(path)) return;
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            Parse(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not read settings {path}: {e.Message}. Starting from defaults.");
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
-        {
-            _values.Clear();
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try
-            {
-                File.Move(path, aside);
-                Log.Warning($"Settings file {path} is unreadable ({e.Message}); moved it to {aside} and started from defaults.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Settings file {path} is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); starting from defaults.");
-            }
-        }
-    }
-
-    void Parse(byte[] bytes)
-    {
-        using var doc = JsonDocument.Parse(bytes);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
-        foreach (var p in doc.RootElement.EnumerateObject())
-        {
-            if (p.Value.ValueKind != JsonValueKind.Number) throw new InvalidDataException($"'{p.Name}' is not a number");
-            var raw = p.Value.GetRawText();
-            if (raw.Contains('.') || raw.Contains('e') || raw.Contains('E'))
-                _values[p.Name] = (float)p.Value.GetDouble();
-            else if (p.Value.TryGetInt32(out var i))
-                _values[p.Name] = i;
-            else
-                throw new InvalidDataException($"'{p.Name}' is out of range");
-        }
-    }
-
-    static void WriteAtomically(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        if (File.Exists(path)) File.Replace(temp, path, path + ".bak", ignoreMetadataErrors: true);
-        else File.Move(temp, path);
-    }
+        JsonValueKind.String => "a string",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Null => "null",
+        _ => "true or false",
+    };
 }
 
 /// <summary>The stored settings of the running game.</summary>

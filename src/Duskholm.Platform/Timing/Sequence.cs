@@ -89,7 +89,16 @@ internal static class Sequences
         for (var i = 0; i < n; i++)
         {
             var s = Running[i];
-            if (s.IsRunning && s.Ready) s.Step();
+            if (!s.IsRunning || !s.Ready) continue;
+            try
+            {
+                s.Step();
+            }
+            catch (Exception e) when (!Engine.Strict)
+            {
+                s.Stop();
+                Engine.Fault(s.Owner, e);
+            }
         }
         Running.RemoveAll(static s => !s.IsRunning);
     }

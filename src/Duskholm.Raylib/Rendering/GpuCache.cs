@@ -64,22 +64,14 @@ internal static unsafe class GpuCache
             Report($"texture '{texture.Name}' has {texture.Rgba.Length} bytes for {texture.Width}×{texture.Height}; drawn white");
             return gpu.Texture;
         }
-        fixed (byte* pixels = texture.Rgba)
+        gpu.Texture = ImageFile.Borrow(texture, static image =>
         {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
             var t = Raylib.LoadTextureFromImage(image);
             Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-            gpu.Texture = t;
-        }
+            return t;
+        });
         Uploaded.Add((new WeakReference<object>(texture), null, gpu));
         return gpu.Texture;
     }

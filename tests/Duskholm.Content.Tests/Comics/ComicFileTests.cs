@@ -100,6 +100,10 @@ public sealed class ComicFileTests
     [InlineData("layout: two", "layout: three", 9, 7, "layout 'three' has 3 panels, not 2")]
     [InlineData("chapter: 2", "chapter: 12", 2, 10, "chapter must be between 1 and 11")]
     [InlineData("{scene: void}", "{scene: void, colour: red}", 10, 23, "page 2, panel 2 has no field 'colour'")]
+    [InlineData("\"zombie 0.5 0.9 0.4\"", "\"zombie NaN 0.9 0.4\"", 6, 33, "x of 'zombie' must be a number from -0.5 to 1.5, not 'NaN'")]
+    [InlineData("\"zombie 0.5 0.9 0.4\"", "\"zombie 0.5 0.9 nan\"", 6, 33, "size of 'zombie' must be a number from 0 to 3, not 'nan'")]
+    [InlineData("\"zombie 0.5 0.9 0.4\"", "\"zombie 0.5 0.9 0.4 NaN\"", 6, 33, "depth of 'zombie' must be a number")]
+    [InlineData("chapter: 2", "chapter: [2, 2,!3]", 2, 15, "not valid YAML: the text after this point")]
     public void A_bad_line_is_reported_with_its_place(string from, string to, int line, int column, string problem)
     {
         Assert.Contains(from, Good);

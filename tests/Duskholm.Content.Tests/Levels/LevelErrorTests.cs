@@ -45,6 +45,9 @@ public class LevelErrorTests
     [InlineData("name: T", "name: T\nfloor: 2", 2, 1, "the level has no field 'floor'")]
     [InlineData("  - grid: |", "  - grid: >", 3, 11, "grid must be a literal block")]
     [InlineData("  - kind: exit", "  - kind: exit: x", 12, 15, "not valid YAML")]
+    [InlineData("name: T", "name: T\nambient: [0.05, 0.05,!0.065]", 2, 21, "not valid YAML")]
+    [InlineData("      #P.L#", "      #P.L#\n", 6, 1, "a blank line inside the grid")]
+    [InlineData("      #P.L#", "      #P.L#\n\n", 6, 1, "a blank line inside the grid")]
     public void Bad_data_names_file_line_and_column(string line, string replacement, int atLine, int atColumn, string problem)
     {
         Assert.Contains(line, Good);

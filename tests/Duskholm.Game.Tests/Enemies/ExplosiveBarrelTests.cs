@@ -70,6 +70,24 @@ public sealed class ExplosiveBarrelTests
     }
 
     [Fact]
+    public void Two_blasts_in_one_frame_kill_a_zombie_once()
+    {
+        var first = Barrel(0);
+        var burning = Barrel(3);
+        var zombie = _scene.Zombie(1.5f, 0.8f, ai => ai.aiHealth = 10);
+        var voice = zombie.GetComponent<AudioSource>()!;
+        zombie.GetComponent<EnemySounds>()!.dieSound = new AudioClip("die", new float[10], 100);
+        _scene.Host.Run(1);
+        burning.GetDamage();
+        first.GetDamage();
+        first.GetDamage();
+
+        Assert.True(Exploded(burning));
+        Assert.Equal(5, zombie.animState);
+        Assert.Equal(1, voice.OneShotCount);
+    }
+
+    [Fact]
     public void A_blast_lights_an_intact_neighbour_and_sets_off_a_burning_one_inside_it()
     {
         var first = Barrel(0);
@@ -119,6 +137,25 @@ public sealed class ExplosiveBarrelTests
         Assert.Equal(4, zombie.animState);
         Assert.Contains("FPSPlayer 57.5", _log);
         Assert.Contains("Zombie7 75", _log);
+    }
+
+    [Fact]
+    public void A_crowd_of_small_boxes_round_the_barrel_does_not_hide_the_zombie_behind_it()
+    {
+        var barrel = Barrel(0);
+        for (var i = 0; i < 80; i++)
+        {
+            var box = new SceneObject("Crate" + i);
+            box.Transform.Position = new Vector3(-2 + i % 9 * 0.5f, 0.2f, -2 + i / 9 * 0.5f);
+            box.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 0.2f, 0.2f) });
+            box.AddComponent(new RigidBody { IsKinematic = true }); // loose crates, found before the zombie
+        }
+        var zombie = _scene.Zombie(0, 30, ai => ai.aiHealth = 1000);
+        _scene.Host.Run(2);
+        zombie.Transform.Position = new Vector3(0, 0, 5);
+        barrel.GetDamage();
+        barrel.GetDamage();
+        Assert.Equal(1000 - 75, zombie.aiHealth);
     }
 
     [Theory]

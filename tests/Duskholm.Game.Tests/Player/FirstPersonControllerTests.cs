@@ -42,12 +42,12 @@ public class FirstPersonControllerTests
     [Fact]
     public void TurningRotatesTheBodyAndTheCameraWithIt()
     {
-        Settings.SetFloat("RotateSpeed", 90); // the stored speed replaces the scene's outside the editor
+        Settings.SetFloat("RotateSpeed", 30); // the stored speed replaces the scene's outside the editor
         var scene = Standing();
         Axes(mouseX: 1);
-        Steps(51); // 50 steps of 1 s at 90°/s, after the frame that samples the axis
-        Assert.Equal(90, scene.Player.Transform.EulerAngles.Y, 1);
-        Assert.Equal(Vector3.UnitX.X, scene.Camera.Forward.X, 3);
+        Steps(51); // 50 steps of 1 s at 30°/s, after the frame that samples the axis
+        Assert.Equal(30, scene.Player.Transform.EulerAngles.Y, 1);
+        Assert.Equal(0.5f, scene.Camera.Forward.X, 3);
     }
 
     [Theory]
@@ -157,6 +157,8 @@ public class FirstPersonControllerTests
     [InlineData(false, 30f, 30f)]
     [InlineData(true, 30f, 55f)]   // the editor keeps the scene's value
     [InlineData(false, null, 12f)] // nothing stored: the default
+    [InlineData(false, -2f, 1f)]   // a hand-edited file is held to the camera slider's range
+    [InlineData(false, 1e9f, 40f)]
     public void StoredRotateSpeedReplacesTheSceneValueOutsideTheEditor(bool editor, float? stored, float expected)
     {
         App.IsEditor = editor;

@@ -17,7 +17,7 @@ public sealed class ComicViewerTests
         Engine.Reset();
         ComicBook.isInit = true;
         foreach (var name in new[] { "C_04", "C_011" }) Scenes.Register(name, BuildComic);
-        foreach (var name in new[] { "S_00", "S_04", "S_010", "S_TheEnd" }) Scenes.Register(name, () => { });
+        foreach (var name in new[] { "S_01", "S_04", "S_010", "S_TheEnd" }) Scenes.Register(name, () => { });
     }
 
     void BuildComic()
@@ -109,7 +109,11 @@ public sealed class ComicViewerTests
     [Theory]
     [InlineData("C_04", 4, "S_04")]
     [InlineData("C_04", 10, "S_010")]
-    [InlineData("C_04", null, "S_00")]
+    [InlineData("C_04", null, "S_01")]
+    [InlineData("C_04", 0, "S_01")]
+    [InlineData("C_04", -5, "S_01")]
+    [InlineData("C_04", 11, "S_010")]
+    [InlineData("C_04", int.MaxValue, "S_010")]
     [InlineData("C_011", 10, "S_TheEnd")]
     [InlineData("C_011", 3, "S_TheEnd")]
     public void Start_leads_to_the_stored_level_or_after_the_last_comic_to_the_end(string comic, int? level, string expected)

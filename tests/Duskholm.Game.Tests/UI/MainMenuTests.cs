@@ -18,7 +18,7 @@ public sealed class MainMenuTests
         ComicBook.isInit = true;
         Scenes.Register("S_MainMenu", BuildMenu);
         Scenes.Register("C_00", () => { });
-        Scenes.Register("S_03", () => { });
+        foreach (var level in new[] { "S_01", "S_03", "S_010" }) Scenes.Register(level, () => { });
     }
 
     void BuildMenu()
@@ -255,5 +255,24 @@ public sealed class MainMenuTests
         _host.Run(1);
         Assert.Equal("S_03", Scenes.ActiveName);
         Assert.Equal(1, Time.TimeScale);
+    }
+
+    // A hand-edited or damaged "level" plays the nearest level there is, and says so.
+    [Theory]
+    [InlineData(0, "S_01")]
+    [InlineData(-5, "S_01")]
+    [InlineData(11, "S_010")]
+    [InlineData(int.MaxValue, "S_010")]
+    public void Continue_with_a_level_that_does_not_exist_plays_the_nearest_one(int stored, string expected)
+    {
+        var warnings = new List<string>();
+        Log.EchoToStderr = false;
+        Log.Written += (level, m) => { if (level == LogLevel.Warning) warnings.Add(m); };
+        Settings.SetInt("level", stored);
+        Open();
+        _menu.BtnContinue();
+        _host.Run(1);
+        Assert.Equal(expected, Scenes.ActiveName);
+        Assert.Single(warnings);
     }
 }

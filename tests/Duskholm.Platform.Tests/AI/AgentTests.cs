@@ -196,6 +196,130 @@ public sealed class AgentTests
         }
     }
 
+    // A room on the east sealed off by walls: reachable from nowhere in the west.
+    static readonly string[] SealedRoom =
+    [
+        "##########",
+        "#....#...#",
+        "#....#...#",
+        "#....#...#",
+        "##########",
+    ];
+
+    const float Nan = float.NaN;
+
+    [Theory]
+    [InlineData(9f, 3f, 10.5f, 3f, true)]    // the target pressed into the wall beside the walker's cell
+    [InlineData(10.3f, 3f, 9f, 3f, true)]    // the walker itself pressed into the wall, the target beside
+    [InlineData(10.3f, 3f, 3f, 7f, true)]    // the same, the target across the room
+    [InlineData(3f, 3f, 3.5f, 3.4f, true)]   // one cell, in sight
+    [InlineData(3f, 3f, 15f, 3f, false)]     // sealed room beyond the wall
+    [InlineData(3f, 3f, 40f, 3f, false)]     // target far off the grid
+    [InlineData(-30f, 3f, 3f, 3f, false)]    // walker far off the grid
+    [InlineData(3f, 3f, Nan, 3f, false)]     // a broken target
+    [InlineData(Nan, 3f, 3f, 3f, false)]     // a broken walker
+    public void A_found_path_always_ends_at_the_target_and_no_path_is_reported_as_none(float fx, float fz, float tx, float tz, bool found)
+    {
+        var grid = Level(SealedRoom);
+        var from = new Vector3(fx, 0.9f, fz);
+        var to = new Vector3(tx, 0.9f, tz);
+        var path = new List<Vector3> { Vector3.One };
+        Assert.Equal(found, NavPathfinder.Shared.FindPath(grid, from, to, 0.35f, path));
+        if (!found)
+        {
+            Assert.Empty(path);
+            return;
+        }
+        Assert.NotEmpty(path);
+        Assert.Equal(to, path[^1]);
+    }
+
+    [Theory]
+    [InlineData(9f, 3f, 10.5f, 3f)]    // the player pressed into the wall beside the zombie
+    [InlineData(3f, 3f, 15f, 3f)]      // the player beyond a wall with no way round
+    [InlineData(3f, 3f, Nan, 3f)]      // the player's place broken
+    public void A_walker_steps_on_whatever_its_target_is_without_failing(float fx, float fz, float tx, float tz)
+    {
+        Level(SealedRoom);
+        var agent = Agent(new Vector3(fx, 0.9f, fz), Body.Bare, new Vector3(tx, 0.9f, tz));
+        _host.RunSeconds(1.5f);
+        var p = agent.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"walker at {p}");
+    }
+
+    // The doorway of WallWithDoor is column 5, row 3.
+    static SceneObject ShutDoorway()
+    {
+        var door = new SceneObject("Door");
+        door.Transform.Position = Cell(5, 3, 6, 0);
+        door.AddComponent(new ShutCell());
+        return door;
+    }
+
+    [Fact]
+    public void A_shut_doorway_is_planned_round_as_near_as_it_goes_and_opens_again()
+    {
+        var grid = Level(WallWithDoor);
+        var door = ShutDoorway();
+        _host.Run(1);
+        var path = new List<Vector3>();
+        Assert.False(NavPathfinder.Shared.FindPath(grid, Cell(1, 1, 6), Cell(8, 3, 6), 0.35f, path));
+        Assert.True(NavPathfinder.Shared.FindPathToward(grid, Cell(1, 1, 6), Cell(8, 3, 6), 0.35f, path, out var reaches));
+        Assert.False(reaches);
+        Assert.Equal(Cell(4, 3, 6, 0), path[^1]);
+
+        door.GetComponent<ShutCell>()!.Enabled = false;
+        Assert.True(NavPathfinder.Shared.FindPathToward(grid, Cell(1, 1, 6), Cell(8, 3, 6), 0.35f, path, out reaches));
+        Assert.True(reaches);
+        Assert.Equal(Cell(8, 3, 6), path[^1]);
+    }
+
+    [Fact]
+    public void A_walker_waits_before_a_shut_doorway_and_goes_through_once_it_opens()
+    {
+        Level(WallWithDoor);
+        var door = ShutDoorway();
+        var target = new SceneObject("Target");
+        target.Transform.Position = Cell(8, 3, 6);
+        var agent = Agent(Cell(1, 1, 6), Body.Mover, target);
+        var inDoorway = false;
+        _host.RunUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            inDoorway |= p.X > 10 && p.X < 12 && p.Z > 4 && p.Z < 6;
+            return false;
+        }, 60 * 8);
+        Assert.False(inDoorway);
+        Assert.True(Vector3.Distance(agent.Transform.Position, Cell(4, 3, 6)) < 0.6f, $"waits at {agent.Transform.Position}");
+
+        SceneObject.Destroy(door.GetComponent<ShutCell>()!);
+        Assert.True(_host.RunUntil(() => Vector3.Distance(agent.Transform.Position, target.Transform.Position) < 1.2f, 60 * 8));
+    }
+
+    [Theory]
+    [InlineData(10.4f, 5f, 9f)]   // west half of the doorway: out to the west
+    [InlineData(11.7f, 5.3f, 13f)] // east half: out to the east
+    public void A_doorway_shutting_on_a_walker_puts_it_out_on_its_own_side(float x, float z, float outX)
+    {
+        Level(WallWithDoor);
+        var agent = Agent(new Vector3(x, 0.9f, z), Body.Rigid, new Vector3(x, 0.9f, z));
+        _host.Run(1);
+        ShutDoorway();
+        _host.Run(1);
+        var p = agent.Transform.Position;
+        Assert.Equal(outX, p.X, 0.2f);
+        Assert.Equal(5f, p.Z, 0.2f);
+    }
+
+    [Fact]
+    public void Asking_about_a_floor_the_grid_does_not_have_is_no_walk()
+    {
+        var grid = Level(SealedRoom);
+        Assert.False(grid.IsWalkable(3, 1, 1));
+        Assert.False(grid.IsWalkable(-1, 1, 1));
+        Assert.False(grid.IsClearLine(0, new Vector3(3, 0, 3), new Vector3(float.PositiveInfinity, 0, 3), 0.35f));
+    }
+
     [Fact]
     public void Working_memory_keeps_kinds_apart_and_follows_objects()
     {

@@ -58,4 +58,33 @@ public sealed class AppTests
         for (var l = r.ReadLine(); l != null; l = r.ReadLine()) lines.Add(l);
         return lines;
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_goes_quiet_with_one_warning_and_never_throws()
+    {
+        var stderr = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Log.EchoToStderr = false;
+            Log.OpenStream(new FullDisk(), "/data/duskholm.log");
+            for (var i = 0; i < 3; i++) Log.Warning("the disk is full");
+            Log.Close();
+        }
+        finally
+        {
+            Console.SetError(before);
+            Log.EchoToStderr = true;
+        }
+        Assert.Null(Log.FilePath);
+        Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("duskholm.log", StringComparison.Ordinal));
+    }
+
+    sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
 }
