@@ -200,9 +200,13 @@ internal static class Table
                 renderer = Renderer.Create();
                 Engine.Renderer = renderer;
             }
+            var setup = watch.Elapsed.TotalMilliseconds;
             Scenes.LoadNow(scene);
+            var built = watch.Elapsed.TotalMilliseconds;
             Engine.Frame(1 / 60f);
-            Console.WriteLine(Text($"{watch.Elapsed.TotalMilliseconds:F0}"));
+            var total = watch.Elapsed.TotalMilliseconds;
+            // Total first, then its parts: set-up (and the program's compile), scene build, first frame.
+            Console.WriteLine(Text($"{total:F0} {setup:F0} {built - setup:F0} {total - built:F0}"));
             return 0;
         }
         finally
