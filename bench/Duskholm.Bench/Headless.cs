@@ -9,11 +9,12 @@ namespace Duskholm.Bench;
 /// <summary>Headless measurements: simulation speed with a horde awake, allocation, scene loads, start-up.</summary>
 internal static class Headless
 {
-    public static int Run(int frames, int zombies)
+    public static int Run(int frames, int zombies, bool hordeOnly = false)
     {
         Log.EchoToStderr = false;
         var h = Horde(frames, zombies);
         Console.WriteLine($"horde: {h.Awake} of {zombies} awake; {h.TicksPerSecond:F0} frames/s headless; {h.BytesPerFrame:F1} bytes allocated per frame");
+        if (hordeOnly) return 0;
         SceneLoads();
         StartUp();
         return 0;

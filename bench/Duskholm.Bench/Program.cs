@@ -20,7 +20,7 @@ namespace Duskholm.Bench;
 ///   shot --scene NAME --out FILE [--frames N] [--scale S]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
-///   headless [--frames N] [--zombies N]  ticks per second with a horde awake, bytes allocated per frame,
+///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
 ///   fuzz [--cases N] [--seed S]          N seeded mutations of the shipped level, comic and ads files through their
 ///                                        readers (10,000 by default): how many were accepted, refused, faulted
@@ -40,7 +40,7 @@ public static class Program
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
-            "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true)),
+            "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),
             "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
             "crash" => CrashTrials.Run(IntOption(args, "--runs", 1000), IntOption(args, "--seed", 14), IntOption(args, "--max-delay", 200)),
             "crash-writer" => CrashTrials.Writer(args[1]),
