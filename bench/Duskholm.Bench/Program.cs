@@ -16,7 +16,7 @@ namespace Duskholm.Bench;
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
-///   allocs --scene NAME [--frames N]     which types a level allocates while walking, headless
+///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while walking
 ///   shot --scene NAME --out FILE [--frames N] [--scale S]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
@@ -49,7 +49,7 @@ public static class Program
             "cold" when scene != null => Table.Cold(scene, args.Contains("--window")),
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
-            "allocs" when scene != null => Allocs(scene, frames),
+            "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
             "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f)),
             _ => Usage(),
         };
@@ -68,10 +68,12 @@ public static class Program
         return DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Touch = touch, RenderScale = scale, VSync = false });
     }
 
-    static int Allocs(string scene, int frames)
+    static int Allocs(string scene, int frames, bool window)
     {
         AllocationSampler? sampler = null;
-        var bytes = Headless.Walk(scene, frames, () => sampler = new AllocationSampler());
+        var bytes = 0.0;
+        if (window) Table.Play(scene, frames, () => sampler = new AllocationSampler());
+        else bytes = Headless.Walk(scene, frames, () => sampler = new AllocationSampler());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {bytes:F1} B a frame while walking"));
         foreach (var (type, n) in sampler!.Types.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"  {n,5}  {type}");
         return 0;

@@ -231,7 +231,7 @@ internal static class Table
     }
 
     /// <summary>Child: the real game in a window walking through a level; prints bytes a frame and fps after warming up.</summary>
-    public static int Play(string scene, int frames)
+    public static int Play(string scene, int frames, Action? warm = null)
     {
         Log.EchoToStderr = false;
         Engine.Reset();
@@ -242,7 +242,7 @@ internal static class Table
             Settings.Store = new SettingsStore(Path.Combine(data, "settings.json"));
             InputSources.Add(InputScript.Parse(WalkScript));
             Scenes.LoadNow(scene);
-            var clock = new SceneObject("BenchClock").AddComponent(new FrameClock { WarmUp = 60 });
+            var clock = new SceneObject("BenchClock").AddComponent(new FrameClock { WarmUp = 60, Warm = warm });
             SceneObject.KeepAcrossLoads(clock.SceneObject);
             var code = DesktopHost.Run(new DesktopOptions { Frames = frames + clock.WarmUp, VSync = false });
             Console.WriteLine(Text($"{clock.BytesPerFrame:F0} {clock.Fps:F0}"));
@@ -259,6 +259,7 @@ internal static class Table
 internal sealed class FrameClock : Component
 {
     public int WarmUp = 60;
+    public Action? Warm;
     int _frames;
     long _bytes;
     long _start;
@@ -272,6 +273,7 @@ internal sealed class FrameClock : Component
         _frames++;
         if (_frames == WarmUp)
         {
+            Warm?.Invoke();
             _bytes = GC.GetAllocatedBytesForCurrentThread();
             _start = Stopwatch.GetTimestamp();
         }
