@@ -46,7 +46,7 @@ public static class Program
             "crash-writer" => CrashTrials.Writer(args[1]),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             // Children of "table": what needs a fresh process.
-            "cold" when scene != null => Table.Cold(scene, args.Contains("--window")),
+            "cold" when scene != null => Table.Cold(scene, args.Contains("--window"), args.Contains("--after-menu")),
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),

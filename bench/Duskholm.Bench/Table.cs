@@ -106,14 +106,15 @@ internal static class Table
         Console.WriteLine();
         Console.WriteLine("## Loads, each in a fresh process (targets: cold load <= 250 ms; start-up <= 2 x bare window)");
         Console.WriteLine();
-        Console.WriteLine("| scene | cold load headless ms | cold load + first frame in a window ms | warm reload ms |");
-        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine("| scene | cold load headless ms | after the menu ms | cold load + first frame in a window ms | warm reload ms |");
+        Console.WriteLine("|---|---|---|---|---|");
         foreach (var scene in AllScenes)
         {
             var cold = Child("cold", "--scene", scene);
+            var menu = scene == "S_MainMenu" ? "" : First(Child("cold", "--scene", scene, "--after-menu"));
             var window = Child("cold", "--scene", scene, "--window");
             var warm = Headless.WarmLoad(scene);
-            Console.WriteLine(Text($"| {scene} | {First(cold)} | {First(window)} | {warm:F1} |"));
+            Console.WriteLine(Text($"| {scene} | {First(cold)} | {menu} | {First(window)} | {warm:F1} |"));
         }
         var game = new List<double>();
         var bare = new List<double>();
@@ -180,7 +181,7 @@ internal static class Table
     }
 
     /// <summary>Child: the first load of a scene in this process, with its first frame; prints milliseconds.</summary>
-    public static int Cold(string scene, bool window)
+    public static int Cold(string scene, bool window, bool afterMenu = false)
     {
         Log.EchoToStderr = false;
         Renderer? renderer = null;
@@ -192,9 +193,21 @@ internal static class Table
         }
         try
         {
+            if (afterMenu)
+            {
+                // As a player comes to a level: the menu first, shown until its preload is done.
+                Engine.Reset();
+                GameSetup.Install();
+                Scenes.LoadNow("S_MainMenu");
+                var preload = SceneObject.FindComponent<Duskholm.Content.Procedural.AssetPreload>();
+                for (var i = 0; i < 600 && preload is { Done: false }; i++) Engine.Frame(1 / 60f);
+            }
             var watch = Stopwatch.StartNew();
-            Engine.Reset();
-            GameSetup.Install();
+            if (!afterMenu)
+            {
+                Engine.Reset();
+                GameSetup.Install();
+            }
             if (window)
             {
                 renderer = Renderer.Create();
