@@ -20,10 +20,11 @@ public static class DesktopHost
     /// </summary>
     public static bool MouseCaptured { get; set; } = true;
 
-    /// <summary>Fraction of the window the 3D view is drawn at; may change while running.</summary>
-    public static float RenderScale { get; set; } = 1f;
+    /// <summary>Fraction of the window the 3D view is drawn at for this run instead of the option, or null.</summary>
+    public static float? RenderScale { get; set; }
 
-    const int SafeWidth = 1280, SafeHeight = 720;
+    /// <summary>A window size every display offers: the window opens within it, then grows.</summary>
+    internal const int SafeWidth = 1280, SafeHeight = 720;
 
     /// <summary>A window size cut to the display's where it is larger; a display of unknown size (0) cuts nothing.</summary>
     internal static (int Width, int Height, bool Limited) FitToDisplay(int width, int height, int displayWidth, int displayHeight)
@@ -45,27 +46,11 @@ public static class DesktopHost
         App.IsEditor |= o.Editor;
         RenderScale = o.RenderScale;
         var flags = ConfigFlags.ResizableWindow;
-        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        if (o.VSync ?? Options.Get(Options.VSync)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        // The display's size is known only once a window is open: open within a size every display
-        // offers, then grow to the request as far as the display allows. X ends a client that asks past it.
-        var width = Math.Max(160, o.Width);
-        var height = Math.Max(120, o.Height);
-        Raylib.InitWindow(Math.Min(width, SafeWidth), Math.Min(height, SafeHeight), "Duskholm");
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("could not open a window (is a display available?)");
-            return 1;
-        }
-        var monitor = Raylib.GetCurrentMonitor();
-        var (fitW, fitH, limited) = FitToDisplay(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (limited) Log.Warning($"a {width}×{height} window does not fit the {Raylib.GetMonitorWidth(monitor)}×{Raylib.GetMonitorHeight(monitor)} display; it is {fitW}×{fitH}");
-        if (fitW != Raylib.GetScreenWidth() || fitH != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitW, fitH);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (o.Icon != null) ImageFile.Borrow(o.Icon, static image => { Raylib.SetWindowIcon(image); return true; });
-        Raylib.SetWindowMinSize(320, 180);
-        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var window = new DesktopWindow(o);
+        if (!window.Open()) return 1;
 
         var renderer = Renderer.Create();
         if (renderer == null)
@@ -92,7 +77,7 @@ public static class DesktopHost
         }
         InputSources.Add(new DesktopInputDevice(o.Touch, touch)
         {
-            MouseSensitivity = InputMath.DefaultMouseSensitivity * Math.Clamp(o.MouseSensitivity, 0.1f, 10f),
+            MouseSensitivityOverride = o.MouseSensitivity is { } m ? Math.Clamp(m, 0.1f, 10f) : null,
         });
         // Widgets lay text out with the metrics of the font they are drawn in.
         UiText.Measure = fonts;
@@ -101,12 +86,10 @@ public static class DesktopHost
         {
             for (var frame = 0; o.Frames is not { } max || frame < max; frame++)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    Raylib.ToggleBorderlessWindowed();
+                window.Update();
                 Platform.Gui.ScreenWidth = Raylib.GetScreenWidth();
                 Platform.Gui.ScreenHeight = Raylib.GetScreenHeight();
-                renderer.RenderScale = RenderScale;
+                renderer.RenderScale = RenderScale ?? Options.Get(Options.RenderScale);
                 var last = o.Frames is { } n && frame == n - 1;
                 // Quits asked for during the frame are seen before it is shown, so that frame is the one saved.
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
@@ -124,6 +107,7 @@ public static class DesktopHost
         }
         finally
         {
+            window.Remember();
             Engine.Renderer = null;
             Platform.Gui.Backend = null;
             if (UiText.Measure == fonts) UiText.Measure = FallbackTextMeasure.Instance;

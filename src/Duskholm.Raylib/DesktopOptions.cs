@@ -3,17 +3,19 @@ namespace Duskholm.Raylib;
 /// <summary>How the desktop window runs.</summary>
 public sealed record DesktopOptions
 {
+    // Null in the fields below means: as the player's options and the remembered window say.
+
     /// <summary>Window width in pixels.</summary>
-    public int Width { get; init; } = 1280;
+    public int? Width { get; init; }
 
     /// <summary>Window height in pixels.</summary>
-    public int Height { get; init; } = 720;
+    public int? Height { get; init; }
 
-    /// <summary>Starts fullscreen (borderless, the desktop's resolution).</summary>
-    public bool Fullscreen { get; init; }
+    /// <summary>Starts fullscreen (borderless, the desktop's resolution) or windowed.</summary>
+    public bool? Fullscreen { get; init; }
 
     /// <summary>Waits for the display between frames.</summary>
-    public bool VSync { get; init; } = true;
+    public bool? VSync { get; init; }
 
     /// <summary>Shows the on-screen touch controls, driven by the pointer or real touches.</summary>
     public bool Touch { get; init; }
@@ -25,10 +27,10 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
 
     /// <summary>Fraction of the window the 3D view is drawn at (0.25 … 1); the UI stays at full size.</summary>
-    public float RenderScale { get; init; } = 1f;
+    public float? RenderScale { get; init; }
 
     /// <summary>Look speed per pixel of mouse travel, relative to the default (1).</summary>
-    public float MouseSensitivity { get; init; } = 1f;
+    public float? MouseSensitivity { get; init; }
 
     /// <summary>The window's icon in the title bar and task switcher; null leaves the system's.</summary>
     public Platform.Texture? Icon { get; init; }

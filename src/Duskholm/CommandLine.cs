@@ -26,6 +26,8 @@ public sealed class CommandLine
           --export-icon FILE    write the game's icon as a 256-pixel PNG and quit
           --strict              a fault in a component ends the game instead of switching that component off
                                 (also DUSKHOLM_STRICT=1)
+          --version             print the game's version
+          --help                print this text
         """;
 
     /// <summary>--data-dir, or null for the default folder.</summary>
@@ -55,20 +57,25 @@ public sealed class CommandLine
     /// <summary>--touch.</summary>
     public bool Touch { get; private set; }
 
-    /// <summary>--fullscreen (and not --windowed).</summary>
-    public bool Fullscreen { get; private set; }
+    // Window and view values left out (null) come from the player's options and the remembered window.
+
+    /// <summary>--fullscreen (true) or --windowed (false), whichever came last.</summary>
+    public bool? Fullscreen { get; private set; }
 
     /// <summary>--width.</summary>
-    public int Width { get; private set; } = 1280;
+    public int? Width { get; private set; }
 
     /// <summary>--height.</summary>
-    public int Height { get; private set; } = 720;
+    public int? Height { get; private set; }
 
     /// <summary>--render-scale.</summary>
-    public float RenderScale { get; private set; } = 1f;
+    public float? RenderScale { get; private set; }
 
     /// <summary>--mouse-sensitivity.</summary>
-    public float MouseSensitivity { get; private set; } = 1f;
+    public float? MouseSensitivity { get; private set; }
+
+    /// <summary>--version.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>--export-icon, or null.</summary>
     public string? ExportIcon { get; private set; }
@@ -125,6 +132,7 @@ public sealed class CommandLine
                 case "--export-icon": o.ExportIcon = Value(); break;
                 case "--strict": o.Strict = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }

@@ -51,6 +51,7 @@ public static class GameSetup
     {
         LocalizedLabel.cgl = -1;
         ComicBook.isInit = false;
+        OptionsScreen.ResetClosedFrame();
         LevelManager.gameMode = 0;
         AdNetworks.Reset();
         AdsManager.ResetForTests();

@@ -52,6 +52,11 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return Ok;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"Duskholm {BuildInfo.Version}");
+            return Ok;
+        }
         if (options.ExportIcon != null) return ExportIcon(options.ExportIcon, stderr);
 
         Engine.Reset();
@@ -84,9 +89,17 @@ public static class Program
         var dataDir = options.DataDir ?? Settings.DefaultFolder();
         Log.EchoToStderr = true;
         Log.OpenFile(Path.Combine(dataDir, "duskholm.log"));
+        Log.Info(BuildInfo.Summary);
+        // Errors on other threads (the ad stand-ins report from workers) end the process; leave a report first.
+        UnhandledExceptionEventHandler onUnhandled = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) CrashReport.Report(error, dataDir, stderr);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
             Settings.Store = new SettingsStore(Path.Combine(dataDir, "settings.json"));
+            Options.Store = new OptionsStore(Path.Combine(dataDir, "options.json"));
             App.IsEditor = options.Editor;
             TouchControls.Visible = options.Touch;
             var seed = options.Seed ?? Environment.TickCount;
@@ -133,13 +146,12 @@ public static class Program
         catch (Exception e)
         {
             Log.EchoToStderr = false;
-            Log.Error(e.ToString());
-            stderr.WriteLine($"error: {e.Message}");
-            if (Log.FilePath != null) stderr.WriteLine($"details are in the log: {Log.FilePath}");
+            CrashReport.Report(e, dataDir, stderr);
             return Fatal;
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             Log.Close();
         }
     }

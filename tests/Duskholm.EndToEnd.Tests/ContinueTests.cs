@@ -33,6 +33,8 @@ public sealed class ContinueTests
         _host.RunSeconds(1.6f);
         Assert.True(Menu.gameOverPanel!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
+        // The panel's buttons answer once it has faded in.
+        _host.RunSeconds(0.4f);
     }
 
     [Fact]
@@ -87,13 +89,14 @@ public sealed class ScriptedContinueTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // With seed 1 the zombie round the corner kills a player who stands still in S_01 by frame 900;
-    // the five-second video then runs, and at frame 1225 play has just resumed.
+    // With seed 1 the zombie at the end of the first passage kills a player who walks two seconds
+    // towards it and stands, by frame 900; the five-second video then runs, and at frame 1225 play
+    // has just resumed.
     [Fact]
     public void Dying_in_S_01_then_pressing_continue_plays_on_with_half_health()
     {
         var script = Path.Combine(_dir, "continue.txt");
-        File.WriteAllText(script, "# stand still until killed, then watch the video\n900 click BtnContinue\n");
+        File.WriteAllText(script, "# walk on, stand until killed, then watch the video\n1 axis Vertical 1\n120 axis Vertical 0\n900 click BtnContinue\n");
         var run = RunResult.Of("--scene", "S_01", "--headless", "--seed", "1", "--frames", "1225", "--input-script", script,
             "--data-dir", Path.Combine(_dir, "d"));
         Assert.Equal(0, run.Code);

@@ -63,6 +63,21 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(Brightest(png, 1034, 579, 210, 105) > 150, "no weapon icon at the bottom right");
     }
 
+    [Fact]
+    public void The_window_opens_again_at_the_size_it_was_closed_at()
+    {
+        if (!CanRunWindow) return;
+        var (code, output) = RunWindowed("--scene", "S_MainMenu", "--frames", "5", "--width", "900", "--height", "500");
+        Assert.True(code == 0, output);
+        var options = File.ReadAllText(Path.Combine(_dir, "data", "options.json"));
+        Assert.Contains("\"window.width\": 900", options);
+        var shot = Path.Combine(_dir, "again.png");
+        (code, output) = RunWindowed("--scene", "S_MainMenu", "--frames", "5", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        var png = Png.Read(shot);
+        Assert.Equal((900, 500), (png.Width, png.Height));
+    }
+
     static int Brightest(Png png, int x0, int y0, int w, int h)
     {
         var best = 0;

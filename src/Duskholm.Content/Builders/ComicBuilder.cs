@@ -47,6 +47,17 @@ public static class ComicBuilder
         }
         viewerObj.AddComponent(viewer);
 
+        // A click anywhere on the page turns it; the arrow buttons lie above.
+        var pageButton = new SceneObject("cx_Page", canvas).AddComponent(new Button
+        {
+            Color = Color.Clear,
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.One,
+            Size = Vector2.Zero,
+            ShowsFocus = false,
+        });
+        pageButton.OnClick(viewer.NextPage);
+
         var size = new Vector2(120, 72);
         IconButton(canvas, "cx_BtnLeft", UiIcons.Get("left"), new Vector2(40, 14), size, BottomLeft, viewer.BtnLeft);
         IconButton(canvas, "cx_BtnRight", UiIcons.Get("right"), new Vector2(-40, 14), size, BottomRight, viewer.BtnRight);

@@ -22,9 +22,12 @@ public static class HudBuilder
     public static GameMenu Build(bool nextLevelButton)
     {
         var canvas = Canvas("HUD");
+        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         var menu = new GameMenu();
 
-        Picture(canvas, "Crosshair", null, Vector2.Zero, new Vector2(5, 5), tint: new Color(1, 1, 1, 0.55f));
+        // A dark edge round a light mark reads on a lit wall and on a black one alike.
+        var edge = Picture(canvas, "CrosshairEdge", null, Vector2.Zero, new Vector2(10, 10), tint: CrosshairLook.EdgeColour);
+        Picture(canvas, "Crosshair", null, Vector2.Zero, new Vector2(6, 6), tint: new Color(1, 1, 1, 0.95f)).SceneObject.AddComponent(new CrosshairLook { dotEdge = edge });
         IconButton(canvas, "BtnPause", Icons.Get("pause"), new Vector2(-24, -24), new Vector2(72, 72), TopRight, menu.ShowPausePanel);
 
         menu.itemKey = Hidden(Picture(canvas, "itemKey", Icons.Get("key"), new Vector2(24, -24), new Vector2(80, 80), TopLeft));
@@ -57,10 +60,15 @@ public static class HudBuilder
         if (nextLevelButton)
             Button(canvas, "BtnNextLevel", "NEXT LEVEL", "NEXT LEVEL", new Vector2(0, -20), menu.BtnNextLevel, new Vector2(260, 50), Top);
 
+        var captions = Text(canvas, "captions", "", new Vector2(0, 110), 24, localised: false, anchor: Bottom, box: new Vector2(900, 110));
+        captions.Color = new Color(1f, 0.95f, 0.8f);
+        captions.SceneObject.AddComponent(new Captions());
+
         menu.pausePanel = PausePanel(canvas, menu);
         (menu.settingsPanel, menu.cameraSlider, menu.musicSlider) = SettingsPanel(canvas, menu);
         (menu.gameOverPanel, menu.continueButton) = GameOverPanel(canvas, menu);
         menu.loadingImage = LoadingOverlay(canvas, "loadingPanel");
+        menu.optionsScreen = OptionsBuilder.Build();
 
         canvas.AddComponent(menu);
         canvas.AddComponent(new HudKeys());
@@ -93,7 +101,8 @@ public static class HudBuilder
         var camera = Slider(panel, "cameraSlider", StoredKeys.MinRotateSpeed, StoredKeys.MaxRotateSpeed, new Vector2(140, 50), new Vector2(320, 32));
         Text(panel, "mTextMusic", "MUSIC", new Vector2(-170, -60), 30, box: new Vector2(300, 80));
         var music = Slider(panel, "musicSlider", StoredKeys.MinAudioVolume, StoredKeys.MaxAudioVolume, new Vector2(140, -60), new Vector2(320, 32));
-        Button(panel, "BtnCloseSettings", "OK", "OK", new Vector2(0, -160), menu.HideSettingsPanel, new Vector2(200, 64));
+        Button(panel, "BtnOptions", "oBtnOptions", "OPTIONS", new Vector2(-130, -160), menu.ShowOptions, new Vector2(280, 64));
+        Button(panel, "BtnCloseSettings", "OK", "OK", new Vector2(150, -160), menu.HideSettingsPanel, new Vector2(200, 64));
         panel.SetActive(false);
         return (panel, camera.SceneObject, music.SceneObject);
     }

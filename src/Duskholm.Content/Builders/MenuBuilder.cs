@@ -87,6 +87,7 @@ public static class MenuBuilder
         (menu.panelSettings, menu.cameraSlider, menu.musicSlider, menu.textCGL) = SettingsPanel(canvas, menu);
         menu.panelShare = SharePanel(canvas, menu, ShareText[language]);
         menu.loadingImage = LoadingOverlay(canvas, "loadingPanel");
+        menu.optionsScreen = OptionsBuilder.Build();
         canvas.AddComponent(menu);
         return menu;
     }
@@ -121,6 +122,7 @@ public static class MenuBuilder
         IconButton(panel, "BtnRight", UiIcons.Get("right"), new Vector2(300, -130), new Vector2(64, 56), Centre, menu.BtnRight);
         var cgl = Text(panel, "textCGL", "ENGLISH", new Vector2(150, -130), 30, localised: false, box: new Vector2(220, 56));
         cgl.Color = new Color(0.95f, 0.85f, 0.55f);
+        Button(panel, "BtnOptions", "oBtnOptions", "OPTIONS", new Vector2(0, -210), menu.BtnOptions, new Vector2(320, 56));
         Close(panel, menu, size);
         panel.SetActive(false);
         return (panel, camera.SceneObject, music.SceneObject, cgl.SceneObject);

@@ -16,12 +16,31 @@ public static class LevelBuilder
     /// <summary>Top of a doorway above its floor.</summary>
     public const float DoorHeight = 2.3f;
 
+    /// <summary>Gain on a level file's ambient light.</summary>
+    public const float AmbientGain = 2f;
+
+    /// <summary>Ambient added to every level's, so the darkest still shows walls, floor and the dead.</summary>
+    public const float AmbientFloor = 0.13f;
+
+    /// <summary>
+    /// The ambient a level is drawn with: its file gives the mood, relative to the other levels; the
+    /// lift keeps even the blackest level readable on an ordinary screen, lamps still standing out.
+    /// </summary>
+    public static Color Lift(Color ambient) =>
+        new(ambient.R * AmbientGain + AmbientFloor, ambient.G * AmbientGain + AmbientFloor, ambient.B * AmbientGain + AmbientFloor * 1.1f);
+
+    /// <summary>Fog colour added to every level's: a near-black fog swallowed the way ahead and the dead coming down it.</summary>
+    public const float FogFloor = 0.045f;
+
+    /// <summary>The fog a level is drawn with: its own colour, lifted so far shapes stand out against it.</summary>
+    public static Color LiftFog(Color fog) => new(fog.R * 1.3f + FogFloor, fog.G * 1.3f + FogFloor, fog.B * 1.3f + FogFloor * 1.15f);
+
     /// <summary>Builds the level into the current scene and returns its root object "Level".</summary>
     public static SceneObject Build(LevelPlan plan)
     {
         var level = plan.Level;
-        RenderSettings.Ambient = level.Ambient;
-        RenderSettings.FogColor = level.FogColor;
+        RenderSettings.Ambient = Lift(level.Ambient);
+        RenderSettings.FogColor = LiftFog(level.FogColor);
         RenderSettings.FogDensity = level.FogDensity;
 
         var root = new SceneObject("Level") { IsStatic = true };
@@ -56,6 +75,7 @@ public static class LevelBuilder
                 Loop = true,
                 PlayOnLoad = true,
                 SpatialBlend = 0f,
+                Channel = AudioChannel.Music,
             });
         }
         return root;

@@ -301,6 +301,12 @@ public static class MachinePrefabs
     }
 
     /// <summary>The player's hand torch under the camera: a spot light, its switch sound and dust in the beam.</summary>
+    /// <summary>
+    /// The torch's full-charge brightness: strong enough to light what it points at well beyond the
+    /// lamps' pools, ten metres off still about as bright as a wall under a lamp.
+    /// </summary>
+    public const float BeamIntensity = 2.6f;
+
     public static SceneObject Flashlight(Transform camera)
     {
         MachineSounds.Register();
@@ -308,10 +314,10 @@ public static class MachinePrefabs
         // Held low and to the right, aimed a touch inwards so the beam's centre meets the view's.
         obj.Transform.LocalPosition = new Vector3(0.22f, -0.2f, 0.1f);
         obj.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(1.5f, -2f, 0));
-        obj.AddComponent(new Light { Kind = LightKind.Spot, Color = new Color(1f, 0.95f, 0.82f), Intensity = 1f, Range = 24f, SpotAngle = 40f, Enabled = false });
+        obj.AddComponent(new Light { Kind = LightKind.Spot, Color = new Color(1f, 0.95f, 0.82f), Intensity = BeamIntensity, Range = 24f, SpotAngle = 56f, Enabled = false });
         obj.AddComponent(new AudioSource { SpatialBlend = 0f });
         var click = AudioClips.Load("flashlightClick");
-        obj.AddComponent(new Duskholm.Game.Player.Flashlight { onSound = click, offSound = click, lightDust = FireEffects.Dust(obj.Transform) });
+        obj.AddComponent(new Duskholm.Game.Player.Flashlight { fullIntensity = BeamIntensity, onSound = click, offSound = click, lightDust = FireEffects.Dust(obj.Transform) });
         return obj;
     }
 

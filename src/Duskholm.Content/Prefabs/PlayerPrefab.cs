@@ -43,7 +43,7 @@ public static class PlayerPrefab
 
         var camera = new SceneObject("Main Camera", player) { Tag = "MainCamera" };
         camera.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
-        camera.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.05f, FarClip = 120f });
+        camera.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.05f, FarClip = 120f, UsesFieldOfViewOption = true });
         // The ears ride with the eyes: sounds the camera plays (pickups, hits) come from the head.
         camera.AddComponent(new AudioSource { SpatialBlend = 0f });
         MachinePrefabs.Flashlight(camera.Transform);

@@ -43,6 +43,7 @@ public static class ZombiePrefab
         pose.Rest();
 
         zombie.AddComponent(new CapsuleCollider { Radius = Radius, Height = Height });
+        zombie.AddComponent(new EnemyBody());
         zombie.AddComponent(new AudioSource { Loop = true, Volume = 0.55f, SpatialBlend = 1f });
         zombie.AddComponent(Controller(pose));
         zombie.AddComponent(new EnemySounds

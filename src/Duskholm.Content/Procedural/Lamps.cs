@@ -9,13 +9,19 @@ public static class Lamps
     /// <summary>How far below the ceiling a hanging bulb sits (the cord's length).</summary>
     public const float Drop = 0.55f;
 
-    /// <summary>A lamp hanging with its bulb at <paramref name="bulb"/>; the light lives on the returned object.</summary>
+    /// <summary>
+    /// How far past its <c>range</c> a lamp's light fades to nothing. The light falls off smoothly to
+    /// zero, so the range named is the radius of the pool it lights well, not where it ends.
+    /// </summary>
+    public const float Reach = 1.35f;
+
+    /// <summary>A lamp hanging with its bulb at <paramref name="bulb"/>, lighting a pool of <paramref name="range"/>; the light lives on the returned object.</summary>
     public static SceneObject Hanging(Vector3 bulb, Color color, float intensity, float range, Transform? parent = null)
     {
         var lamp = new SceneObject("Lamp") { IsStatic = true };
         if (parent != null) lamp.Transform.SetParent(parent, keepWorld: false);
         lamp.Transform.Position = bulb;
-        lamp.AddComponent(new Light { Kind = LightKind.Point, Color = color, Intensity = intensity, Range = range });
+        lamp.AddComponent(new Light { Kind = LightKind.Point, Color = color, Intensity = intensity, Range = range * Reach });
         lamp.AddComponent(new MeshRenderer { Mesh = Meshes.LampShade, Material = Materials.Require("lampShade") });
         var glow = new SceneObject("Bulb", lamp) { IsStatic = true };
         glow.AddComponent(new MeshRenderer { Mesh = Meshes.Bulb, Material = Materials.Glowing(color) });

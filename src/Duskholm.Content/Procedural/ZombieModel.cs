@@ -16,17 +16,21 @@ public static class ZombieModel
     /// <summary>Height of the hips above the feet at scale 1.</summary>
     public const float HipHeight = 0.92f;
 
+    // Pale, washed-out colours: the dead must read in lamp and torch light as the walls do, and a
+    // dark shirt under a dark texture was a black shape on any background.
     static readonly Color[] Skins =
     [
-        new(0.55f, 0.62f, 0.48f), new(0.62f, 0.6f, 0.52f), new(0.48f, 0.55f, 0.5f), new(0.66f, 0.58f, 0.55f),
+        new(0.74f, 0.8f, 0.64f), new(0.8f, 0.78f, 0.68f), new(0.66f, 0.74f, 0.67f), new(0.84f, 0.75f, 0.72f),
     ];
 
     static readonly Color[] Shirts =
     [
-        new(0.32f, 0.3f, 0.26f), new(0.42f, 0.18f, 0.15f), new(0.2f, 0.26f, 0.34f), new(0.55f, 0.53f, 0.46f), new(0.22f, 0.3f, 0.2f),
+        new(0.52f, 0.5f, 0.44f), new(0.62f, 0.3f, 0.26f), new(0.36f, 0.44f, 0.56f), new(0.74f, 0.72f, 0.64f), new(0.4f, 0.5f, 0.36f),
     ];
 
-    static readonly Color[] Trousers = [new(0.16f, 0.16f, 0.2f), new(0.3f, 0.25f, 0.18f), new(0.22f, 0.22f, 0.22f)];
+    static readonly Color[] Trousers = [new(0.34f, 0.34f, 0.4f), new(0.5f, 0.42f, 0.32f), new(0.42f, 0.42f, 0.42f)];
+
+    const float TextureLift = 1.8f;
 
     static readonly Dictionary<(string, Color), Material> Dyed = [];
     static readonly Dictionary<string, Mesh> Parts = new(StringComparer.Ordinal);
@@ -79,7 +83,8 @@ public static class ZombieModel
             m = new Material("zombie_" + what)
             {
                 Shader = Shader.Find("Standard")!,
-                Color = color,
+                // The grey textures are dark (about 0.3); the lift brings the dyed surface up to the colour named.
+                Color = new Color(color.R * TextureLift, color.G * TextureLift, color.B * TextureLift),
                 Texture = Textures.Get(what == "skin" ? "plaster" : "concrete"),
             };
             Dyed[(what, color)] = m;

@@ -12,9 +12,12 @@ public sealed class CanisterPickup : Component
 
     protected override void OnStart() => gameMenu = SceneObject.FindComponent<GameMenu>();
 
+    // The first step inside already takes: stay is only raised from the second.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Player") gameMenu?.ShowTakeButton();
+        if (other.Tag != "Player") return;
+        gameMenu?.ShowTakeButton();
+        OnTriggerStay(other);
     }
 
     protected override void OnTriggerStay(Collider other)

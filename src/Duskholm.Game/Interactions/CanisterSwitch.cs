@@ -15,11 +15,13 @@ public sealed class CanisterSwitch : Component
 
     protected override void OnStart() => gameMenu = SceneObject.FindComponent<GameMenu>();
 
+    // The first step inside already works it: stay is only raised from the second.
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player" || gameMenu == null) return;
         if (kanistra) gameMenu.ShowUseButton();
         else gameMenu.ShowKanistraImage();
+        OnTriggerStay(other);
     }
 
     protected override void OnTriggerStay(Collider other)

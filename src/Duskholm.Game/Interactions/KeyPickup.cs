@@ -19,9 +19,12 @@ public sealed class KeyPickup : Component
         _audio ??= SceneObject.AddComponent(new AudioSource { Clip = AudioClips.Load("keysound") });
     }
 
+    // The first step inside already takes: stay is only raised from the second.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Player") gameMenu?.ShowTakeButton();
+        if (other.Tag != "Player") return;
+        gameMenu?.ShowTakeButton();
+        OnTriggerStay(other);
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -14,11 +14,13 @@ public sealed class LeverSwitch : Component
 
     protected override void OnStart() => gameMenu = SceneObject.FindComponent<GameMenu>();
 
+    // The first step inside already works it: stay is only raised from the second.
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player" || gameMenu == null) return;
         if (generator) gameMenu.ShowUseButton();
         else gameMenu.ShowEnergyImage();
+        OnTriggerStay(other);
     }
 
     protected override void OnTriggerStay(Collider other)

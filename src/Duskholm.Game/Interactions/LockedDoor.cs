@@ -18,12 +18,14 @@ public sealed class LockedDoor : Component
 
     protected override void OnStart() => gameMenu = SceneObject.FindComponent<GameMenu>();
 
+    // The first step inside already works it: stay is only raised from the second.
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player" || gameMenu == null) return;
         if (doorKey) gameMenu.ShowUseButton();
         else if (keyImage) gameMenu.ShowKeyImage();
         else gameMenu.ShowEnergyImage();
+        OnTriggerStay(other);
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -17,9 +17,12 @@ public sealed class ValveHandlePickup : Component
         if (valve != null) valve.kran = false;
     }
 
+    // The first step inside already takes: stay is only raised from the second.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Player") gameMenu?.ShowTakeButton();
+        if (other.Tag != "Player") return;
+        gameMenu?.ShowTakeButton();
+        OnTriggerStay(other);
     }
 
     protected override void OnTriggerStay(Collider other)

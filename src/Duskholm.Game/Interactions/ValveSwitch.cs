@@ -23,11 +23,13 @@ public sealed class ValveSwitch : Component
         s1 = Shader.Find("Mobile/Diffuse");
     }
 
+    // The first step inside already works it: stay is only raised from the second.
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player" || gameMenu == null) return;
         if (kran) gameMenu.ShowUseButton();
         else gameMenu.ShowKranImage();
+        OnTriggerStay(other);
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -15,6 +15,9 @@ public sealed class Flashlight : Component
     public float dechargeRate = 300f;
     public float batteryPercentage = 100f;
     public float maxBattery = 500f;
+
+    /// <summary>The beam's intensity on a full battery; the charge bands are fractions of it.</summary>
+    public float fullIntensity = 1f;
     public ParticleSystem? lightDust;
     public ParticleSystem? otherParticles;
     bool on;
@@ -30,14 +33,20 @@ public sealed class Flashlight : Component
     {
         _light = GetComponent<Light>();
         _audio = GetComponent<AudioSource>();
+
     }
+
+    // The scene's key while it is the player's binding; a key the player chose in the options otherwise.
+    bool Pressed() => onOffKey == Options.Bindings[(int)GameAction.Flashlight].Primary.Default
+        ? Controls.Pressed(GameAction.Flashlight)
+        : DesktopInput.GetKeyDown(onOffKey);
 
     protected override void OnFrame()
     {
         var dt = Time.DeltaTime;
         timer += dt;
 
-        if (DesktopInput.GetKeyDown(onOffKey) && timer >= 0.2f && dechargeRate > 0)
+        if (Pressed() && timer >= 0.2f && dechargeRate > 0)
         {
             if (on)
             {
@@ -77,13 +86,13 @@ public sealed class Flashlight : Component
             StopParticles();
             if (_light != null)
             {
-                _light.Intensity = 1f;
+                _light.Intensity = fullIntensity;
                 _light.Enabled = false;
             }
         }
 
         if (_light != null && TargetIntensity(batteryPercentage) is { } target)
-            _light.Intensity += (target - _light.Intensity) * Math.Clamp(dt, 0f, 1f);
+            _light.Intensity += (target * fullIntensity - _light.Intensity) * Math.Clamp(dt, 0f, 1f);
     }
 
     /// <summary>The beam's intensity for a charge: a tenth per band of ten; none at the band edges or above a full battery.</summary>

@@ -16,6 +16,7 @@ public sealed class ComicViewer : Component
     AudioClip? btnSound;
     AudioSource? a;
     bool startBtn;
+    bool started;
     int side;
     int c;
     public List<SceneObject> comixPages = [];
@@ -33,7 +34,7 @@ public sealed class ComicViewer : Component
         btnLeft?.SetActive(false);
         btnStart?.SetActive(false);
         btnSound = AudioClips.Load("buttonsound");
-        a = SceneObject.AddComponent(new AudioSource { SpatialBlend = 0 });
+        a = SceneObject.AddComponent(new AudioSource { SpatialBlend = 0, Channel = AudioChannel.Interface });
     }
 
     public void BtnRight()
@@ -79,8 +80,27 @@ public sealed class ComicViewer : Component
         startBtn = false;
     }
 
+    // Space, Enter and the right arrow turn on, and start the level from the last page; the left
+    // arrow turns back. Taken here, so they do not also move or press the focused button.
+    protected override void OnFrame()
+    {
+        var next = DesktopInput.ConsumeKeyDown(Key.Space) | DesktopInput.ConsumeKeyDown(Key.Enter) | DesktopInput.ConsumeKeyDown(Key.Right);
+        var back = DesktopInput.ConsumeKeyDown(Key.Left);
+        if (next) NextPage();
+        else if (back) BtnLeft();
+    }
+
+    /// <summary>A click on the page or a key: the next page, or the level after the last one.</summary>
+    public void NextPage()
+    {
+        if (c < comixPages.Count - 1) BtnRight();
+        else if (!startBtn) BtnStart();
+    }
+
     public void BtnStart()
     {
+        if (started) return;
+        started = true;
         a?.PlayOneShot(btnSound);
         if (loadingPanel == null) loadingPanel = Transform.Parent?.Find("loadingPanel")?.SceneObject;
         if (loadingPanel != null)

@@ -35,8 +35,23 @@ public sealed class GameMenu : Component
     public SceneObject? gameOverPanel;
     public SceneObject? continueButton;
     public bool aButton;
+    public OptionsScreen? optionsScreen;
 
     const float FadeSeconds = 0.35f;
+
+    // The panel fade running now; a newer one replaces it, so an early resume or pause never
+    // leaves a stale sequence to freeze the game or hide the panel afterwards.
+    Sequence? panelFade;
+
+    bool GameOverShown => gameOverPanel != null && gameOverPanel.ActiveSelf;
+
+    bool Paused => Time.TimeScale == 0 && ((pausePanel != null && pausePanel.ActiveSelf) || (settingsPanel != null && settingsPanel.ActiveSelf));
+
+    void StartPanelFade(IEnumerator routine)
+    {
+        StopSequence(panelFade);
+        panelFade = StartSequence(routine);
+    }
 
     static void Show(SceneObject? element) => element?.SetActive(true);
 
@@ -118,12 +133,16 @@ public sealed class GameMenu : Component
 
     public void ShowPausePanel()
     {
-        StartSequence(StartShowPausePanel());
+        // Behind the game-over panel only its own buttons act.
+        if (GameOverShown || Paused) return;
+        StartPanelFade(StartShowPausePanel());
         Audio.MasterVolume = 0;
     }
 
     IEnumerator StartShowPausePanel()
     {
+        // Left over when a resume was cut short.
+        Hide(settingsPanel);
         pausePanel?.SetActive(true);
         Time.TimeScale = 0;
         if (pausePanel != null) FadeIn(pausePanel);
@@ -134,21 +153,26 @@ public sealed class GameMenu : Component
 
     public void ResumeGame()
     {
+        if (GameOverShown) return;
         Time.TimeScale = 1;
-        StartSequence(StartHidePausePanel());
+        StartPanelFade(StartHidePausePanel());
         Audio.MasterVolume = StoredKeys.ReadAudioVolume();
     }
 
+    // Resume may come while the settings panel still fades; both go.
     IEnumerator StartHidePausePanel()
     {
-        if (pausePanel != null) FadeOut(pausePanel);
+        if (pausePanel != null && pausePanel.ActiveSelf) FadeOut(pausePanel);
+        if (settingsPanel != null && settingsPanel.ActiveSelf) FadeOut(settingsPanel);
         yield return Wait.Seconds(FadeSeconds);
         pausePanel?.SetActive(false);
+        settingsPanel?.SetActive(false);
     }
 
     public void ShowSettingsPanel()
     {
-        StartSequence(StartShowSettingsPanel());
+        if (GameOverShown) return;
+        StartPanelFade(StartShowSettingsPanel());
         SetSlider(cameraSlider, StoredKeys.ReadRotateSpeed());
         SetSlider(musicSlider, StoredKeys.ReadAudioVolume());
     }
@@ -173,7 +197,7 @@ public sealed class GameMenu : Component
         }
         Settings.SetFloat(StoredKeys.RotateSpeed, SliderValue(cameraSlider));
         Settings.SetFloat(StoredKeys.AudioVolume, SliderValue(musicSlider));
-        StartSequence(StartHideSettingsPanel());
+        StartPanelFade(StartHideSettingsPanel());
     }
 
     IEnumerator StartHideSettingsPanel()
@@ -186,6 +210,9 @@ public sealed class GameMenu : Component
         Time.TimeScale = 0;
         settingsPanel?.SetActive(false);
     }
+
+    /// <summary>Opens the options screen over the settings panel.</summary>
+    public void ShowOptions() => optionsScreen?.Open();
 
     public void RestartGame()
     {
@@ -204,9 +231,24 @@ public sealed class GameMenu : Component
     public void ShowGameOver()
     {
         Audio.MasterVolume = 0;
+        StopSequence(panelFade);
+        Hide(pausePanel);
+        Hide(settingsPanel);
         Time.TimeScale = 0;
         gameOverPanel?.SetActive(true);
-        if (gameOverPanel != null) FadeIn(gameOverPanel);
+        if (gameOverPanel != null) panelFade = StartSequence(StartShowGameOver(gameOverPanel));
+    }
+
+    // A player who was attacking while dying must not land on a button: the panel's buttons take
+    // the pointer only once it is fully shown, so only a press made after that counts.
+    IEnumerator StartShowGameOver(SceneObject panel)
+    {
+        var buttons = new List<Selectable>();
+        panel.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons) b.Interactable = false;
+        FadeIn(panel);
+        yield return Wait.RealSeconds(FadeSeconds);
+        foreach (var b in buttons) b.Interactable = true;
     }
 
     public void ContinueButton() => AdsManager.ShowRewardedAd(RewContinue);
@@ -220,7 +262,7 @@ public sealed class GameMenu : Component
         Audio.MasterVolume = StoredKeys.ReadAudioVolume();
         Time.TimeScale = 1;
         SceneObject.FindComponent<PlayerHealth>()?.Revive();
-        StartSequence(StartHideGameOverPanel());
+        StartPanelFade(StartHideGameOverPanel());
     }
 
     IEnumerator StartHideGameOverPanel()

@@ -15,7 +15,10 @@ public sealed class HudKeys : Component
 
     static bool Shown(SceneObject? o) => o != null && o.ActiveSelf;
 
-    bool AnyPanel => Menu != null && (Shown(Menu.pausePanel) || Shown(Menu.settingsPanel) || Shown(Menu.gameOverPanel));
+    bool AnyPanel => Menu != null && (Shown(Menu.pausePanel) || Shown(Menu.settingsPanel) || Shown(Menu.gameOverPanel) || OptionsOpen);
+
+    // The options screen keeps its own keys, including the Escape that closes it.
+    bool OptionsOpen => Menu?.optionsScreen is { IsOpen: true } || OptionsScreen.ClosedFrame == Time.FrameCount;
 
     // A panel fading in or out runs at a thousandth of the time scale; keys wait until it settles.
     static bool InTransition => Time.TimeScale > 0 && Time.TimeScale < 0.01f;
@@ -24,14 +27,15 @@ public sealed class HudKeys : Component
     {
         var menu = Menu;
         if (menu == null) return;
-        if (!InTransition)
+        if (!InTransition && !OptionsOpen)
         {
-            if (DesktopInput.GetKeyDown(Key.Escape)) Escape(menu);
+            // Escape always goes back; a pause key the player bound elsewhere works as well.
+            if (DesktopInput.GetKeyDown(Key.Escape) || Controls.Pressed(GameAction.Pause)) Escape(menu);
             else if (_hadFocus && !App.HasFocus && !AnyPanel) menu.ShowPausePanel();
         }
         _hadFocus = App.HasFocus;
         var prompt = Shown(menu.useButton) || Shown(menu.takeButton);
-        if (DesktopInput.GetKeyDown(Key.E) && !AnyPanel && prompt) menu.AButton();
+        if (Controls.Pressed(GameAction.Use) && !AnyPanel && prompt) menu.AButton();
         App.ActionPrompt = prompt;
         App.CursorCaptured = !AnyPanel;
     }

@@ -25,6 +25,7 @@ public sealed class MainMenu : Component
     public SceneObject? musicSlider;
     public List<SceneObject> cameraAnim = [];
     public List<SceneObject> stages = [];
+    public OptionsScreen? optionsScreen;
 
     /// <summary>The sub-panel opened from the main panel, or null while the main panel shows.</summary>
     public SceneObject? CurrentPanel => currentPanel;
@@ -140,4 +141,15 @@ public sealed class MainMenu : Component
     }
 
     public void BtnExit() => App.Quit();
+
+    /// <summary>Opens the options screen over the settings panel.</summary>
+    public void BtnOptions() => optionsScreen?.Open();
+
+    // Escape closes a sub-panel as its close button does, as it closes the panels in a level; the
+    // options screen over the settings panel keeps its own Escape.
+    protected override void OnFrame()
+    {
+        if (optionsScreen is { IsOpen: true } || OptionsScreen.ClosedFrame == Time.FrameCount) return;
+        if (currentPanel != null && currentPanel.ActiveSelf && DesktopInput.ConsumeKeyDown(Key.Escape)) BtnX();
+    }
 }

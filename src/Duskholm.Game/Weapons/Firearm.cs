@@ -136,7 +136,7 @@ public sealed class Firearm : Component
         if (camera != null)
         {
             var direction = camera.Transform.TransformDirection(new Vector3(xRange, yRange, 1));
-            if (Physics.Raycast(camera.Transform.Position, direction, out hit, Range))
+            if (EnemyBody.Raycast(camera.Transform.Position, direction, out hit, Range))
             {
                 var target = hit.SceneObject;
                 if (target.Tag != "Enemy" && target.Tag != "Bochka") HitEffects.Spawn(metalHit, hit, 5f);
@@ -168,6 +168,8 @@ public sealed class Firearm : Component
         }
         bullets = Reserve;
         if (!startReload && !startShoot) StartSequence(StartReload());
+        // No reload plays to bring the HUD up to date afterwards.
+        else AmmoReload();
     }
 
     IEnumerator StartReload()

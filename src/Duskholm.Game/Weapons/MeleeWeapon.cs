@@ -78,7 +78,7 @@ public sealed class MeleeWeapon : Component
     {
         var camera = Camera.Main;
         if (camera == null) return;
-        if (!Physics.Raycast(camera.Transform.Position, camera.Transform.Forward, out hit, attackRange)) return;
+        if (!EnemyBody.Raycast(camera.Transform.Position, camera.Transform.Forward, out hit, attackRange)) return;
         var target = hit.SceneObject;
         if (target.Tag == "Enemy")
         {

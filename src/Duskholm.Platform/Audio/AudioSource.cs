@@ -73,6 +73,9 @@ public sealed class AudioSource : Component
     /// <summary>Source volume 0 … 1, times the master volume.</summary>
     public float Volume = 1f;
 
+    /// <summary>The player's volume option this source follows.</summary>
+    public AudioChannel Channel;
+
     /// <summary>Repeats the clip until stopped.</summary>
     public bool Loop;
 
@@ -100,7 +103,13 @@ public sealed class AudioSource : Component
         PlayCount++;
         _playUntil = Clip == null ? 0 : Time.RealTimeExact + Clip.Length;
         Backend?.Play(this);
+        if (Clip != null) Played?.Invoke(this, Clip);
     }
+
+    /// <summary>Raised when any source starts a clip (captions listen here), with or without a sound device.</summary>
+    public static event Action<AudioSource, AudioClip>? Played;
+
+    internal static void ResetPlayed() => Played = null;
 
     /// <summary>Plays a clip once at a volume scale, without stopping the source's clip.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
@@ -108,6 +117,7 @@ public sealed class AudioSource : Component
         if (clip == null) return;
         OneShotCount++;
         Backend?.PlayOneShot(this, clip, volumeScale);
+        Played?.Invoke(this, clip);
     }
 
     /// <summary>Stops the clip.</summary>

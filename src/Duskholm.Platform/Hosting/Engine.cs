@@ -96,6 +96,15 @@ public static class Engine
         list.Compact();
     }
 
+    static readonly List<Action> ResetHooks = [];
+
+    /// <summary>Adds a call that runs on every <see cref="Reset"/>, for game-side registries of live objects.</summary>
+    public static void OnReset(Action hook)
+    {
+        lock (ResetHooks)
+            if (!ResetHooks.Contains(hook)) ResetHooks.Add(hook);
+    }
+
     /// <summary>
     /// True (the default, and under the tests): an exception in a hook ends the frame, loudly.
     /// False (in play): it is logged once with its stack, the component is disabled, and the game goes on.
@@ -121,6 +130,8 @@ public static class Engine
     /// <summary>Forgets every object, clock, input and pending call; <paramref name="keepCatalogue"/> keeps the registered scenes.</summary>
     public static void Reset(bool keepCatalogue = false)
     {
+        lock (ResetHooks)
+            foreach (var hook in ResetHooks) hook();
         World.Reset();
         Sequences.Reset();
         Delayed.Reset();
@@ -142,6 +153,7 @@ public static class Engine
         Renderer = null;
         Strict = true;
         Settings.Store = new SettingsStore();
+        Options.Store = new OptionsStore();
         _stepAccumulator = 0;
         StepCount = 0;
     }

@@ -84,8 +84,30 @@ public static class DesktopInput
     /// <summary>True in the frame the key was pressed.</summary>
     public static bool GetKeyDown(Key key) => _downFrame == Time.FrameCount && Down.Contains(key);
 
+    /// <summary>
+    /// True in the frame the key was pressed, and takes the press: readers later in the frame (the
+    /// widgets' arrow and Enter keys) no longer see it.
+    /// </summary>
+    public static bool ConsumeKeyDown(Key key) => GetKeyDown(key) && Down.Remove(key);
+
     /// <summary>True while the key is held.</summary>
     public static bool GetKey(Key key) => Held.Contains(key) || GetKeyDown(key);
+
+    /// <summary>
+    /// Set while a screen waits for any key to bind: the backend then reports the wheel even with the
+    /// mouse free.
+    /// </summary>
+    public static bool ListeningForBinding { get; set; }
+
+    /// <summary>The first key pressed this frame in the game's key order, or <see cref="Key.None"/>.</summary>
+    public static Key FirstKeyDown()
+    {
+        if (_downFrame != Time.FrameCount) return Key.None;
+        var first = Key.None;
+        foreach (var k in Down)
+            if (first == Key.None || k < first) first = k;
+        return first;
+    }
 
     /// <summary>Sets a desktop axis.</summary>
     public static void SetAxis(string name, float value) => Axes[name] = value;
@@ -117,6 +139,7 @@ public static class DesktopInput
         Held.Clear();
         Down.Clear();
         _downFrame = -1;
+        ListeningForBinding = false;
     }
 }
 

@@ -294,6 +294,8 @@ public sealed class NavGrid
 
     NavCell Make(int index)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, CellCount);
         var f = 0;
         while (index >= _floorStart[f + 1]) f++;
         var fl = _floors[f];

@@ -63,6 +63,8 @@ public sealed class NavPathfinder
         if (reaches) _raw[^1] = to;
         if (_raw.Count == 1) _raw.Add(grid.CenterOf(end));
         Pull(grid, start.Floor, clearance, into);
+        // Start and goal in one cell without a clear line between: the walk is the last step alone.
+        if (into.Count == 0) into.Add(to);
         return true;
     }
 

@@ -141,6 +141,22 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
 
+    /// <summary>Set on the player's view: the player's field-of-view option is drawn instead of <see cref="FieldOfView"/>.</summary>
+    public bool UsesFieldOfViewOption;
+
+    /// <summary>The vertical field of view the renderer draws with.</summary>
+    public float DrawnFieldOfView => UsesFieldOfViewOption ? VerticalFromHorizontal43(Options.Get(Options.FieldOfView)) : FieldOfView;
+
+    /// <summary>
+    /// The vertical angle whose view across a 4:3 screen is <paramref name="horizontalDegrees"/>: players know
+    /// field of view as that horizontal figure, and a wider window then shows more at the sides.
+    /// </summary>
+    public static float VerticalFromHorizontal43(float horizontalDegrees)
+    {
+        var half = Math.Clamp(horizontalDegrees, 1f, 179f) * MathF.PI / 360f;
+        return 2f * MathF.Atan(MathF.Tan(half) * 3f / 4f) * 180f / MathF.PI;
+    }
+
     /// <summary>Near clipping distance.</summary>
     public float NearClip = 0.05f;
 

@@ -28,6 +28,7 @@ public sealed class Button : Selectable
 
     internal override void Emit(List<UiDrawCommand> into, UiRect rect, float alpha, float scale)
     {
+        EmitFocusFrame(into, rect, alpha, scale);
         var color = Scale(Tint(Color, CurrentTint), alpha);
         if (color.A <= 0) return;
         into.Add(Texture == null ? UiDrawCommand.Fill(rect, color) : UiDrawCommand.Picture(rect, Texture, color));

@@ -28,8 +28,11 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; equal orders draw in the order they went live.</summary>
     public int SortOrder;
 
+    /// <summary>Set on the level's interface: it grows and shrinks with the player's interface-scale option.</summary>
+    public bool FollowsInterfaceScale;
+
     /// <summary>Reference pixels to screen pixels for the current window.</summary>
-    public float ScaleFactor => ScaleFor(ReferenceWidth, ReferenceHeight, Match);
+    public float ScaleFactor => ScaleFor(ReferenceWidth, ReferenceHeight, Match) * (FollowsInterfaceScale ? Options.Get(Options.UiScale) : 1f);
 
     /// <summary>The scale of a reference resolution on the current window.</summary>
     public static float ScaleFor(float referenceWidth, float referenceHeight, float match)

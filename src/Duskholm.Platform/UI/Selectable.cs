@@ -45,6 +45,30 @@ public abstract class Selectable : Graphic
         UiInput.Forget(this);
     }
 
+    /// <summary>Whether the focus frame is drawn; off for a clear widget that covers the screen.</summary>
+    public bool ShowsFocus = true;
+
+    /// <summary>Colour of the frame drawn round the widget with the keyboard and gamepad focus.</summary>
+    public static readonly Color FocusFrameColor = new(1f, 0.86f, 0.45f);
+
+    /// <summary>Frame width in reference pixels.</summary>
+    public const float FocusFrameWidth = 3f;
+
+    /// <summary>
+    /// A light frame round the focused widget: a tint alone barely shows on the dark buttons, and
+    /// the player who moves the focus with keys must see where it is.
+    /// </summary>
+    internal void EmitFocusFrame(List<UiDrawCommand> into, UiRect rect, float alpha, float scale)
+    {
+        if (!ShowsFocus || UiInput.FocusedWidget != this || alpha <= 0) return;
+        var w = MathF.Max(1f, MathF.Round(FocusFrameWidth * scale));
+        var c = Scale(FocusFrameColor, alpha);
+        into.Add(UiDrawCommand.Fill(new UiRect(rect.X - w, rect.Y - w, rect.Width + 2 * w, w), c));
+        into.Add(UiDrawCommand.Fill(new UiRect(rect.X - w, rect.Y + rect.Height, rect.Width + 2 * w, w), c));
+        into.Add(UiDrawCommand.Fill(new UiRect(rect.X - w, rect.Y, w, rect.Height), c));
+        into.Add(UiDrawCommand.Fill(new UiRect(rect.X + rect.Width, rect.Y, w, rect.Height), c));
+    }
+
     /// <summary>A d-pad or arrow key while focused; true when the widget used it (so focus does not move).</summary>
     internal virtual bool OnMoveKey(UiDirection direction) => false;
 }

@@ -103,6 +103,7 @@ public sealed class Slider : Selectable
 
     internal override void Emit(List<UiDrawCommand> into, UiRect rect, float alpha, float scale)
     {
+        EmitFocusFrame(into, rect, alpha, scale);
         var tint = CurrentTint;
         var track = Scale(Tint(Color, tint), alpha);
         if (track.A > 0) into.Add(UiDrawCommand.Fill(rect, track));

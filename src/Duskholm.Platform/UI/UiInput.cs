@@ -33,8 +33,24 @@ public static class UiInput
     /// <summary>Whether arrow keys and Enter drive the focus; a backend may turn it off while the mouse plays the game.</summary>
     public static bool KeyboardNavigation { get; set; } = true;
 
+    /// <summary>
+    /// While set, only widgets under this object take the pointer, the focus and keys: a dialog over the
+    /// rest of the screen. Null: every widget.
+    /// </summary>
+    public static SceneObject? ModalRoot { get; set; }
+
+    static bool InReach(Selectable s)
+    {
+        var root = ModalRoot;
+        // A dialog that is gone (hidden, or its scene unloaded) holds nothing back.
+        if (root == null || !root.ActiveInHierarchy) return true;
+        for (var t = s.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
+    }
+
     /// <summary>The widget with the keyboard and gamepad focus, or null.</summary>
-    public static Selectable? FocusedWidget => _focused != null && _focused.IsUsable ? _focused : null;
+    public static Selectable? FocusedWidget => _focused != null && _focused.IsUsable && InReach(_focused) ? _focused : null;
 
     /// <summary>The usable widget under the pointer, or null.</summary>
     public static Selectable? HoveredWidget => Hovered != null && Hovered.IsUsable ? Hovered : null;
@@ -124,7 +140,7 @@ public static class UiInput
             PointerOverUi = true;
             // A picture on a button belongs to the button; a panel over a button hides it.
             var s = g as Selectable ?? g.SceneObject.GetComponentInParent<Selectable>();
-            return s != null && s.IsUsable ? s : null;
+            return s != null && s.IsUsable && InReach(s) ? s : null;
         }
         PointerOverUi = false;
         return null;
@@ -136,7 +152,7 @@ public static class UiInput
         var bestAt = Vector2.Zero;
         foreach (var s in UiSystem.Selectables)
         {
-            if (!s.IsUsable) continue;
+            if (!s.IsUsable || !InReach(s)) continue;
             var r = s.ScreenRect;
             var at = new Vector2(r.X, r.Y);
             if (best == null || at.Y < bestAt.Y - 0.5f || (Math.Abs(at.Y - bestAt.Y) <= 0.5f && at.X < bestAt.X))
@@ -164,7 +180,7 @@ public static class UiInput
         var bestScore = float.MaxValue;
         foreach (var s in UiSystem.Selectables)
         {
-            if (s == from || !s.IsUsable) continue;
+            if (s == from || !s.IsUsable || !InReach(s)) continue;
             var d = s.ScreenRect.Center - origin;
             var along = Vector2.Dot(d, dir);
             if (along < 1) continue;
@@ -195,5 +211,6 @@ public static class UiInput
         Pressed = null;
         PointerOverUi = false;
         KeyboardNavigation = true;
+        ModalRoot = null;
     }
 }

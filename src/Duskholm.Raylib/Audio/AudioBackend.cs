@@ -122,7 +122,7 @@ internal sealed unsafe class AudioBackend : IAudioBackend
             var right = Vector3.Normalize(new Vector3(listener.M11, listener.M12, listener.M13));
             (gain, pan) = AudioMath.Spatialise(source.Transform.Position, listener.Translation, right, source.SpatialBlend);
         }
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0f, 1f) * scale * gain * Platform.Audio.MasterVolume);
+        Raylib.SetSoundVolume(sound, Platform.Audio.Heard(source.Volume, source.Channel) * scale * gain);
         Raylib.SetSoundPan(sound, AudioMath.ToRaylibPan(pan));
     }
 

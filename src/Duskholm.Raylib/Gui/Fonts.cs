@@ -48,6 +48,7 @@ internal sealed unsafe class Fonts : ITextMeasure
         for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);   // Latin-1 and Latin Extended-A: ä ö ü ß é ł …
         for (var c = 0x400; c <= 0x45F; c++) list.Add(c);  // Cyrillic, Ё and ё included
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2116]);
+        list.AddRange([0x2190, 0x2191, 0x2192, 0x2193]);  // arrows: key names, the side a caption comes from
         return [.. list];
     }
 

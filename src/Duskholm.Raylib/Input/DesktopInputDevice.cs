@@ -22,27 +22,31 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     bool _skipDelta;
     MouseLook _look;
 
-    /// <summary>Look-axis units per pixel per second of mouse travel.</summary>
-    public float MouseSensitivity { get; set; } = InputMath.DefaultMouseSensitivity;
+    /// <summary>Mouse look speed for this run instead of the stored option (the command line's), or null.</summary>
+    public float? MouseSensitivityOverride { get; set; }
 
-    /// <summary>Radial dead zone of the sticks.</summary>
-    public float DeadZone { get; set; } = InputMath.DefaultDeadZone;
+    /// <summary>Look-axis units per pixel per second of mouse travel.</summary>
+    public float MouseSensitivity => InputMath.DefaultMouseSensitivity * (MouseSensitivityOverride ?? Options.Get(Options.MouseSensitivity));
 
     /// <inheritdoc/>
     public void Sample()
     {
         SampleKeys();
         UpdateCapture();
+        var click = ReadLeftButton();
+        SamplePointerKeys(click);
         var pad = FirstGamepad();
-        if (!_captured) SampleUiPointerAndPad(pad);
-        touch?.Sample();
+        if (!_captured) SampleUiPointerAndPad(pad, click);
+        touch?.Sample(click.Quick);
 
-        var move = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), DeadZone) : Vector2.Zero;
-        var look = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)), DeadZone) : Vector2.Zero;
+        var deadZone = Options.Get(Options.PadDeadZone);
+        var move = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), deadZone) : Vector2.Zero;
+        var look = pad >= 0 ? InputMath.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)), deadZone) : Vector2.Zero;
         if (touch != null) move += touch.Stick;
 
-        var h = InputMath.Combine(InputMath.KeyAxis(Down(KeyboardKey.A) || Down(KeyboardKey.Left), Down(KeyboardKey.D) || Down(KeyboardKey.Right)), move.X);
-        var v = InputMath.Combine(InputMath.KeyAxis(Down(KeyboardKey.S) || Down(KeyboardKey.Down), Down(KeyboardKey.W) || Down(KeyboardKey.Up)), move.Y);
+        var p = _captured;
+        var h = InputMath.Combine(InputMath.KeyAxis(Controls.Held(GameAction.WalkLeft, p), Controls.Held(GameAction.WalkRight, p)), move.X);
+        var v = InputMath.Combine(InputMath.KeyAxis(Controls.Held(GameAction.WalkBack, p), Controls.Held(GameAction.WalkForward, p)), move.Y);
 
         // Screen y grows downwards; "Mouse Y" is positive looking up.
         var dt = Platform.Time.FrameDeltaTime;
@@ -52,23 +56,36 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         _skipDelta = false;
         var (stepsNow, stepsNext) = MouseLook.Steps(Platform.Time.GameTimeExact, Engine.StepCount, dt);
         var rate = _look.Feed(delta, dt, stepsNow, stepsNext, MouseSensitivity);
-        var mouseX = rate.X + look.X * InputMath.StickLookRate;
-        var mouseY = -rate.Y + look.Y * InputMath.StickLookRate;
+        var lookAxes = InputMath.Look(rate, look, Options.Get(Options.PadLookSpeed), Options.Get(Options.InvertY));
 
         SetAxis("Horizontal", ref _h, h);
         SetAxis("Vertical", ref _v, v);
-        SetAxis("Mouse X", ref _mouseX, mouseX);
-        SetAxis("Mouse Y", ref _mouseY, mouseY);
+        SetAxis("Mouse X", ref _mouseX, lookAxes.X);
+        SetAxis("Mouse Y", ref _mouseY, lookAxes.Y);
 
-        // A wheel notch is a tap: held for this frame, released the next.
-        var wheel = _captured ? Raylib.GetMouseWheelMove() : 0;
-        var wheelDown = wheel < 0;
-        var wheelUp = wheel > 0;
-        SetButton(0, (_captured && Raylib.IsMouseButtonDown(MouseButton.Left)) || Trigger(pad) || (touch?.Held(0) ?? false));
-        SetButton(1, Down(KeyboardKey.R) || PadDown(pad, GamepadButton.RightFaceLeft) || (touch?.Held(1) ?? false));
-        SetButton(2, Down(KeyboardKey.Q) || PadDown(pad, GamepadButton.LeftTrigger1) || wheelDown || (touch?.Held(2) ?? false));
-        // E is the next weapon, unless a use or take prompt claims it.
-        SetButton(3, (Down(KeyboardKey.E) && !App.ActionPrompt) || PadDown(pad, GamepadButton.RightTrigger1) || wheelUp || (touch?.Held(3) ?? false));
+        // The mouse's buttons and wheel act only while it plays; free, it works the widgets.
+        SetButton(0, Controls.Held(GameAction.Attack, p) || Trigger(pad) || (touch?.Held(0) ?? false));
+        SetButton(1, Controls.Held(GameAction.Reload, p) || PadDown(pad, GamepadButton.RightFaceLeft) || (touch?.Held(1) ?? false));
+        SetButton(2, Controls.Held(GameAction.PreviousWeapon, p) || PadDown(pad, GamepadButton.LeftTrigger1) || (touch?.Held(2) ?? false));
+        // A key shared by next weapon and use changes weapon unless a use or take prompt claims it.
+        SetButton(3, Controls.HeldUnlessClaimed(GameAction.NextWeapon, GameAction.Use, App.ActionPrompt, p) || PadDown(pad, GamepadButton.RightTrigger1) || (touch?.Held(3) ?? false));
+    }
+
+    // Mouse buttons are held like keys; a wheel notch is a key pressed for this frame only. A click
+    // that came and went inside one poll presses its key for this frame, so it fires once.
+    void SamplePointerKeys(LeftButton left)
+    {
+        foreach (var (button, key) in KeyMap.Buttons)
+        {
+            var pressed = Raylib.IsMouseButtonPressed(button);
+            var down = Raylib.IsMouseButtonDown(button);
+            var quick = button == MouseButton.Left ? left.Quick : LeftButton.From(down, pressed, false, ClickLatch.TakePresses((int)button)).Quick;
+            if (pressed || quick) DesktopInput.PressKey(key);
+            DesktopInput.SetKeyHeld(key, down);
+        }
+        var wheel = _captured || DesktopInput.ListeningForBinding ? Raylib.GetMouseWheelMove() : 0;
+        if (wheel > 0) DesktopInput.PressKey(Key.WheelUp);
+        if (wheel < 0) DesktopInput.PressKey(Key.WheelDown);
     }
 
     void SampleKeys()
@@ -84,14 +101,16 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     }
 
     // Free, the mouse and the d-pad work the widgets; held, they play the game.
-    void SampleUiPointerAndPad(int pad)
+    void SampleUiPointerAndPad(int pad, LeftButton click)
     {
         if (!touchMode)
         {
             var at = Raylib.GetMousePosition();
             if (Raylib.GetMouseDelta() != Vector2.Zero) UiInput.PointerMove(at.X, at.Y);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) UiInput.PointerDown(at.X, at.Y);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) UiInput.PointerUp(at.X, at.Y);
+            // Held, a quick release and press ends the old press before the new one starts.
+            if (click.Quick && click.Down) UiInput.PointerUp(at.X, at.Y);
+            if (click.Pressed || click.Quick) UiInput.PointerDown(at.X, at.Y);
+            if (click.Released || (click.Quick && !click.Down)) UiInput.PointerUp(at.X, at.Y);
         }
         if (pad < 0) return;
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceUp)) UiInput.Navigate(UiDirection.Up);
@@ -99,7 +118,28 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft)) UiInput.Navigate(UiDirection.Left);
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) UiInput.Navigate(UiDirection.Right);
         if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) UiInput.Submit();
+        // B goes back, as Escape does; the shoulder buttons turn pages, as Page Up and Page Down do.
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) DesktopInput.PressKey(Key.Escape);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftTrigger1)) DesktopInput.PressKey(Key.PageUp);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightTrigger1)) DesktopInput.PressKey(Key.PageDown);
     }
+
+    /// <summary>
+    /// The left button this frame. <see cref="LeftButton.Quick"/> is a press the per-poll state
+    /// missed: it went down and up (or up and down) between two polls.
+    /// </summary>
+    internal readonly record struct LeftButton(bool Down, bool Pressed, bool Released, bool Quick)
+    {
+        /// <summary>Reads raylib's state and the latched press count together.</summary>
+        public static LeftButton From(bool down, bool pressed, bool released, int presses) =>
+            new(down, pressed, released, presses > (pressed ? 1 : 0));
+    }
+
+    static LeftButton ReadLeftButton() => LeftButton.From(
+        Raylib.IsMouseButtonDown(MouseButton.Left),
+        Raylib.IsMouseButtonPressed(MouseButton.Left),
+        Raylib.IsMouseButtonReleased(MouseButton.Left),
+        ClickLatch.TakePresses(0));
 
     void UpdateCapture()
     {
@@ -113,9 +153,19 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         _captured = want;
         // The first delta after the cursor is grabbed or freed is the jump to or from the centre.
         _skipDelta = true;
-        if (want) Raylib.DisableCursor();
-        else Raylib.EnableCursor();
+        if (want)
+        {
+            Raylib.DisableCursor();
+            return;
+        }
+        Raylib.EnableCursor();
+        // Freed at the centre, the cursor would sit on the middle button of a panel opening there.
+        var at = FreedCursorAt(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.SetMousePosition((int)at.X, (int)at.Y);
     }
+
+    /// <summary>Where the freed cursor goes: centred, below the panels that open in the middle of the window.</summary>
+    internal static Vector2 FreedCursorAt(int width, int height) => new(width * 0.5f, height * 0.92f);
 
     /// <summary>
     /// Whether the mouse should be held by the game now: only while the level is played with no

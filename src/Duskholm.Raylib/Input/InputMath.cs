@@ -37,6 +37,17 @@ internal static class InputMath
         return stick / length * scaled;
     }
 
+    /// <summary>
+    /// The look axes ("Mouse X", "Mouse Y") from the mouse's rate in screen terms (y down) and the right
+    /// stick (y up), with the player's gamepad speed and inverted vertical look.
+    /// </summary>
+    public static Vector2 Look(Vector2 mouseRate, Vector2 stick, float padLookSpeed, bool invertY)
+    {
+        var rate = StickLookRate * padLookSpeed;
+        var look = new Vector2(mouseRate.X + stick.X * rate, -mouseRate.Y + stick.Y * rate);
+        return invertY ? look with { Y = -look.Y } : look;
+    }
+
     /// <summary>−1, 0 or +1 from a pair of opposing keys.</summary>
     public static float KeyAxis(bool negative, bool positive) => (positive ? 1f : 0f) - (negative ? 1f : 0f);
 

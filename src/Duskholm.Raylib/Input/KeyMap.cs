@@ -30,8 +30,29 @@ internal static class KeyMap
         KeyboardKey.LeftShift => Key.LeftShift,
         KeyboardKey.LeftControl => Key.LeftControl,
         KeyboardKey.LeftAlt => Key.LeftAlt,
+        KeyboardKey.RightShift => Key.RightShift,
+        KeyboardKey.RightControl => Key.RightControl,
+        KeyboardKey.RightAlt => Key.RightAlt,
+        KeyboardKey.CapsLock => Key.CapsLock,
+        KeyboardKey.Period => Key.Period,
+        KeyboardKey.Comma => Key.Comma,
+        KeyboardKey.Minus => Key.Minus,
+        KeyboardKey.Grave => Key.Grave,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Insert => Key.Insert,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
         _ => Key.None,
     };
+
+    /// <summary>The mouse buttons the game knows, with their raylib button.</summary>
+    public static readonly (MouseButton Raylib, Key Key)[] Buttons =
+    [
+        (MouseButton.Left, Key.MouseLeft), (MouseButton.Right, Key.MouseRight), (MouseButton.Middle, Key.MouseMiddle),
+        (MouseButton.Side, Key.MouseBack), (MouseButton.Extra, Key.MouseForward),
+    ];
 
     static (KeyboardKey, Key)[] Build()
     {

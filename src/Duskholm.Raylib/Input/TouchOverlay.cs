@@ -38,8 +38,8 @@ internal sealed class TouchOverlay(Fonts? fonts)
     /// <summary>Whether a drawn button is held.</summary>
     public bool Held(int button) => _held[button];
 
-    /// <summary>Reads the fingers (or the mouse) in frame phase 1.</summary>
-    public void Sample()
+    /// <summary>Reads the fingers (or the mouse) in frame phase 1; a quick click is a touch seen for this frame.</summary>
+    public void Sample(bool quickClick = false)
     {
         for (var i = 0; i < MaxPointers; i++) _pointers[i].Seen = false;
         var count = Raylib.GetTouchPointCount();
@@ -47,7 +47,7 @@ internal sealed class TouchOverlay(Fonts? fonts)
         {
             for (var i = 0; i < Math.Min(count, MaxPointers); i++) Track(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) || quickClick)
         {
             Track(MouseId, Raylib.GetMousePosition());
         }

@@ -35,6 +35,7 @@ internal sealed unsafe class LitShader
         uniform vec3 fogColor;
         uniform float fogScale;     // -density × log2(e), for exp2
         uniform vec3 viewPos;
+        uniform float gamma;
 
         // This draw's lights, points first: xyz position, w 1/range² | rgb radiance, w cone scale |
         // xyz forward, w cone bias. x points, y points + spots.
@@ -55,6 +56,9 @@ internal sealed unsafe class LitShader
             return lightColor[i].rgb * (diffuse * fade * fade);
         }
 
+        // The player's brightness: a gamma curve, the last step of every colour.
+        vec4 brighten(vec4 c) { return vec4(pow(max(c.rgb, vec3(0.0)), vec3(gamma)), c.a); }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * matColor * fragColor;
@@ -72,7 +76,7 @@ internal sealed unsafe class LitShader
             vec3 rgb = base.rgb * mix(vec3(1.0), light, lit) + matEmission.rgb;
             vec3 v = viewPos - fragPosition;
             float fog = max(exp2(fogScale * sqrt(dot(v, v))), 1.0 - lit);
-            finalColor = vec4(mix(fogColor, rgb, fog), base.a);
+            finalColor = brighten(vec4(mix(fogColor, rgb, fog), base.a));
         }
         """;
 
@@ -128,7 +132,7 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    readonly int _matColor, _matEmission, _texScale, _ambient, _fogColor, _fogScale, _viewPos;
+    readonly int _matColor, _matEmission, _texScale, _ambient, _fogColor, _fogScale, _viewPos, _gamma;
     readonly int _lightPos, _lightColor, _lightDir, _lightCount;
     bool _hasSent;
     Vector4 _sentColor, _sentEmission;
@@ -144,6 +148,7 @@ internal sealed unsafe class LitShader
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         _fogScale = Raylib.GetShaderLocation(shader, "fogScale");
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        _gamma = Raylib.GetShaderLocation(shader, "gamma");
         _lightPos = Raylib.GetShaderLocation(shader, "lightPos");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
@@ -179,6 +184,8 @@ internal sealed unsafe class LitShader
         Raylib.SetShaderValue(Shader, _fogColor, &fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogScale, &scale, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _viewPos, &viewPos, ShaderUniformDataType.Vec3);
+        var gamma = Platform.Brightness.Exponent(Platform.Options.Get(Platform.Options.Brightness));
+        Raylib.SetShaderValue(Shader, _gamma, &gamma, ShaderUniformDataType.Float);
     }
 
     /// <summary>Sets the lights of the next draw from the frame's packed lights (<see cref="LightInfo.Pack"/>): points, then spots.</summary>

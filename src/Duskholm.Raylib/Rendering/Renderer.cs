@@ -92,7 +92,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         Raylib.BeginDrawing();
         var camera = Camera.Main;
-        var bg = camera?.Background ?? Platform.Color.Black;
+        var bg = Platform.Brightness.Apply(camera?.Background ?? Platform.Color.Black, Platform.Options.Get(Platform.Options.Brightness));
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var scale = Math.Clamp(RenderScale, 0.25f, 1f);
@@ -127,9 +127,21 @@ internal sealed unsafe class Renderer : IRenderBackend
         Widgets?.Draw();
         Touch?.Draw();
         Ads?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Platform.Options.Get(Platform.Options.ShowFrameRate)) DrawFrameRate();
         if (CapturePath != null) Capture(CapturePath);
         else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
         Raylib.EndDrawing();
+    }
+
+    // Bottom left, the one corner the level's interface leaves free: small, on a dark plate.
+    static void DrawFrameRate()
+    {
+        var text = FrameRateText.Of(Raylib.GetFPS());
+        var size = Math.Max(14, Raylib.GetScreenHeight() / 40);
+        var width = Raylib.MeasureText(text, size);
+        var top = Raylib.GetScreenHeight() - size - 12;
+        Raylib.DrawRectangle(4, top - 4, width + 12, size + 8, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(text, 10, top, size, new Raylib_cs.Color(220, 220, 160, 255));
     }
 
     void Capture(string path)
@@ -167,7 +179,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         _cameraWorld = DrawTransforms.Of(camera.Transform);
         var view = Handedness.View(_cameraWorld);
-        var projection = Handedness.Projection(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
+        var projection = Handedness.Projection(camera.DrawnFieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
         _frustum = Frustum.From(view * projection);
         Collect(camera);
 

@@ -4,14 +4,15 @@ namespace Duskholm.Content.Tests.Levels;
 
 public class InteractionKindTests
 {
-    // A corridor with a door in it and an exit behind; each case adds the objects it needs.
+    // A corridor with a door in it, a nook off it and an exit behind; each case adds the objects it needs.
     static string Level(string objects) => $$"""
         name: T
         floors:
           - grid: |
               ########
               #P..D..#
-              ########
+              ##.#####
+               ###
           - base: 3.4
             grid: |
               ########
@@ -59,6 +60,29 @@ public class InteractionKindTests
         Assert.Equal(finished, s.ExitsReached);
     }
 
+    // Every order is played, not one good one: each case names the use that strands the player in some order, or none.
+    [Theory]
+    // The one-way lift up before the key below: nothing up there, and no way down.
+    [InlineData("  - { kind: key, at: [3, 1], links: { door: d } }\n  - { kind: lockedDoor, id: d, at: [4, 1], yaw: 90 }\n  - { kind: lift, at: [2, 2], links: { v3: s } }\n  - { kind: liftStop, id: s, floor: 1, at: [3, 1] }", "lift")]
+    // The same lift with a way out up there: any order ends the level.
+    [InlineData("  - { kind: key, at: [3, 1], links: { door: d } }\n  - { kind: lockedDoor, id: d, at: [4, 1], yaw: 90 }\n  - { kind: lift, at: [2, 2], links: { v3: s } }\n  - { kind: liftStop, id: s, floor: 1, at: [3, 1] }\n  - { kind: exit, floor: 1, at: [1, 1] }", null)]
+    // A trigger that takes the key away when walked into before the key is taken.
+    [InlineData("  - { kind: key, id: k, at: [3, 1], links: { door: d } }\n  - { kind: lockedDoor, id: d, at: [4, 1], yaw: 90 }\n  - { kind: setActiveOnTriggerEnter, at: [2, 1], active: false, objectsToSet: [k] }", "setActiveOnTriggerEnter")]
+    // Spent steam stays spent and a door stays open: whatever comes first, the way on stays.
+    [InlineData("  - { kind: lockedDoor, at: [4, 1], doorKey: true }\n  - { kind: deathZone, id: z, at: [5, 1] }\n  - { kind: valve, at: [3, 1], links: { go: z } }", null)]
+    public void The_solver_finds_every_order_that_strands_the_player(string objects, string? strandedBy)
+    {
+        var s = Solve(objects);
+        Assert.True(s.Finished);
+        if (strandedBy == null)
+        {
+            Assert.Empty(s.Strands);
+            return;
+        }
+        Assert.NotEmpty(s.Strands);
+        Assert.All(s.Strands, way => Assert.EndsWith(strandedBy, way[..way.IndexOf(" →", StringComparison.Ordinal)]));
+    }
+
     [Fact]
     public void A_lift_carries_the_solver_to_another_floor()
     {
@@ -69,11 +93,11 @@ public class InteractionKindTests
         Assert.False(PuzzleSolver.Solve(plan).ExitsReached);
         var lifted = LevelReader.Read("T.yaml", Level("""
               - { kind: exit, id: up, floor: 1, at: [1, 1] }
-              - { kind: lift, at: [2, 1], links: { v3: stop } }
+              - { kind: lift, at: [2, 2], links: { v3: stop } }
               - { kind: liftStop, id: stop, floor: 1, at: [6, 1] }
             """));
         var s = PuzzleSolver.Solve(lifted);
         Assert.True(s.ExitsReached);
-        Assert.Contains("lift", s.Steps);
+        Assert.Contains("lift", s.EverUsed);
     }
 }

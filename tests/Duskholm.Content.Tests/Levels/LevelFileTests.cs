@@ -69,6 +69,16 @@ public class LevelFileTests
         Assert.True(solution.Finished);
     }
 
+    // Not only one good order: whatever the player does first, the way on stays open.
+    [Theory]
+    [MemberData(nameof(LevelNames))]
+    public void No_order_of_play_strands_the_player(string scene)
+    {
+        var solution = PuzzleSolver.Solve(LevelLibrary.Plan(scene));
+        Assert.True(solution.Finished);
+        Assert.True(solution.Strands.Count == 0, $"{solution.StateCount} states; stranded by:\n{string.Join("\n", solution.Strands)}");
+    }
+
     [Fact]
     public void The_player_stands_on_the_start_cell_facing_the_start_yaw_with_fogged_view()
     {

@@ -23,7 +23,7 @@ public sealed class ZombieHuntTests
     }
 
     [Fact]
-    public void A_player_standing_still_in_the_first_level_is_found_chased_and_killed()
+    public void A_player_who_walks_down_the_first_passage_and_stands_there_is_found_chased_and_killed()
     {
         Engine.Reset();
         GameSetup.Install();
@@ -32,16 +32,17 @@ public sealed class ZombieHuntTests
         host.Run(1);
         var (health, panel) = Arm();
         var player = SceneObject.Find("FPSPlayer")!;
-        var start = player.Transform.Position;
 
         var zombies = new List<EnemyAI>();
         SceneObject.FindComponents(zombies);
         Assert.True(zombies.Count >= 4);
-        var hunter = zombies.OrderBy(z => Vector3.Distance(z.Transform.Position, start)).First();
-        // It waits round a corner: there is a wall between, so the way is longer than the line.
-        var grid = NavigationGrid.Current!;
-        Assert.True(grid.TryFindCell(hunter.Transform.Position, out var from) && grid.TryFindCell(start, out var to));
-        Assert.False(grid.IsClearLine(0, hunter.Transform.Position, start, 0.35f));
+        var hunter = zombies.OrderBy(z => Vector3.Distance(z.Transform.Position, player.Transform.Position)).First();
+        // It stands at the far end and lets the player come: asleep while the player waits at the start.
+        host.RunSeconds(3f);
+        Assert.False(hunter.playerDetect);
+        player.Transform.Position += new Vector3(-10, 0, 0);
+        host.Run(1);
+        var start = player.Transform.Position;
 
         var chased = false;
         var died = host.RunUntil(() =>
@@ -63,7 +64,10 @@ public sealed class ZombieHuntTests
         var dir = Directory.CreateTempSubdirectory("duskholm-e2e-").FullName;
         try
         {
-            var run = RunResult.Of("--headless", "--scene", "S_01", "--frames", "300", "--seed", "3", "--data-dir", dir);
+            // Two seconds down the first passage, then standing.
+            var script = Path.Combine(dir, "walk.txt");
+            File.WriteAllText(script, "1 axis Vertical 1\n120 axis Vertical 0\n");
+            var run = RunResult.Of("--headless", "--scene", "S_01", "--frames", "300", "--seed", "3", "--input-script", script, "--data-dir", dir);
             Assert.Equal(0, run.Code);
             var enemies = run.State.GetProperty("enemies").EnumerateArray().ToList();
             Assert.True(enemies.Count >= 4);
@@ -72,7 +76,7 @@ public sealed class ZombieHuntTests
                 Assert.Equal(3, e.GetProperty("position").GetArrayLength());
                 Assert.True(e.GetProperty("health").GetInt32() > 0);
             });
-            // Five seconds in, the zombie round the corner has come for the player; the far ones sleep.
+            // Five seconds in, the zombie at the passage's end has come for the player; the far ones sleep.
             Assert.Contains(enemies, e => e.GetProperty("state").GetString() is "chasing" or "attacking");
             Assert.Contains(enemies, e => e.GetProperty("state").GetString() == "sleeping");
         }

@@ -84,6 +84,22 @@ public sealed class DoorTests
     [InlineData("lever")]
     [InlineData("canister")]
     [InlineData("valve")]
+    public void Pressed_just_before_walking_in_the_first_step_inside_works_it(string kind)
+    {
+        var level = new InteractionLevel();
+        var (_, acted) = Make(kind, held: true);
+        Steps(1);
+        level.Press();
+        level.Walk(10);
+        Steps(1);
+        Assert.True(acted());
+    }
+
+    [Theory]
+    [InlineData("key door")]
+    [InlineData("lever")]
+    [InlineData("canister")]
+    [InlineData("valve")]
     public void With_its_item_a_press_works_it_once_and_it_goes(string kind)
     {
         var level = new InteractionLevel();

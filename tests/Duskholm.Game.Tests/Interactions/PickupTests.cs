@@ -130,6 +130,43 @@ public sealed class PickupTests
         Assert.True(held());
     }
 
+    // Pressed, then walked in on the last step the flag is up.
+    [Theory]
+    [InlineData("key")]
+    [InlineData("canister")]
+    [InlineData("valve handle")]
+    public void The_first_step_inside_takes(string kind)
+    {
+        var level = new InteractionLevel();
+        var (_, held, _) = Item(kind);
+        Steps(1);
+        level.Press();
+        var steps = 0;
+        while (level.Menu.aButton && steps < 30)
+        {
+            Steps(1);
+            steps++;
+        }
+        level = Restart(kind, out held, steps - 1);
+        Assert.True(level.Menu.aButton);
+        level.Walk(10);
+        Steps(1);
+        Assert.True(held());
+    }
+
+    // A fresh level where the flag was raised the given number of steps ago.
+    InteractionLevel Restart(string kind, out Func<bool> held, int stepsAfterPress)
+    {
+        Engine.Reset();
+        InteractionSounds.Register();
+        var level = new InteractionLevel();
+        (_, held, _) = Item(kind);
+        Steps(1);
+        level.Press();
+        Steps(stepsAfterPress);
+        return level;
+    }
+
     [Fact]
     public void Pressing_long_before_walking_in_does_not()
     {

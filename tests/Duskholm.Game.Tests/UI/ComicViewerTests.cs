@@ -107,6 +107,39 @@ public sealed class ComicViewerTests
     }
 
     [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Right)]
+    public void Space_enter_and_the_right_arrow_turn_on_and_start_from_the_last_page(Key key)
+    {
+        var keys = new KeyTaps();
+        Settings.SetInt("level", 4);
+        Open();
+        for (var page = 1; page < PageCount; page++)
+        {
+            keys.Tap(key);
+            _host.RunSeconds(0.3f);
+            Assert.Equal(page, _viewer.Page);
+        }
+        keys.Tap(key);
+        _host.Run(4);
+        Assert.Equal("S_04", Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void The_left_arrow_turns_back_and_a_click_on_the_page_turns_on()
+    {
+        var keys = new KeyTaps();
+        Open();
+        _viewer.NextPage();
+        _host.RunSeconds(0.3f);
+        Assert.Equal(1, _viewer.Page);
+        keys.Tap(Key.Left);
+        _host.RunSeconds(0.3f);
+        Assert.Equal(0, _viewer.Page);
+    }
+
+    [Theory]
     [InlineData("C_04", 4, "S_04")]
     [InlineData("C_04", 10, "S_010")]
     [InlineData("C_04", null, "S_01")]

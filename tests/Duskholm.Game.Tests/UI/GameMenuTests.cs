@@ -188,6 +188,60 @@ public sealed class GameMenuTests
     }
 
     [Fact]
+    public void The_game_over_panel_takes_clicks_only_once_shown()
+    {
+        _menu.ShowGameOver();
+        var button = _menu.gameOverPanel!.GetComponentInChildren<Button>()!;
+        _host.RunSeconds(0.2f);
+        Assert.False(button.Click());
+        Assert.Equal("S_05", Scenes.ActiveName);
+        _host.RunSeconds(0.2f);
+        Assert.True(button.IsUsable);
+    }
+
+    [Fact]
+    public void Behind_the_game_over_panel_pause_and_resume_do_nothing()
+    {
+        _menu.ShowGameOver();
+        _host.Run(60);
+        _menu.ShowPausePanel();
+        _host.Run(60);
+        _menu.ResumeGame();
+        _host.Run(60);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(_menu.pausePanel!.ActiveSelf);
+        Assert.True(_menu.gameOverPanel!.ActiveSelf);
+    }
+
+    // P pause, R resume, S settings, O settings OK; each letter is followed by that many frames in the digits.
+    [Theory]
+    [InlineData("P5 R65", false)]
+    [InlineData("P1 R65", false)]
+    [InlineData("P5 R5 P65", true)]
+    [InlineData("P30 R5 P65", true)]
+    [InlineData("P30 S5 O5 R65", false)]
+    [InlineData("P30 S5 O65", true)]
+    [InlineData("P30 S30 O5 R65", false)]
+    public void Every_order_of_presses_ends_paused_with_the_panel_shown_or_playing(string presses, bool paused)
+    {
+        foreach (var step in presses.Split(' '))
+        {
+            switch (step[0])
+            {
+                case 'P': _menu.ShowPausePanel(); break;
+                case 'R': _menu.ResumeGame(); break;
+                case 'S': _menu.ShowSettingsPanel(); break;
+                case 'O': _menu.HideSettingsPanel(); break;
+            }
+            _host.Run(int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(paused ? 0f : 1f, Time.TimeScale);
+        Assert.Equal(paused, _menu.pausePanel!.ActiveSelf);
+        if (paused) Assert.All(Graphics(_menu.pausePanel), g => Assert.Equal(1f, g.FadeAlpha));
+        Assert.False(_menu.settingsPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_next_level_button_finishes_the_level()
     {
         Scenes.Register("C_06", () => { });

@@ -143,6 +143,36 @@ public sealed class MainMenuTests
         Assert.True(ComicBook.isInit);
     }
 
+    [Theory]
+    [InlineData("mode")]
+    [InlineData("share")]
+    [InlineData("settings")]
+    public void Escape_closes_a_sub_panel_as_its_close_button_does(string which)
+    {
+        var keys = new KeyTaps();
+        Open();
+        if (which == "mode") _menu.BtnNewGame();
+        else if (which == "share") _menu.BtnShare();
+        else _menu.BtnSettings();
+        _host.RunSeconds(0.5f);
+        var before = _menuLoads;
+        keys.Tap(Key.Escape);
+        _host.Run(2);
+        Assert.Equal(before + 1, _menuLoads);
+        Assert.True(_menu.panelMain!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_on_the_main_panel_does_nothing()
+    {
+        var keys = new KeyTaps();
+        Open();
+        var before = _menuLoads;
+        keys.Tap(Key.Escape);
+        _host.Run(2);
+        Assert.Equal(before, _menuLoads);
+    }
+
     [Fact]
     public void Sub_panel_fades_in_over_the_main_panel_which_goes_after_the_fade()
     {

@@ -75,7 +75,7 @@ public sealed class FirearmTests
     }
 
     [Fact]
-    public void Reload_during_a_shot_fills_the_magazine_at_once_without_animation_or_sound()
+    public void Reload_during_a_shot_fills_the_magazine_and_the_hud_at_once_without_animation_or_sound()
     {
         var gun = Take(_level.Pistol);
         Tap("AttackButton");
@@ -84,7 +84,7 @@ public sealed class FirearmTests
         Assert.Equal(12, gun._bullets);
         Assert.False(AnimatorOf(_level.Pistol).IsTriggerSet("reload"));
         Assert.Equal(1, Audio(_level.Pistol).PlayCount);
-        Assert.Equal("11 / 99", _level.Ammo);
+        Assert.Equal("12 / 99", _level.Ammo);
         RunSeconds(0.3f);
         Tap("AttackButton");
         Assert.Equal("11 / 99", _level.Ammo);

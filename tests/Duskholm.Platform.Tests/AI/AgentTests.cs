@@ -321,6 +321,19 @@ public sealed class AgentTests
     }
 
     [Fact]
+    public void A_walk_inside_one_cell_without_a_clear_line_still_ends_at_the_goal()
+    {
+        var grid = Level(WallWithDoor);
+        var path = new List<Vector3>();
+        // Hugging the west wall, the walker's clearance box reaches into it.
+        var from = Cell(1, 1, 6) + new Vector3(-0.8f, 0, 0);
+        var to = Cell(1, 1, 6) + new Vector3(0.3f, 0, 0);
+        Assert.False(grid.IsClearLine(0, from, to, 0.35f));
+        Assert.True(NavPathfinder.Shared.FindPath(grid, from, to, 0.35f, path));
+        Assert.Equal([to], path);
+    }
+
+    [Fact]
     public void Working_memory_keeps_kinds_apart_and_follows_objects()
     {
         var m = new WorkingMemory();

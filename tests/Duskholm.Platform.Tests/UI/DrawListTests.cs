@@ -57,6 +57,23 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void The_focused_button_alone_is_framed()
+    {
+        var canvas = NewCanvas("Canvas");
+        var first = new SceneObject("First", canvas).AddComponent(new Button { Size = new System.Numerics.Vector2(100, 40) });
+        new SceneObject("Second", canvas).AddComponent(new Button { Size = new System.Numerics.Vector2(100, 40) });
+        UiDrawList.Build(_list);
+        Assert.DoesNotContain(_list, c => c.Color == Selectable.FocusFrameColor);
+
+        UiInput.Focus(first);
+        UiDrawList.Build(_list);
+        var frame = _list.Where(c => c.Color == Selectable.FocusFrameColor).ToList();
+        Assert.Equal(4, frame.Count);
+        var r = first.ScreenRect;
+        Assert.All(frame, c => Assert.False(c.Rect.X > r.X && c.Rect.X + c.Rect.Width < r.X + r.Width && c.Rect.Y > r.Y && c.Rect.Y + c.Rect.Height < r.Y + r.Height));
+    }
+
+    [Fact]
     public void Invisible_widgets_emit_nothing_and_pictures_keep_their_proportions_when_asked()
     {
         var canvas = NewCanvas("Canvas");

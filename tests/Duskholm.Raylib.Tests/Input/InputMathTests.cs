@@ -101,6 +101,20 @@ public class InputMathTests
         Assert.Equal(length, InputMath.DeadZone(new Vector2(x, y), 0.2f).Length(), 4);
     }
 
+    // mouse rate x, y (screen, y down), stick x, y (y up), pad speed, invert → look x, y
+    [Theory]
+    [InlineData(3f, 2f, 0f, 0f, 1f, false, 3f, -2f)]
+    [InlineData(3f, 2f, 0f, 0f, 1f, true, 3f, 2f)]
+    [InlineData(0f, 0f, 0.5f, 1f, 1f, false, 6.25f, 12.5f)]
+    [InlineData(0f, 0f, 0.5f, 1f, 2f, false, 12.5f, 25f)]
+    [InlineData(0f, 0f, 0.5f, 1f, 0.25f, true, 1.5625f, -3.125f)]
+    public void Look_follows_the_gamepad_speed_and_inverted_vertical_options(float mx, float my, float sx, float sy, float padSpeed, bool invert, float x, float y)
+    {
+        var look = InputMath.Look(new Vector2(mx, my), new Vector2(sx, sy), padSpeed, invert);
+        Assert.Equal(x, look.X, 4);
+        Assert.Equal(y, look.Y, 4);
+    }
+
     [Theory]
     [InlineData(KeyboardKey.W, Key.W)]
     [InlineData(KeyboardKey.Z, Key.Z)]
@@ -117,7 +131,7 @@ public class InputMathTests
     public void Every_key_the_game_names_is_held_from_exactly_one_raylib_key()
     {
         var held = KeyMap.Pairs.GroupBy(p => p.Key).ToDictionary(g => g.Key, g => g.Count());
-        foreach (var key in Enum.GetValues<Key>().Where(k => k != Key.None))
+        foreach (var key in Enum.GetValues<Key>().Where(k => k != Key.None && !k.IsPointer()))
             Assert.True(held.GetValueOrDefault(key) == 1, $"{key} is fed by {held.GetValueOrDefault(key)} keys");
     }
 
