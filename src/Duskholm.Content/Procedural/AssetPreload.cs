@@ -11,8 +11,11 @@ namespace Duskholm.Content.Procedural;
 /// </summary>
 public sealed class AssetPreload : Component
 {
-    /// <summary>Real milliseconds a frame the preload may take.</summary>
+    /// <summary>Real milliseconds a frame the preload may take (one piece may run over).</summary>
     public float BudgetMs = 6f;
+
+    /// <summary>Frames the menu shows before the preload begins, so its first picture comes at once.</summary>
+    public int WaitFrames = 10;
 
     readonly Queue<Action> _work = new();
     bool _started;
@@ -31,6 +34,11 @@ public sealed class AssetPreload : Component
 
     protected override void OnFrame()
     {
+        if (WaitFrames > 0)
+        {
+            WaitFrames--;
+            return;
+        }
         var start = Stopwatch.GetTimestamp();
         while (_work.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < BudgetMs)
         {
