@@ -161,23 +161,28 @@ internal static class Table
         psi.RedirectStandardError = true;
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
+        errors.Wait();
         p.WaitForExit();
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    // The last line a child printed on stdout: its figures.
+    // The figures a child printed on stdout.
     static string Child(params string[] args)
     {
         var psi = BenchCommand(args);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
+        // Both pipes at once: a child that fills one while the other is read would wait for ever.
+        var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
+        errors.Wait();
         p.WaitForExit();
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "?";
+        // raylib's own warnings share stdout: the figures are the last line that starts with one.
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .LastOrDefault(l => char.IsAsciiDigit(l[0])) ?? "?";
     }
 
     /// <summary>Child: the first load of a scene in this process, with its first frame; prints milliseconds.</summary>
