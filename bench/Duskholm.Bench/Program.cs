@@ -20,6 +20,7 @@ namespace Duskholm.Bench;
 ///   shot --scene NAME --out FILE [--frames N] [--scale S]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
+///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
 ///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
 ///   fuzz [--cases N] [--seed S]          N seeded mutations of the shipped level, comic and ads files through their
@@ -44,6 +45,7 @@ public static class Program
             "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
             "crash" => CrashTrials.Run(IntOption(args, "--runs", 1000), IntOption(args, "--seed", 14), IntOption(args, "--max-delay", 200)),
             "crash-writer" => CrashTrials.Writer(args[1]),
+            "zombies" => ZombieLineup.Run(frames, Option(args, "--screenshot"), Option(args, "--state") ?? "idle"),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             // Children of "table": what needs a fresh process.
             "cold" when scene != null => Table.Cold(scene, args.Contains("--window"), args.Contains("--after-menu")),
@@ -57,7 +59,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Duskholm.Bench table [--frames N] [--samples K] | render [--frames N] [--scene NAME] [--samples K] | headless [--frames N] [--zombies N] | look [--frames N] [--screenshot FILE] [--touch] [--scale S] | fuzz [--cases N] [--seed S] | crash [--runs N] [--seed S] [--max-delay MS]");
+        Console.Error.WriteLine("usage: Duskholm.Bench table [--frames N] [--samples K] | render [--frames N] [--scene NAME] [--samples K] | headless [--frames N] [--zombies N] | look [--frames N] [--screenshot FILE] [--touch] [--scale S] | zombies [--state S] [--screenshot FILE] | fuzz [--cases N] [--seed S] | crash [--runs N] [--seed S] [--max-delay MS]");
         return 2;
     }
 

@@ -14,12 +14,6 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>Runs the engine in a desktop window with sound, fonts and input devices.</summary>
 public static class DesktopHost
 {
-    /// <summary>
-    /// The game sets this false while a panel wants the pointer. The mouse is held only while this
-    /// is true, the window has focus, time runs and a character walks the scene (not in menus).
-    /// </summary>
-    public static bool MouseCaptured { get; set; } = true;
-
     /// <summary>Fraction of the window the 3D view is drawn at for this run instead of the option, or null.</summary>
     public static float? RenderScale { get; set; }
 
@@ -72,6 +66,8 @@ public static class DesktopHost
         {
             var playing = new List<AudioSource>();
             SceneObject.FindComponents(playing);
+            // What plays is judged by the engine's clock, before the device answers for the sources.
+            playing.RemoveAll(s => !s.IsActiveAndEnabled || !s.IsPlaying);
             AudioSource.Backend = audio;
             audio.Resume(playing);
         }

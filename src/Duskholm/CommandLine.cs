@@ -23,6 +23,11 @@ public sealed class CommandLine
           --windowed | --fullscreen | --width W | --height H
           --render-scale S      draw the 3D view at S (0.25 … 1) of the window, the interface stays sharp
           --mouse-sensitivity X look speed per pixel of mouse travel, relative to the default 1
+          --autoplay            the game plays itself from the menu (or --scene) to the end; with a window, to watch
+          --difficulty D        easy, normal or hard: the new game the autoplay starts, or the level --scene enters
+          --until NAME          with --autoplay: stop when this scene is reached
+          --runs N              with --autoplay: play the whole game N times in parallel processes and print a table
+          --jobs N              with --runs: how many games at once (default: the processor count)
           --export-icon FILE    write the game's icon as a 256-pixel PNG and quit
           --strict              a fault in a component ends the game instead of switching that component off
                                 (also DUSKHOLM_STRICT=1)
@@ -77,6 +82,23 @@ public sealed class CommandLine
     /// <summary>--version.</summary>
     public bool Version { get; private set; }
 
+    /// <summary>--autoplay.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>--difficulty as the stored mode (0 easy, 1 normal, 2 hard), or null.</summary>
+    public int? Difficulty { get; private set; }
+
+    /// <summary>--until, or null to play to the end.</summary>
+    public string? Until { get; private set; }
+
+    /// <summary>--runs, or null for one game in this process.</summary>
+    public int? Runs { get; private set; }
+
+    /// <summary>--jobs, or null for the processor count.</summary>
+    public int? Jobs { get; private set; }
+
+    /// <summary>The names of the difficulties, in the order of the stored mode.</summary>
+    public static readonly string[] Difficulties = ["easy", "normal", "hard"];
     /// <summary>--export-icon, or null.</summary>
     public string? ExportIcon { get; private set; }
     /// <summary>--strict: a fault in a component ends the game (development).</summary>
@@ -129,6 +151,16 @@ public sealed class CommandLine
                 case "--height": o.Height = Number(200); break;
                 case "--render-scale": o.RenderScale = Fraction(0.25f, 1f); break;
                 case "--mouse-sensitivity": o.MouseSensitivity = Fraction(0.1f, 10f); break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--difficulty":
+                    var name = Value();
+                    var mode = Array.IndexOf(Difficulties, name);
+                    if (mode < 0) throw new UsageException($"--difficulty needs one of {string.Join(", ", Difficulties)}, not '{name}'");
+                    o.Difficulty = mode;
+                    break;
+                case "--until": o.Until = Value(); break;
+                case "--runs": o.Runs = Number(1); break;
+                case "--jobs": o.Jobs = Number(1); break;
                 case "--export-icon": o.ExportIcon = Value(); break;
                 case "--strict": o.Strict = true; break;
                 case "--help" or "-h": o.Help = true; break;
@@ -136,6 +168,10 @@ public sealed class CommandLine
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.Until != null && !o.Autoplay) throw new UsageException("--until needs --autoplay");
+        if (o.Runs != null && !o.Autoplay) throw new UsageException("--runs needs --autoplay");
+        if (o.Jobs != null && o.Runs == null) throw new UsageException("--jobs needs --runs");
+        if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay plays by itself: leave out --input-script");
         return o;
     }
 }

@@ -18,10 +18,11 @@ public static class GameSetup
     /// <summary>Registers everything the game needs once per process; safe to call again after an engine reset.</summary>
     public static void Install()
     {
-        ResetStatics();
+        AdsState.Register();
         GameScenes.Register();
         InteractionSounds.Register();
         StoryText.Install();
+        UiText.Translate = Localization.Text;
         StateReport.Add("scene", () => Scenes.ActiveName);
         StateReport.Add("frame", () => Time.FrameCount);
         StateReport.Add("timeScale", () => Time.TimeScale);
@@ -44,18 +45,6 @@ public static class GameSetup
             ? new Dictionary<string, object?> { ["on"] = f.IsOn, ["charge"] = MathF.Round(f.batteryPercentage, 2) }
             : null);
         Duskholm.Game.Weapons.WeaponState.Register();
-    }
-
-    // The game's statics live for one run; a test process runs the game many times.
-    static void ResetStatics()
-    {
-        LocalizedLabel.cgl = -1;
-        ComicBook.isInit = false;
-        OptionsScreen.ResetClosedFrame();
-        LevelManager.gameMode = 0;
-        AdNetworks.Reset();
-        AdsManager.ResetForTests();
-        AdsState.Register();
     }
 
     static object? HudState()

@@ -22,6 +22,9 @@ public static class Program
     /// <summary>Frames a headless run without --frames or a script may take before it stops by itself.</summary>
     public const int HeadlessFrameCap = 60 * 60 * 10;
 
+    /// <summary>Frames an autoplay run without --frames may take: ninety minutes of play.</summary>
+    public const int AutoplayFrameCap = 60 * 60 * 90;
+
     /// <summary>Pixels across the exported icon: the largest size desktops ask for in a launcher.</summary>
     public const int IconSize = 256;
 
@@ -62,11 +65,13 @@ public static class Program
         Engine.Reset();
         Engine.Strict = options.Strict || Environment.GetEnvironmentVariable(StrictVariable) == "1";
         GameSetup.Install();
-        if (options.Scene != null && !Scenes.Exists(options.Scene))
+        foreach (var scene in new[] { options.Scene, options.Until })
         {
-            stderr.WriteLine($"error: there is no scene '{options.Scene}'. Valid scenes: {string.Join(", ", Scenes.Names)}");
+            if (scene == null || Scenes.Exists(scene)) continue;
+            stderr.WriteLine($"error: there is no scene '{scene}'. Valid scenes: {string.Join(", ", Scenes.Names)}");
             return BadArguments;
         }
+        if (options.Runs is { } runs) return Autoplay.Soak.Run(options, args, runs, stdout, stderr);
         InputScript? script = null;
         if (options.InputScript != null)
         {
@@ -109,12 +114,20 @@ public static class Program
             // Starting past the boot scene (development) skips its first step, so the ads start here.
             if (options.Scene != null && options.Scene != Scenes.Names[0]) Game.Ads.AdsManager.Init();
             if (script != null) InputSources.Add(script);
+            // A level entered directly plays at the chosen difficulty; a new game asks for it in the menu.
+            if (options.Difficulty is { } mode && options.Scene != null) Settings.SetInt(Game.Flow.StoredKeys.Mode, mode);
+            if (options.Autoplay)
+            {
+                var bot = new Autoplay.AutoplayBot(stderr, seed, options.Difficulty ?? 1, options.Until, attract: !options.Headless);
+                InputSources.Add(bot);
+                StateReport.Add("autoplay", bot.Report);
+            }
 
             Scenes.LoadNow(options.Scene ?? Scenes.Names[0]);
             int code;
             if (options.Headless)
             {
-                var frames = options.Frames ?? (script != null ? script.LastFrame + 1 : HeadlessFrameCap);
+                var frames = options.Frames ?? (script != null ? script.LastFrame + 1 : options.Autoplay ? AutoplayFrameCap : HeadlessFrameCap);
                 new HeadlessHost().Run(frames);
                 stdout.WriteLine(StateReport.ToJson());
                 code = Ok;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Duskholm.Content.Levels;
 using Duskholm.Platform;
 
@@ -35,38 +34,15 @@ public sealed class ExitRouteTests : IDisposable
         return string.Join('\n', kept);
     }
 
-    // Steers toward the next point of the route each frame and writes down what it pressed.
-    sealed class Walker(List<Vector3> route) : IInputSource
+    // Steers toward the next point of the route each frame.
+    sealed class Walker(List<Vector3> route) : RouteWalker(route)
     {
-        readonly StringBuilder _script = new();
-        float _turn = float.NaN, _walk = float.NaN;
-        int _next;
-
-        public string Script => _script.ToString();
-
-        public void Sample()
+        public override void Sample()
         {
             var player = SceneObject.Find("FPSPlayer");
             if (player == null) return;
-            var p = player.Transform.Position;
-            while (_next < route.Count - 1 && Flat(route[_next] - p).Length() < 0.8f) _next++;
-            var to = Flat(route[Math.Min(_next, route.Count - 1)] - p);
-            var forward = Flat(player.Transform.Forward);
-            var angle = MathF.Atan2(forward.X * to.Z - forward.Z * to.X, Vector3.Dot(forward, to)) * 180 / MathF.PI;
-            // Positive yaw turns right, which is a negative angle in this measure.
-            Set("Mouse X", ref _turn, MathF.Round(Math.Clamp(-angle / 4f, -12f, 12f), 1));
-            Set("Vertical", ref _walk, MathF.Abs(angle) < 25 ? 1 : 0);
+            Steer(YawError(player, NextPoint(player.Transform.Position)), walk: true);
         }
-
-        void Set(string axis, ref float last, float value)
-        {
-            if (value == last) return;
-            last = value;
-            TouchControls.SetAxis(axis, value);
-            _script.Append(CultureInfo.InvariantCulture, $"{Time.FrameCount} axis {axis} {value.ToString(CultureInfo.InvariantCulture)}\n");
-        }
-
-        static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
     }
 
     [Fact]
@@ -81,11 +57,8 @@ public sealed class ExitRouteTests : IDisposable
         GameSetup.Install();
         Rand.Seed(1);
         Scenes.LoadNow("S_01");
-        var grid = NavigationGrid.Current!;
-        var start = SceneObject.Find("FPSPlayer")!.Transform.Position;
         var exit = SceneObject.Find("LevelExit")!.Transform.Position;
-        var route = new List<Vector3>();
-        Assert.True(NavPathfinder.Shared.FindPath(grid, start, exit, 0.4f, route));
+        var route = RouteWalker.ToExit();
         var walker = new Walker(route);
         InputSources.Add(walker);
         var host = new HeadlessHost();

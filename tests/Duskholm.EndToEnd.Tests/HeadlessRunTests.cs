@@ -40,6 +40,12 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--render-scale", "2")]
     [InlineData("--mouse-sensitivity", "fast")]
+    [InlineData("--autoplay", "--difficulty", "nightmare")]
+    [InlineData("--autoplay", "--until", "S_99")]
+    [InlineData("--until", "S_TheEnd")]
+    [InlineData("--runs", "3")]
+    [InlineData("--autoplay", "--runs", "0")]
+    [InlineData("--autoplay", "--input-script", "walk.txt")]
     [InlineData("--input-script", "")]
     [InlineData("--data-dir", "")]
     public void Bad_arguments_exit_2_with_a_clear_message(params string[] args)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Duskholm.Game.Ads;
 using Duskholm.Game.Enemies;
 using Duskholm.Game.Player;
@@ -17,22 +16,18 @@ public sealed class WeaponRouteTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    sealed class Fighter(List<Vector3> route) : IInputSource
+    sealed class Fighter(List<Vector3> route) : RouteWalker(route)
     {
-        readonly StringBuilder _script = new();
         readonly List<EnemyAI> _enemies = [];
-        float _turn = float.NaN, _look = float.NaN, _walk = float.NaN;
-        int _next, _lastShot = -100;
-
-        public string Script => _script.ToString();
+        readonly HashSet<EnemyAI> _targeted = [];
+        float _look = float.NaN;
+        int _lastShot = -100;
 
         public int Shots { get; private set; }
 
-        readonly HashSet<EnemyAI> _targeted = [];
-
         public int Killed => _targeted.Count(e => e.animState == 5);
 
-        public void Sample()
+        public override void Sample()
         {
             var player = SceneObject.Find("FPSPlayer");
             var controller = player?.GetComponent<FirstPersonController>();
@@ -46,25 +41,17 @@ public sealed class WeaponRouteTests : IDisposable
                 _targeted.Add(target);
                 goal = target.Transform.Position + new Vector3(0, 0.3f, 0);
             }
-            else
-            {
-                while (_next < route.Count - 1 && Flat(route[_next] - p).Length() < 0.8f) _next++;
-                goal = route[_next];
-            }
-            var to = Flat(goal - p);
-            var forward = Flat(player.Transform.Forward);
-            var yawError = MathF.Atan2(forward.X * to.Z - forward.Z * to.X, Vector3.Dot(forward, to)) * 180 / MathF.PI;
-            Set("Mouse X", ref _turn, MathF.Round(Math.Clamp(-yawError / 4f, -12f, 12f), 1));
+            else goal = NextPoint(p);
+            var yawError = YawError(player, goal);
+            Steer(yawError, walk: target == null);
             // Pitch: positive looks down; the look axis raises the view.
             var wantPitch = target == null ? 0 : MathF.Atan2(eye.Y - goal.Y, Flat(goal - eye).Length()) * 180 / MathF.PI;
             Set("Mouse Y", ref _look, MathF.Round(Math.Clamp((controller.cameraRotateX - wantPitch) / 4f, -12f, 12f), 1));
-            Set("Vertical", ref _walk, target == null && MathF.Abs(yawError) < 25 ? 1 : 0);
             if (target != null && MathF.Abs(yawError) < 3 && MathF.Abs(controller.cameraRotateX - wantPitch) < 3 && Time.FrameCount - _lastShot > 20)
             {
                 _lastShot = Time.FrameCount;
                 Shots++;
-                TouchControls.Tap("AttackButton");
-                _script.Append(CultureInfo.InvariantCulture, $"{Time.FrameCount} tap AttackButton\n");
+                Tap("AttackButton");
             }
         }
 
@@ -85,16 +72,6 @@ public sealed class WeaponRouteTests : IDisposable
             }
             return best;
         }
-
-        void Set(string axis, ref float last, float value)
-        {
-            if (value == last) return;
-            last = value;
-            TouchControls.SetAxis(axis, value);
-            _script.Append(CultureInfo.InvariantCulture, $"{Time.FrameCount} axis {axis} {value.ToString(CultureInfo.InvariantCulture)}\n");
-        }
-
-        static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
     }
 
     [Fact]
@@ -109,11 +86,7 @@ public sealed class WeaponRouteTests : IDisposable
         AdNetworks.Seed(1);
         AdsManager.Init();
         Scenes.LoadNow("S_01");
-        var start = SceneObject.Find("FPSPlayer")!.Transform.Position;
-        var exit = SceneObject.Find("LevelExit")!.Transform.Position;
-        var route = new List<Vector3>();
-        Assert.True(NavPathfinder.Shared.FindPath(NavigationGrid.Current!, start, exit, 0.4f, route));
-        var fighter = new Fighter(route);
+        var fighter = new Fighter(RouteWalker.ToExit());
         InputSources.Add(fighter);
         var host = new HeadlessHost();
         var left = host.RunUntil(() => Scenes.ActiveName != "S_01" || Time.TimeScale == 0, 60 * 180);

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Duskholm.EndToEnd.Tests;
 
-// Runs the real executable in a window under a virtual X server and looks at its screenshots.
+// Runs the real executable in a window on the X server the tests were given and looks at its screenshots.
 public sealed class WindowSmokeTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("duskholm-window-").FullName;
@@ -11,16 +11,25 @@ public sealed class WindowSmokeTests : IDisposable
 
     static string GameDll => Path.Combine(AppContext.BaseDirectory, "Duskholm.dll");
 
-    static bool CanRunWindow => OperatingSystem.IsLinux() && File.Exists("/usr/bin/xvfb-run");
+    // Every run gets a sound device that takes the samples and drops them, so sound is loaded and
+    // played even on a machine without a sound card.
+    string NullSoundHome()
+    {
+        var home = Path.Combine(_dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        return home;
+    }
 
     (int Code, string Output) RunWindowed(params string[] args)
     {
-        var psi = new ProcessStartInfo("xvfb-run")
+        var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "--data-dir", Path.Combine(_dir, "data") })
+        psi.Environment["HOME"] = NullSoundHome();
+        foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(_dir, "data") })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -34,13 +43,12 @@ public sealed class WindowSmokeTests : IDisposable
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("Boot", 60)]
     [InlineData("S_01", 120)]
     [InlineData("C_00", 60)]
     public void A_scene_renders_something_in_a_real_window(string scene, int frames)
     {
-        if (!CanRunWindow) return;
         var shot = Path.Combine(_dir, scene + ".png");
         var (code, output) = RunWindowed("--scene", scene, "--frames", frames.ToString(), "--screenshot", shot);
         Assert.True(code == 0, output);
@@ -50,10 +58,24 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colours > 8, $"{scene}: the screenshot is blank ({colours} colours)");
     }
 
-    [Fact]
+    [WindowTheory]
+    [InlineData("S_MainMenu")]
+    [InlineData("S_03")]
+    public void Sound_is_loaded_and_played_through_the_device(string scene)
+    {
+        var (code, output) = RunWindowed("--scene", scene, "--frames", "90");
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Path.Combine(_dir, "data", "duskholm.log"));
+        Assert.Contains("audio device open", log);
+        var closed = System.Text.RegularExpressions.Regex.Match(log, @"audio device closed: (\d+) sounds loaded, (\d+) played");
+        Assert.True(closed.Success, log);
+        Assert.True(int.Parse(closed.Groups[1].Value) > 0 && int.Parse(closed.Groups[2].Value) > 0, closed.Value);
+        Assert.DoesNotContain("could not be loaded", log);
+    }
+
+    [WindowFact]
     public void A_level_shows_its_hud_where_a_player_looks_for_it()
     {
-        if (!CanRunWindow) return;
         var shot = Path.Combine(_dir, "hud.png");
         var (code, output) = RunWindowed("--scene", "S_01", "--frames", "60", "--screenshot", shot);
         Assert.True(code == 0, output);
@@ -63,10 +85,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(Brightest(png, 1034, 579, 210, 105) > 150, "no weapon icon at the bottom right");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_opens_again_at_the_size_it_was_closed_at()
     {
-        if (!CanRunWindow) return;
         var (code, output) = RunWindowed("--scene", "S_MainMenu", "--frames", "5", "--width", "900", "--height", "500");
         Assert.True(code == 0, output);
         var options = File.ReadAllText(Path.Combine(_dir, "data", "options.json"));

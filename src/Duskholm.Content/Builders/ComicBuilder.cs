@@ -26,6 +26,7 @@ public static class ComicBuilder
     public static ComicViewer Build(string scene)
     {
         UiSounds.Register();
+        UiKit.Music("musicComic");
         var comic = ComicLibrary.Get(scene);
         // Captions are laid out for the lines they will show.
         ComicBook.InitComix();
@@ -124,7 +125,9 @@ public static class ComicBuilder
         var layout = new TextLayout();
         layout.Build(text, CaptionSize, 0, UiText.Measure);
         var width = Math.Min(maxWidth, layout.Width + 28);
-        layout.Build(text, CaptionSize, width, UiText.Measure);
+        layout.Build(text, CaptionSize, width, UiText.Measure, balance: true);
+        // Evened-out lines leave room at the side: the box closes in on them, keeping the same lines.
+        if (layout.Lines.Count > 1) width = Math.Min(width, layout.Width + 28);
         return (width, layout.Height);
     }
 
@@ -159,6 +162,7 @@ public static class ComicBuilder
             Position = centre,
             Size = size,
             Alignment = TextAlign.MiddleCenter,
+            BalanceLines = true,
         });
         text.AddComponent(new ComicCaption { a = plan.Line, aColor = plan.Color });
     }

@@ -19,17 +19,17 @@ public static class MenuBuilder
     static readonly Vector2 TallButton = new(440, 86);
 
     // The share and more-games texts have no keys of their own; they are written here per language.
-    static readonly string[][] ShareText =
+    internal static readonly string[][] ShareText =
     [
         ["Tell a friend about Duskholm:", "“Duskholm: a town lost in the fog, ten levels of it, and something that rings the church bell.”"],
-        ["Расскажи другу о Дускхольме:", "«Дускхольм: город, потерянный в тумане, десять уровней, и кто-то звонит в церковный колокол.»"],
+        ["Расскажи другу о Даскхольме:", "«Даскхольм: город, потерянный в тумане, десять уровней, и кто-то звонит в церковный колокол.»"],
         ["Erzähl einem Freund von Duskholm:", "„Duskholm: eine Stadt im Nebel, zehn Level, und irgendwer läutet die Kirchenglocke.“"],
     ];
 
-    static readonly string[] MoreGamesText =
+    internal static readonly string[] MoreGamesText =
     [
         "More nights in Duskholm are on their way.",
-        "Новые ночи в Дускхольме уже в пути.",
+        "Новые ночи в Даскхольме уже в пути.",
         "Weitere Nächte in Duskholm sind unterwegs.",
     ];
 
@@ -37,6 +37,7 @@ public static class MenuBuilder
     public static MainMenu Build()
     {
         UiSounds.Register();
+        Music("musicMenu");
         var (anims, stages) = MenuStages.Build();
         var language = LocalizedLabel.cgl >= 0 ? LocalizedLabel.cgl : Settings.GetInt(StoredKeys.Language, 0);
         if (language is < 0 or > 2) language = 0;

@@ -15,6 +15,21 @@ public static class UiKit
     /// <summary>Dark panels and buttons.</summary>
     public static readonly Color PanelColour = new(0.06f, 0.06f, 0.07f, 0.94f);
 
+    /// <summary>A looping piece of the game's music, unpositioned, on the music channel.</summary>
+    public static AudioSource Music(string clip, float volume = 0.45f)
+    {
+        Procedural.AtmosphereSounds.Register();
+        return new SceneObject("Music").AddComponent(new AudioSource
+        {
+            Clip = AudioClips.Load(clip),
+            Volume = volume,
+            Loop = true,
+            PlayOnLoad = true,
+            SpatialBlend = 0f,
+            Channel = AudioChannel.Music,
+        });
+    }
+
     /// <summary>A full-screen root for a scene's widgets.</summary>
     public static SceneObject Canvas(string name = "Canvas")
     {

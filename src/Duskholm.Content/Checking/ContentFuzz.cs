@@ -93,6 +93,8 @@ public static partial class ContentFuzz
                 var (text, mutations) = Mutate(original, random);
                 foreach (var m in mutations.Split('+')) report.ByMutation[m] = report.ByMutation.GetValueOrDefault(m) + 1;
                 var started = clock.Elapsed;
+                // On a worker only so that a hang can be cut off: this thread waits for it, so the content
+                // caches, which are built for the main thread and take no lock, still see one thread at a time.
                 var work = Task.Run(() => Judge(file, text));
                 if (!work.Wait(caseTimeout))
                 {

@@ -224,8 +224,8 @@ internal static class InteractionKinds
     {
         var f = o.Fields;
         var color = f.Color("color", LightColors.Warm);
-        var intensity = f.Float("intensity", 1.4f, 0f, 8f);
-        var range = f.Float("range", 8f, 0.5f, 50f);
+        var intensity = f.Float("intensity", Lamps.Intensity, 0f, 8f);
+        var range = f.Float("range", Lamps.Range, 0.5f, 50f);
         var active = f.Bool("active", true);
         var node = f.Raw("lamps") as YamlSequenceNode ?? throw o.Error("needs 'lamps: [[column, row], …]'");
         var floor = plan.Level.Floors[o.Floor];

@@ -50,7 +50,7 @@ public static class LevelBuilder
         foreach (var floor in level.Floors)
         {
             BuildGeometry(level, floor, root.Transform, colliders.Transform);
-            BuildCells(level, floor, root.Transform);
+            BuildCells(plan, floor, root.Transform);
         }
 
         var (sf, sx, srow) = level.Start;
@@ -65,6 +65,7 @@ public static class LevelBuilder
         }
         build.RunAfterBuild();
 
+        AtmosphereSounds.Register();
         if (level.Ambience != null)
         {
             var ambience = new SceneObject("Ambience");
@@ -77,6 +78,7 @@ public static class LevelBuilder
                 SpatialBlend = 0f,
                 Channel = AudioChannel.Music,
             });
+            ambience.AddComponent(new Game.Effects.DistantNoises { clips = [.. AtmosphereSounds.Distant.Select(name => AudioClips.Load(name)!)] });
         }
         return root;
     }
@@ -150,23 +152,23 @@ public static class LevelBuilder
         }
     }
 
-    static void BuildCells(LevelData level, FloorData floor, Transform parent)
+    static void BuildCells(LevelPlan plan, FloorData floor, Transform parent)
     {
+        var level = plan.Level;
         for (var row = 0; row < level.Depth; row++)
         {
             for (var x = 0; x < level.Width; x++)
             {
                 var c = floor[x, row];
-                var center = level.CellCenter(floor.Index, x, row);
                 if (c is Cells.WarmLamp or Cells.ColdLamp)
                 {
                     var color = c == Cells.WarmLamp ? LightColors.Warm : LightColors.Cold;
-                    Lamps.Hanging(center + new Vector3(0, floor.Height - Lamps.Drop, 0), color, 2.2f, 11f, parent);
+                    var bulb = level.CellCenter(floor.Index, x, row) + new Vector3(0, floor.Height - Lamps.Drop, 0);
+                    Lamps.Hanging(bulb, color, Lamps.CellIntensity, Lamps.CellRange, parent);
                 }
-                else if (Cells.Props.TryGetValue(c, out var model))
+                else if (plan.GridProps.TryGetValue((floor.Index, x, row), out var prop))
                 {
-                    var (pos, yaw) = LevelReader.GridProp(level, floor, x, row, model);
-                    Props.Spawn(model, pos, yaw, parent);
+                    Props.Spawn(prop.Model, prop.Position, prop.Yaw, parent);
                 }
             }
         }

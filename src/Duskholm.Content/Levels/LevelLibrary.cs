@@ -1,4 +1,3 @@
-using System.Reflection;
 using Duskholm.Platform;
 
 namespace Duskholm.Content.Levels;
@@ -6,39 +5,26 @@ namespace Duskholm.Content.Levels;
 /// <summary>The game's level files by scene name.</summary>
 public static class LevelLibrary
 {
-    const string Folder = "Data/Levels/";
+    static readonly DataFiles Files = new("Data/Levels/", "level");
     static readonly Dictionary<string, LevelPlan> Plans = new(StringComparer.Ordinal);
-    static readonly Assembly Resources = typeof(LevelLibrary).Assembly;
     static readonly Dictionary<string, string> Replacements = new(StringComparer.Ordinal);
 
-    // Tests put a broken file in place of a shipped one to see how the game reports it.
-    internal static void Replace(string sceneName, string? text)
+    /// <summary>Reads <paramref name="text"/> in place of the scene's shipped file from now on (null: the shipped file again); tests put a broken or trimmed level in this way.</summary>
+    public static void Replace(string sceneName, string? text)
     {
-        lock (Plans)
-        {
-            Plans.Remove(sceneName);
-            if (text == null) Replacements.Remove(sceneName);
-            else Replacements[sceneName] = text;
-        }
+        Plans.Remove(sceneName);
+        if (text == null) Replacements.Remove(sceneName);
+        else Replacements[sceneName] = text;
     }
 
     /// <summary>The scene names that have a level file.</summary>
-    public static IEnumerable<string> Names =>
-        Resources.GetManifestResourceNames()
-            .Where(n => n.StartsWith(Folder, StringComparison.Ordinal) && n.EndsWith(".yaml", StringComparison.Ordinal))
-            .Select(n => n[Folder.Length..^".yaml".Length])
-            .Order(StringComparer.Ordinal);
+    public static IEnumerable<string> Names => Files.Names;
 
     /// <summary>The shipped text of the scene's level file.</summary>
-    internal static string Text(string sceneName)
-    {
-        using var stream = Resources.GetManifestResourceStream(Folder + sceneName + ".yaml") ?? throw new ContentException(Folder + sceneName + ".yaml", 0, 0, "no level file");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    internal static string Text(string sceneName) => Files.Text(sceneName);
 
     /// <summary>True when a level file exists for the scene.</summary>
-    public static bool Has(string sceneName) => Resources.GetManifestResourceInfo(Folder + sceneName + ".yaml") != null;
+    public static bool Has(string sceneName) => Files.Has(sceneName);
 
     /// <summary>Builds the level of that scene into the current (empty) scene and returns its root "Level"; throws <see cref="ContentException"/> on bad data.</summary>
     public static SceneObject Build(string sceneName) => LevelBuilder.Build(Plan(sceneName));
@@ -46,21 +32,10 @@ public static class LevelLibrary
     /// <summary>The scene's level read and checked; files are read once per run.</summary>
     public static LevelPlan Plan(string sceneName)
     {
-        lock (Plans)
-        {
-            if (Plans.TryGetValue(sceneName, out var plan)) return plan;
-            var file = Folder + sceneName + ".yaml";
-            if (Replacements.TryGetValue(sceneName, out var replaced))
-            {
-                plan = LevelReader.Read(file, replaced);
-                Plans[sceneName] = plan;
-                return plan;
-            }
-            using var stream = Resources.GetManifestResourceStream(file) ?? throw new ContentException(file, 0, 0, "no level file");
-            using var reader = new StreamReader(stream);
-            plan = LevelReader.Read(file, reader.ReadToEnd());
-            Plans[sceneName] = plan;
-            return plan;
-        }
+        if (Plans.TryGetValue(sceneName, out var plan)) return plan;
+        var text = Replacements.TryGetValue(sceneName, out var replaced) ? replaced : Files.Text(sceneName);
+        plan = LevelReader.Read(Files.File(sceneName), text);
+        Plans[sceneName] = plan;
+        return plan;
     }
 }

@@ -43,6 +43,7 @@ public static class LevelReader
         if (ambience != null)
         {
             Sounds.Register();
+            AtmosphereSounds.Register();
             clip = ambience.RequiredString("clip");
             if (AudioClips.Load(clip) == null) throw ambience.Error("clip", $"no sound named '{clip}'");
             volume = ambience.Float("volume", volume, 0, 1);
@@ -73,7 +74,7 @@ public static class LevelReader
         ReadObjects(top, level, plan, objects);
         top.CheckAllRead();
 
-        BlockGridProps(plan);
+        PlaceGridProps(plan);
         plan.Nav = MakeNav(plan);
         return plan;
     }
@@ -208,7 +209,7 @@ public static class LevelReader
         }
     }
 
-    static void BlockGridProps(LevelPlan plan)
+    static void PlaceGridProps(LevelPlan plan)
     {
         var level = plan.Level;
         foreach (var floor in level.Floors)
@@ -219,6 +220,7 @@ public static class LevelReader
                 {
                     if (!Cells.Props.TryGetValue(floor[x, row], out var model)) continue;
                     var (pos, yaw) = GridProp(level, floor, x, row, model);
+                    plan.GridProps[(floor.Index, x, row)] = (model, pos, yaw);
                     StandardKinds.BlockFootprint(plan, floor.Index, model, pos, yaw);
                 }
             }
@@ -226,7 +228,7 @@ public static class LevelReader
     }
 
     /// <summary>Where a prop written into the grid stands: pipes against a neighbouring wall, others turned a little at random.</summary>
-    internal static (Vector3 Position, float Yaw) GridProp(LevelData level, FloorData floor, int x, int row, string model)
+    static (Vector3 Position, float Yaw) GridProp(LevelData level, FloorData floor, int x, int row, string model)
     {
         var center = level.CellCenter(floor.Index, x, row);
         if (model == "pipes")

@@ -44,6 +44,9 @@ public sealed class LevelPlan
     internal readonly List<(PlacedObject Source, ObjectBuilder Build)> Builders = [];
     internal readonly List<(Vector2 Min, Vector2 Max, int Floor)> Blockers = [];
 
+    /// <summary>Where each prop written into the grid stands, by floor, column and row: placed once, when read.</summary>
+    internal readonly Dictionary<(int Floor, int X, int Row), (string Model, Vector3 Position, float Yaw)> GridProps = [];
+
     internal LevelPlan(LevelData level) => Level = level;
 
     /// <summary>The level's data.</summary>

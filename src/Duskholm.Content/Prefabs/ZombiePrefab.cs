@@ -53,12 +53,24 @@ public static class ZombiePrefab
             dieSound = AudioClips.Load("zombieDeath"),
             attackSound = AudioClips.Load("zombieAttack"),
         });
+        zombie.AddComponent(Gore());
         zombie.AddComponent(new AIAgentComponent { Radius = Radius, StoppingDistance = 1.1f, TurnSpeed = 300f });
         var ai = new EnemyAI();
         tune?.Invoke(ai);
         zombie.AddComponent(ai);
         return zombie;
     }
+
+    /// <summary>The wounds and the death marks of our bodies.</summary>
+    public static Gore Gore() => new()
+    {
+        woundMesh = ZombieModel.WoundMesh,
+        gibMesh = ZombieModel.GibMesh,
+        poolMesh = ZombieModel.PoolMesh,
+        woundMaterial = ZombieModel.GoreMaterial,
+        poolMaterial = Materials.Get("decalBlood"),
+        feetDrop = CenterHeight,
+    };
 
     /// <summary>The controller: one state per value of "a", each entered from any other with a blend.</summary>
     public static Animator Controller(IAnimationPose? pose)

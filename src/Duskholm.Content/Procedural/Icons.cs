@@ -31,16 +31,13 @@ public static class Icons
     /// <summary>The icon of that name, drawn on first request; null for an unknown name.</summary>
     public static Texture? Get(string name)
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var t)) return t;
-            if (!Painters.TryGetValue(name, out var paint)) return null;
-            var r = new Raster(Size);
-            paint(r);
-            t = new Texture("icon-" + name, Size, Size, r.ToRgba());
-            Made[name] = t;
-            return t;
-        }
+        if (Made.TryGetValue(name, out var t)) return t;
+        if (!Painters.TryGetValue(name, out var paint)) return null;
+        var r = new Raster(Size);
+        paint(r);
+        t = new Texture("icon-" + name, Size, Size, r.ToRgba());
+        Made[name] = t;
+        return t;
     }
 
     /// <summary>The game's own icon for desktops and launchers: the town's roofs and spire under a crescent moon, fog at their feet.</summary>
@@ -71,55 +68,49 @@ public static class Icons
     /// <summary>The full-screen hurt overlay: clear in the middle, deepening to blood red at the edges.</summary>
     public static Texture DamageVignette()
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue("damage", out var t)) return t;
-            const int w = 256, h = 144;
-            var px = new byte[w * h * 4];
-            for (var y = 0; y < h; y++)
-                for (var x = 0; x < w; x++)
-                {
-                    var dx = (x + 0.5f) / w * 2 - 1;
-                    var dy = (y + 0.5f) / h * 2 - 1;
-                    var d = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
-                    var streak = Smooth(x / 12f, y / 9f) * 0.35f;
-                    var a = Math.Clamp((d - 0.45f + streak * 0.4f) / 0.75f, 0f, 1f);
-                    a = a * a * (3 - 2 * a);
-                    var i = (y * w + x) * 4;
-                    px[i] = (byte)(150 + 60 * (1 - a));
-                    px[i + 1] = (byte)(8 * (1 - a));
-                    px[i + 2] = (byte)(10 * (1 - a));
-                    px[i + 3] = (byte)(255 * Math.Min(1f, a * 1.1f));
-                }
-            t = new Texture("damage", w, h, px);
-            Made["damage"] = t;
-            return t;
-        }
+        if (Made.TryGetValue("damage", out var t)) return t;
+        const int w = 256, h = 144;
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var dx = (x + 0.5f) / w * 2 - 1;
+                var dy = (y + 0.5f) / h * 2 - 1;
+                var d = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
+                var streak = Smooth(x / 12f, y / 9f) * 0.35f;
+                var a = Math.Clamp((d - 0.45f + streak * 0.4f) / 0.75f, 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                var i = (y * w + x) * 4;
+                px[i] = (byte)(150 + 60 * (1 - a));
+                px[i + 1] = (byte)(8 * (1 - a));
+                px[i + 2] = (byte)(10 * (1 - a));
+                px[i + 3] = (byte)(255 * Math.Min(1f, a * 1.1f));
+            }
+        t = new Texture("damage", w, h, px);
+        Made["damage"] = t;
+        return t;
     }
 
     /// <summary>A plain panel background: dark, slightly grainy, with a thin lighter rim.</summary>
     public static Texture Panel()
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue("panel", out var t)) return t;
-            const int s = 64;
-            var px = new byte[s * s * 4];
-            for (var y = 0; y < s; y++)
-                for (var x = 0; x < s; x++)
-                {
-                    var rim = x < 2 || y < 2 || x >= s - 2 || y >= s - 2;
-                    var v = (byte)(rim ? 90 : 18 + 10 * Grain(x, y));
-                    var i = (y * s + x) * 4;
-                    px[i] = v;
-                    px[i + 1] = (byte)(v * 0.9f);
-                    px[i + 2] = (byte)(v * 0.85f);
-                    px[i + 3] = 255;
-                }
-            t = new Texture("panel", s, s, px);
-            Made["panel"] = t;
-            return t;
-        }
+        if (Made.TryGetValue("panel", out var t)) return t;
+        const int s = 64;
+        var px = new byte[s * s * 4];
+        for (var y = 0; y < s; y++)
+            for (var x = 0; x < s; x++)
+            {
+                var rim = x < 2 || y < 2 || x >= s - 2 || y >= s - 2;
+                var v = (byte)(rim ? 90 : 18 + 10 * Grain(x, y));
+                var i = (y * s + x) * 4;
+                px[i] = v;
+                px[i + 1] = (byte)(v * 0.9f);
+                px[i + 2] = (byte)(v * 0.85f);
+                px[i + 3] = 255;
+            }
+        t = new Texture("panel", s, s, px);
+        Made["panel"] = t;
+        return t;
     }
 
     // Value noise between the grain's lattice points, so the blood does not show its cells.

@@ -9,6 +9,15 @@ public static class Lamps
     /// <summary>How far below the ceiling a hanging bulb sits (the cord's length).</summary>
     public const float Drop = 0.55f;
 
+    /// <summary>A placed lamp's light (and a floor's lamp group's) where its file names none.</summary>
+    public const float Intensity = 1.4f, Range = 8f;
+
+    /// <summary>
+    /// The light of a lamp written into the grid ('L', 'C'), which can name none: stronger and further
+    /// than a placed lamp's default, because the levels' rooms were lit and tuned with these.
+    /// </summary>
+    public const float CellIntensity = 2.2f, CellRange = 11f;
+
     /// <summary>
     /// How far past its <c>range</c> a lamp's light fades to nothing. The light falls off smoothly to
     /// zero, so the range named is the radius of the pool it lights well, not where it ends.

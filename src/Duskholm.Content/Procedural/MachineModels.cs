@@ -76,23 +76,20 @@ public static class MachineModels
     /// <summary>The cover drawn over the screen while the lift rides: near black, a little grain.</summary>
     public static Texture LiftFade()
     {
-        lock (Made)
+        const string name = "liftFade";
+        if (FadeTexture != null) return FadeTexture;
+        const int w = 64, h = 36;
+        var px = new byte[w * h * 4];
+        for (var i = 0; i < w * h; i++)
         {
-            const string name = "liftFade";
-            if (FadeTexture != null) return FadeTexture;
-            const int w = 64, h = 36;
-            var px = new byte[w * h * 4];
-            for (var i = 0; i < w * h; i++)
-            {
-                var g = (byte)(6 + (Hash(i) % 7));
-                px[i * 4] = g;
-                px[i * 4 + 1] = g;
-                px[i * 4 + 2] = (byte)(g + 2);
-                px[i * 4 + 3] = 255;
-            }
-            FadeTexture = new Texture(name, w, h, px);
-            return FadeTexture;
+            var g = (byte)(6 + (Hash(i) % 7));
+            px[i * 4] = g;
+            px[i * 4 + 1] = g;
+            px[i * 4 + 2] = (byte)(g + 2);
+            px[i * 4 + 3] = 255;
         }
+        FadeTexture = new Texture(name, w, h, px);
+        return FadeTexture;
     }
 
     static Texture? FadeTexture;
@@ -366,24 +363,18 @@ public static class MachineModels
 
     static Mesh Get(string name, Action<MeshBuilder> build)
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var m)) return m;
-            var b = new MeshBuilder();
-            build(b);
-            m = b.ToMesh(name);
-            Made[name] = m;
-            return m;
-        }
+        if (Made.TryGetValue(name, out var m)) return m;
+        var b = new MeshBuilder();
+        build(b);
+        m = b.ToMesh(name);
+        Made[name] = m;
+        return m;
     }
 
     static Material Mat(string key, Func<Material> make)
     {
-        lock (Mats)
-        {
-            if (!Mats.TryGetValue(key, out var m)) Mats[key] = m = make();
-            return m;
-        }
+        if (!Mats.TryGetValue(key, out var m)) Mats[key] = m = make();
+        return m;
     }
 
     static Material Lit(string name, string? texture, Color color) => new(name)

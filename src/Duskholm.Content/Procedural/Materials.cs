@@ -25,6 +25,18 @@ public static class Materials
         ["lampShade"] = () => Lit("lampShade", "rust", new(0.35f, 0.37f, 0.35f), 1f),
         ["bulbWarm"] = () => Glow("bulbWarm", LightColors.Warm),
         ["bulbCold"] = () => Glow("bulbCold", LightColors.Cold),
+        // Set dressing: white, coloured by the meshes' vertex tints.
+        ["stone"] = () => Lit("stone", "concrete", Color.White, 1f),
+        ["cloth"] = () => Lit("cloth", "plaster", Color.White, 1f),
+        ["painted"] = () => Lit("painted", "plaster", Color.White, 1f),
+        ["glass"] = () => Lit("glass", null, Color.White, 1f),
+        ["dial"] = () => Lit("dial", null, Color.White, 1f),
+        ["glowFlame"] = () => Glow("glowFlame", new Color(1f, 0.78f, 0.4f)),
+        ["glowWindow"] = () => Glow("glowWindow", new Color(0.42f, 0.5f, 0.62f)),
+        ["decalBlood"] = () => Decal("decalBlood"),
+        ["decalGrime"] = () => Decal("decalGrime"),
+        ["decalCracks"] = () => Decal("decalCracks"),
+        ["decalPoster"] = () => Decal("decalPoster"),
     };
     static readonly Dictionary<string, Material> Made = new(StringComparer.Ordinal);
 
@@ -34,14 +46,11 @@ public static class Materials
     /// <summary>The shared material of that name; null for an unknown name.</summary>
     public static Material? Get(string name)
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var m)) return m;
-            if (!Recipes.TryGetValue(name, out var make)) return null;
-            m = make();
-            Made[name] = m;
-            return m;
-        }
+        if (Made.TryGetValue(name, out var m)) return m;
+        if (!Recipes.TryGetValue(name, out var make)) return null;
+        m = make();
+        Made[name] = m;
+        return m;
     }
 
     /// <summary>A glowing unlit material of a colour (bulbs, signs), shared per colour.</summary>
@@ -50,11 +59,8 @@ public static class Materials
         if (color == LightColors.Warm) return Require("bulbWarm");
         if (color == LightColors.Cold) return Require("bulbCold");
         var key = $"glow{(int)(color.R * 255):x2}{(int)(color.G * 255):x2}{(int)(color.B * 255):x2}";
-        lock (Made)
-        {
-            if (!Made.TryGetValue(key, out var m)) Made[key] = m = Glow(key, color);
-            return m;
-        }
+        if (!Made.TryGetValue(key, out var m)) Made[key] = m = Glow(key, color);
+        return m;
     }
 
     /// <summary>The shared material of a name the kit itself uses; throws for a typo in code.</summary>
@@ -67,6 +73,15 @@ public static class Materials
         Color = color,
         Texture = texture == null ? null : Textures.Get(texture),
         TextureScale = new Vector2(scale, scale),
+    };
+
+    // A picture with see-through edges laid over a surface, drawn after the solid world.
+    static Material Decal(string name) => new(name)
+    {
+        Shader = Shader.Find("Standard")!,
+        Color = Color.White,
+        Texture = Textures.Decal(name),
+        Transparent = true,
     };
 
     static Material Glow(string name, Color color) => new(name)

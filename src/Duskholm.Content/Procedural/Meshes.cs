@@ -101,14 +101,11 @@ public static class Meshes
 
     static Mesh Get(string name, Action<MeshBuilder> build)
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var m)) return m;
-            var b = new MeshBuilder();
-            build(b);
-            m = b.ToMesh(name);
-            Made[name] = m;
-            return m;
-        }
+        if (Made.TryGetValue(name, out var m)) return m;
+        var b = new MeshBuilder();
+        build(b);
+        m = b.ToMesh(name);
+        Made[name] = m;
+        return m;
     }
 }

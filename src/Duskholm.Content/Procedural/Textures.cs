@@ -23,14 +23,11 @@ public static class Textures
     /// <summary>The texture of that name, painted on first request; null for an unknown name.</summary>
     public static Texture? Get(string name)
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var t)) return t;
-            if (!Painters.TryGetValue(name, out var paint)) return null;
-            t = paint();
-            Made[name] = t;
-            return t;
-        }
+        if (Made.TryGetValue(name, out var t)) return t;
+        if (!Painters.TryGetValue(name, out var paint)) return null;
+        t = paint();
+        Made[name] = t;
+        return t;
     }
 
     static Texture Brick()
@@ -127,6 +124,121 @@ public static class Textures
     }
 
     static (float R, float G, float B) Shade(float r, float g, float b, float v) => (r * v, g * v, b * v);
+
+    static readonly Dictionary<string, Func<Texture>> DecalPainters = new(StringComparer.Ordinal)
+    {
+        ["decalBlood"] = Blood,
+        ["decalGrime"] = Grime,
+        ["decalCracks"] = Cracks,
+        ["decalPoster"] = Poster,
+    };
+
+    /// <summary>
+    /// A decal's picture: see-through where nothing is painted, and clear at its edges so it lies on any
+    /// surface without a frame. Null for an unknown name.
+    /// </summary>
+    public static Texture? Decal(string name)
+    {
+        if (Made.TryGetValue(name, out var t)) return t;
+        if (!DecalPainters.TryGetValue(name, out var paint)) return null;
+        t = paint();
+        Made[name] = t;
+        return t;
+    }
+
+    // Distance from the picture's middle, 0 there and 1 at the middle of an edge.
+    static float Radius(float x, float y)
+    {
+        float dx = x / Size * 2 - 1, dy = y / Size * 2 - 1;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    static Texture Blood()
+    {
+        var n = new Noise(53, 6);
+        var drops = new Noise(59, 24);
+        return PaintAlpha("decalBlood", (x, y) =>
+        {
+            // One pool with a ragged rim, not islands: the rim's noise is kept small against its size.
+            var r = Radius(x, y) + 0.22f * (n.Fbm(x, y, 4) - 0.5f);
+            var pool = Math.Clamp((0.55f - r) * 6, 0, 1);
+            var spatter = r < 0.95f && drops.Fbm(x, y, 2) > 0.74f ? 0.9f : 0;
+            var a = MathF.Max(pool, spatter) * EdgeFade(x, y);
+            // Dried dark at the rim, wetter in the middle.
+            var v = 0.5f + 0.5f * Math.Clamp((0.5f - r) * 3, 0, 1);
+            return (0.2f * v, 0.025f, 0.02f, a * 0.88f);
+        });
+    }
+
+    static Texture Grime()
+    {
+        var n = new Noise(61, 5);
+        var fine = new Noise(67, 20);
+        return PaintAlpha("decalGrime", (x, y) =>
+        {
+            var a = Math.Clamp((n.Fbm(x, y, 4) - 0.42f) * 2.5f, 0, 1) * (0.6f + 0.4f * fine.Fbm(x, y, 2)) * EdgeFade(x, y);
+            return (0.11f, 0.09f, 0.06f, a * 0.75f);
+        });
+    }
+
+    static Texture Cracks()
+    {
+        var n = new Noise(71, 7);
+        var m = new Noise(73, 3);
+        return PaintAlpha("decalCracks", (x, y) =>
+        {
+            // Thin lines where slow noise crosses its middle value, branching where a second one does.
+            var line = MathF.Min(MathF.Abs(n.Fbm(x, y, 3) - 0.5f), MathF.Abs(m.Fbm(x, y, 3) - 0.5f) * 1.5f);
+            var a = Math.Clamp((0.025f - line) * 60, 0, 1) * EdgeFade(x, y);
+            var stain = Math.Clamp(0.3f - Radius(x, y) * 0.3f, 0, 0.3f) * EdgeFade(x, y);
+            return (0.05f, 0.045f, 0.04f, MathF.Max(a, stain));
+        });
+    }
+
+    static Texture Poster()
+    {
+        var n = new Noise(79, 8);
+        return PaintAlpha("decalPoster", (x, y) =>
+        {
+            float u = x / Size, v = y / Size;
+            // A torn corner, bottom right.
+            if (u + (1 - v) > 1.65f + 0.1f * n.Fbm(x, y, 3)) return (0, 0, 0, 0);
+            if (u < 0.04f || u > 0.96f || v < 0.03f || v > 0.97f) return (0, 0, 0, 0);
+            var paper = 0.55f + 0.2f * n.Fbm(x, y, 4);
+            // A heading, a dark picture block and lines of print, all faded.
+            var ink = (v is > 0.08f and < 0.2f && u is > 0.12f and < 0.88f)
+                || (v is > 0.26f and < 0.62f && u is > 0.18f and < 0.82f)
+                || (v > 0.68f && v < 0.92f && ((int)(v * 40) % 3 == 0) && u is > 0.12f and < 0.88f);
+            var k = ink ? 0.35f : 1f;
+            return (paper * k * 0.95f, paper * k * 0.88f, paper * k * 0.7f, 1);
+        });
+    }
+
+    // Alpha that falls to nothing near the picture's edges.
+    static float EdgeFade(float x, float y)
+    {
+        float u = x / Size, v = y / Size;
+        var edge = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
+        return Math.Clamp(edge * 8 - 0.1f, 0, 1);
+    }
+
+    static Texture PaintAlpha(string name, Func<float, float, (float R, float G, float B, float A)> pixel)
+    {
+        var rgba = new byte[Size * Size * 4];
+        Parallel.For(0, Size, y =>
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var (r, g, b, a) = pixel(x, y);
+                var i = (y * Size + x) * 4;
+                rgba[i] = ToByte(r);
+                rgba[i + 1] = ToByte(g);
+                rgba[i + 2] = ToByte(b);
+                rgba[i + 3] = ToByte(a);
+            }
+        });
+        return new Texture(name, Size, Size, rgba);
+    }
 
     static Texture Paint(string name, Func<float, float, (float R, float G, float B)> pixel)
     {

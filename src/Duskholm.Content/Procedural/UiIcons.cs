@@ -22,34 +22,31 @@ public static class UiIcons
             _ => null,
         };
         if (shapes == null) return null;
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var t)) return t;
-            var px = new byte[Size * Size * 4];
-            for (var y = 0; y < Size; y++)
-                for (var x = 0; x < Size; x++)
+        if (Made.TryGetValue(name, out var t)) return t;
+        var px = new byte[Size * Size * 4];
+        for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+            {
+                var hits = 0;
+                for (var s = 0; s < 16; s++)
                 {
-                    var hits = 0;
-                    for (var s = 0; s < 16; s++)
-                    {
-                        var p = new Vector2(x + (s % 4 + 0.5f) / 4, y + (s / 4 + 0.5f) / 4);
-                        foreach (var shape in shapes)
-                            if (Inside(shape, p))
-                            {
-                                hits++;
-                                break;
-                            }
-                    }
-                    var i = (y * Size + x) * 4;
-                    px[i] = (byte)(Bone.R * 255);
-                    px[i + 1] = (byte)(Bone.G * 255);
-                    px[i + 2] = (byte)(Bone.B * 255);
-                    px[i + 3] = (byte)(hits * 255 / 16);
+                    var p = new Vector2(x + (s % 4 + 0.5f) / 4, y + (s / 4 + 0.5f) / 4);
+                    foreach (var shape in shapes)
+                        if (Inside(shape, p))
+                        {
+                            hits++;
+                            break;
+                        }
                 }
-            t = new Texture("ui-" + name, Size, Size, px);
-            Made[name] = t;
-            return t;
-        }
+                var i = (y * Size + x) * 4;
+                px[i] = (byte)(Bone.R * 255);
+                px[i + 1] = (byte)(Bone.G * 255);
+                px[i + 2] = (byte)(Bone.B * 255);
+                px[i + 3] = (byte)(hits * 255 / 16);
+            }
+        t = new Texture("ui-" + name, Size, Size, px);
+        Made[name] = t;
+        return t;
     }
 
     // A thick stroke as a four-cornered polygon.

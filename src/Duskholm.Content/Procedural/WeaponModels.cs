@@ -59,23 +59,20 @@ public static class WeaponModels
     /// <summary>The mesh of a weapon by its object name.</summary>
     public static Mesh Get(string name)
     {
-        lock (Made)
+        if (Made.TryGetValue(name, out var mesh)) return mesh;
+        var b = new MeshBuilder();
+        switch (name)
         {
-            if (Made.TryGetValue(name, out var mesh)) return mesh;
-            var b = new MeshBuilder();
-            switch (name)
-            {
-                case "Knife": Knife(b); break;
-                case "Axe": Axe(b); break;
-                case "Pistolet": Pistol(b); break;
-                case "Avtomat": Rifle(b); break;
-                case "Karabin": Carbine(b); break;
-                default: throw new ArgumentException($"no weapon model '{name}'", nameof(name));
-            }
-            mesh = b.ToMesh(name);
-            Made[name] = mesh;
-            return mesh;
+            case "Knife": Knife(b); break;
+            case "Axe": Axe(b); break;
+            case "Pistolet": Pistol(b); break;
+            case "Avtomat": Rifle(b); break;
+            case "Karabin": Carbine(b); break;
+            default: throw new ArgumentException($"no weapon model '{name}'", nameof(name));
         }
+        mesh = b.ToMesh(name);
+        Made[name] = mesh;
+        return mesh;
     }
 
     static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180);
@@ -171,21 +168,18 @@ public static class WeaponModels
 
     static Mesh GetFlash()
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue("flash", out var mesh)) return mesh;
-            var b = new MeshBuilder { Tint = new Color(1f, 0.95f, 0.6f) };
-            // Thin boxes read as quads from every side and need no back faces.
-            b.AddBox(new(0, 0, 0.01f), new(0.11f, 0.018f, 0.002f));
-            b.AddBox(new(0, 0, 0.01f), new(0.05f, 0.012f, 0.002f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
-            b.Tint = new Color(1f, 0.6f, 0.2f);
-            b.AddBox(new(0, 0, 0.07f), new(0.04f, 0.002f, 0.14f));
-            b.AddBox(new(0, 0, 0.06f), new(0.002f, 0.03f, 0.11f));
-            b.AddBox(new(0, 0, 0.04f), new(0.07f, 0.002f, 0.07f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 3));
-            mesh = b.ToMesh("flash");
-            Made["flash"] = mesh;
-            return mesh;
-        }
+        if (Made.TryGetValue("flash", out var mesh)) return mesh;
+        var b = new MeshBuilder { Tint = new Color(1f, 0.95f, 0.6f) };
+        // Thin boxes read as quads from every side and need no back faces.
+        b.AddBox(new(0, 0, 0.01f), new(0.11f, 0.018f, 0.002f));
+        b.AddBox(new(0, 0, 0.01f), new(0.05f, 0.012f, 0.002f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        b.Tint = new Color(1f, 0.6f, 0.2f);
+        b.AddBox(new(0, 0, 0.07f), new(0.04f, 0.002f, 0.14f));
+        b.AddBox(new(0, 0, 0.06f), new(0.002f, 0.03f, 0.11f));
+        b.AddBox(new(0, 0, 0.04f), new(0.07f, 0.002f, 0.07f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 3));
+        mesh = b.ToMesh("flash");
+        Made["flash"] = mesh;
+        return mesh;
     }
 
     /// <summary>A bullet mark: a flat square lying in the XZ plane, facing +Y.</summary>
@@ -193,16 +187,13 @@ public static class WeaponModels
 
     static Mesh GetDecal()
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue("decal", out var mesh)) return mesh;
-            var b = new MeshBuilder();
-            b.AddBox(Vector3.Zero, new(0.06f, 0.001f, 0.06f));
-            b.AddBox(Vector3.Zero, new(0.04f, 0.0012f, 0.04f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
-            mesh = b.ToMesh("decal");
-            Made["decal"] = mesh;
-            return mesh;
-        }
+        if (Made.TryGetValue("decal", out var mesh)) return mesh;
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, new(0.06f, 0.001f, 0.06f));
+        b.AddBox(Vector3.Zero, new(0.04f, 0.0012f, 0.04f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
+        mesh = b.ToMesh("decal");
+        Made["decal"] = mesh;
+        return mesh;
     }
 
     /// <summary>A small ammunition box, standing on its base.</summary>
@@ -210,17 +201,14 @@ public static class WeaponModels
 
     static Mesh GetAmmoBox()
     {
-        lock (Made)
-        {
-            if (Made.TryGetValue("ammoBox", out var mesh)) return mesh;
-            var b = new MeshBuilder();
-            Box(b, new Color(0.24f, 0.3f, 0.16f), new(0, 0.09f, 0), new(0.36f, 0.18f, 0.2f));
-            Box(b, new Color(0.18f, 0.22f, 0.12f), new(0, 0.185f, 0), new(0.37f, 0.02f, 0.21f));
-            Box(b, Gunmetal, new(0, 0.205f, 0), new(0.1f, 0.02f, 0.03f));
-            Box(b, new Color(0.8f, 0.7f, 0.2f), new(0, 0.1f, -0.101f), new(0.2f, 0.05f, 0.002f));
-            mesh = b.ToMesh("ammoBox");
-            Made["ammoBox"] = mesh;
-            return mesh;
-        }
+        if (Made.TryGetValue("ammoBox", out var mesh)) return mesh;
+        var b = new MeshBuilder();
+        Box(b, new Color(0.24f, 0.3f, 0.16f), new(0, 0.09f, 0), new(0.36f, 0.18f, 0.2f));
+        Box(b, new Color(0.18f, 0.22f, 0.12f), new(0, 0.185f, 0), new(0.37f, 0.02f, 0.21f));
+        Box(b, Gunmetal, new(0, 0.205f, 0), new(0.1f, 0.02f, 0.03f));
+        Box(b, new Color(0.8f, 0.7f, 0.2f), new(0, 0.1f, -0.101f), new(0.2f, 0.05f, 0.002f));
+        mesh = b.ToMesh("ammoBox");
+        Made["ammoBox"] = mesh;
+        return mesh;
     }
 }

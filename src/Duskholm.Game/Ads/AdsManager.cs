@@ -1,3 +1,5 @@
+using Duskholm.Platform;
+
 namespace Duskholm.Game.Ads;
 
 /// <summary>The rewarded-video facade over both ad networks.</summary>
@@ -25,12 +27,9 @@ public static class AdsManager
         adsType = !adsType;
     }
 
-    /// <summary>Forgets the facade and both clients, as at the start of a run (tests only).</summary>
-    internal static void ResetForTests()
+    static AdsManager() => Engine.OnReset(() =>
     {
         init = false;
         adsType = false;
-        MobileAdsClient.ResetForTests();
-        PlacementAdsClient.ResetForTests();
-    }
+    });
 }

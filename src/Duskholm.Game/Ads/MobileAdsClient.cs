@@ -17,6 +17,12 @@ public static class MobileAdsClient
         private set => _rewardedAd = value;
     }
 
+    static MobileAdsClient() => Engine.OnReset(() =>
+    {
+        isInit = false;
+        rewardedAd = null;
+    });
+
     public static string REW_ID => AdNetworks.Config.RewardedUnit;
 
     public static void Init()
@@ -61,11 +67,5 @@ public static class MobileAdsClient
         if (!RewIsLoaded()) return;
         // The reward comes on the network's worker; the action changes the scene, so it runs on the main thread.
         rewardedAd?.Show(_ => MainThread.Post(action));
-    }
-
-    internal static void ResetForTests()
-    {
-        isInit = false;
-        rewardedAd = null;
     }
 }

@@ -14,6 +14,14 @@ public sealed class PlacementAdsClient : Component, IStartListener, ILoadListene
 
     static volatile bool _rewIsLoaded;
 
+    static PlacementAdsClient() => Engine.OnReset(() =>
+    {
+        listener = null;
+        init = false;
+        rewAction = null;
+        RewIsLoaded = false;
+    });
+
     public static string GAME_ID => AdNetworks.Config.GameId;
 
     public static bool RewIsLoaded
@@ -64,13 +72,5 @@ public sealed class PlacementAdsClient : Component, IStartListener, ILoadListene
         // This arrives on the network's worker; the action changes the scene, so it runs on the main thread.
         if (state == ShowCompletion.Completed && placementId == REW_ID && action != null) MainThread.Post(action);
         AdNetworkB.Load(placementId, this);
-    }
-
-    internal static void ResetForTests()
-    {
-        listener = null;
-        init = false;
-        rewAction = null;
-        RewIsLoaded = false;
     }
 }

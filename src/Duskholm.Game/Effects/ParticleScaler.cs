@@ -3,14 +3,13 @@ using Duskholm.Platform;
 namespace Duskholm.Game.Effects;
 
 /// <summary>
-/// Carries a scale factor for an effect's particles. Only the trail widths can be scaled; the
-/// particle operations take a factor and leave the systems alone, because the builders already
-/// size every system for its place and scaling again at run time would double it.
+/// Carries a scale factor for an effect's particles. Only the trail widths are scaled: the
+/// builders already size every particle system for its place, and scaling again at run time
+/// would double it.
 /// </summary>
 public sealed class ParticleScaler : Component
 {
     public float particleScale = 1f;
-    public bool alsoScaleGameobject = true;
     float prevScale;
 
     static readonly List<TrailRenderer> Trails = [];
@@ -30,13 +29,5 @@ public sealed class ParticleScaler : Component
             trail.EndWidth *= scaleFactor;
         }
         Trails.Clear();
-    }
-
-    public void ScaleParticleSystems(float scaleFactor)
-    {
-    }
-
-    public void ScaleParticleEmitters(float scaleFactor)
-    {
     }
 }

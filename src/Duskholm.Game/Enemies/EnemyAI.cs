@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Duskholm.Game.Effects;
 using Duskholm.Game.Flow;
 using Duskholm.Game.Player;
 using Duskholm.Platform;
@@ -156,6 +157,7 @@ public sealed class EnemyAI : Component
 
     public void SetAI()
     {
+        if (!playerDetect && !dead) Stingers.Play("stingHorde");
         _body ??= SceneObject.AddComponent(new RigidBody { FreezeRotation = true });
         _agent ??= SceneObject.GetComponentInChildren<AIAgentComponent>(includeInactive: true);
         if (_agent != null)
@@ -254,6 +256,7 @@ public sealed class EnemyAI : Component
         ai = null;
         var capsule = GetComponent<CapsuleCollider>();
         if (capsule != null) capsule.Enabled = false;
+        GetComponent<Gore>()?.Burst();
         GetComponent<AudioSource>()?.Stop();
         SceneObject.Destroy(this);
         SceneObject.Destroy(SceneObject, 10f);

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Duskholm.Game.Player;
 using Duskholm.Platform;
 
 namespace Duskholm.Game.Enemies;
@@ -66,27 +65,14 @@ public sealed class ExplosiveBarrel : Component
             for (var i = 0; i < n; i++)
             {
                 var target = found[i].SceneObject;
-                switch (target.Tag)
+                // Both fall off with distance, from the most at the centre to the least at the radius.
+                var d = Vector3.Distance(center, target.Transform.Position);
+                var playerDamage = maxPlayerDamage - d * (float)(maxPlayerDamage - minPlayerDamage) / damageRadius;
+                var aiDamage = (int)(maxAiDamage - d * (float)(maxAiDamage - minAiDamage) / damageRadius);
+                switch (Damage.Deal(target, aiDamage, playerDamage))
                 {
-                    case "Player":
-                        {
-                            var d = Vector3.Distance(center, target.Transform.Position);
-                            var damage = maxPlayerDamage - d * (float)(maxPlayerDamage - minPlayerDamage) / damageRadius;
-                            SceneObject.FindComponent<PlayerHealth>()?.ApplyDamage(damage);
-                            Log.Info(target.Name + " " + damage.ToString(CultureInfo.InvariantCulture));
-                            break;
-                        }
-                    case "Enemy":
-                        {
-                            var d = Vector3.Distance(center, target.Transform.Position);
-                            var damage = (int)(maxAiDamage - d * (float)(maxAiDamage - minAiDamage) / damageRadius);
-                            target.GetComponent<EnemyAI>()?.GetDamage(damage);
-                            Log.Info(target.Name + " " + damage.ToString(CultureInfo.InvariantCulture));
-                            break;
-                        }
-                    case "Bochka":
-                        target.GetComponent<ExplosiveBarrel>()?.GetDamage();
-                        break;
+                    case Struck.Player: Log.Info(target.Name + " " + playerDamage.ToString(CultureInfo.InvariantCulture)); break;
+                    case Struck.Enemy: Log.Info(target.Name + " " + aiDamage.ToString(CultureInfo.InvariantCulture)); break;
                 }
             }
         }

@@ -13,10 +13,7 @@ public sealed class BootLoader : Component
         AdsManager.Init();
         if (Settings.GetInt(StoredKeys.Language, StoredKeys.FirstRunLanguage) == StoredKeys.FirstRunLanguage)
         {
-            var index = LanguageIndexOf(App.SystemLanguage);
-            Settings.SetInt(StoredKeys.Language, index);
-            LocalizedLabel.cgl = index;
-            ComicBook.isInit = false;
+            LocalizedLabel.SetLanguage(LanguageIndexOf(App.SystemLanguage));
         }
         MyLevelLoader.LoadLevel("S_MainMenu");
     }

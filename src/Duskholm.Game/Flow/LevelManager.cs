@@ -20,6 +20,8 @@ public sealed class LevelManager : Component
     int karabin = StoredKeys.NotCarried;
     public static int gameMode;
 
+    static LevelManager() => Engine.OnReset(() => gameMode = 0);
+
     protected override void OnLoad()
     {
         gameMode = Settings.GetInt(StoredKeys.Mode, 0);

@@ -4,45 +4,23 @@ using Duskholm.Platform;
 namespace Duskholm.Game.Interactions;
 
 /// <summary>A valve handle: while it lies in the level its valve cannot be turned.</summary>
-public sealed class ValveHandlePickup : Component
+public sealed class ValveHandlePickup : ItemPickup
 {
     public SceneObject? kran;
-    public bool t;
-    public GameMenu? gameMenu;
 
     protected override void OnStart()
     {
-        gameMenu = SceneObject.FindComponent<GameMenu>();
+        base.OnStart();
         var valve = kran?.GetComponent<ValveSwitch>();
         if (valve != null) valve.kran = false;
     }
 
-    // The first step inside already takes: stay is only raised from the second.
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Give(GameMenu menu)
     {
-        if (other.Tag != "Player") return;
-        gameMenu?.ShowTakeButton();
-        OnTriggerStay(other);
-    }
-
-    protected override void OnTriggerStay(Collider other)
-    {
-        if (other.Tag != "Player" || gameMenu is not { aButton: true } || t) return;
-        t = true;
-        GetComponent<AudioSource>()?.Play();
         var valve = kran?.GetComponent<ValveSwitch>();
-        if (valve != null)
-        {
-            valve.kran = true;
-            gameMenu.ShowItemKran();
-            valve.itemImage = true;
-        }
-        gameMenu.HideTakeButton();
-        SceneObject.Destroy(SceneObject, 0.2f);
-    }
-
-    protected override void OnTriggerLeave(Collider other)
-    {
-        if (other.Tag == "Player") gameMenu?.HideTakeButton();
+        if (valve == null) return;
+        valve.kran = true;
+        menu.ShowItemKran();
+        valve.itemImage = true;
     }
 }

@@ -1,4 +1,5 @@
 using Duskholm.Game.Flow;
+using Duskholm.Game.UI;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
 
@@ -7,9 +8,19 @@ namespace Duskholm.Game.Localisation;
 /// <summary>Puts the text of its object's key into its label, in the cached language.</summary>
 public sealed class LocalizedLabel : Component
 {
-    // Shared by every label for the whole run; the boot component and the main menu write it directly
-    // so labels built after a language change need not read the store again.
+    // Shared by every label for the whole run; a language change writes it (SetLanguage) so labels
+    // built after it need not read the store again. -1: not read yet.
     public static int cgl = -1;
+
+    static LocalizedLabel() => Engine.OnReset(() => cgl = -1);
+
+    /// <summary>Stores the player's language; labels and story lines built from now on use it.</summary>
+    public static void SetLanguage(int index)
+    {
+        Settings.SetInt(StoredKeys.Language, index);
+        cgl = index;
+        ComicBook.isInit = false;
+    }
 
     public string s = "";
 

@@ -20,6 +20,7 @@ public sealed class PlayerHealth : Component
     public bool dSound;
     public bool startGameOver;
     public float shieldT;
+    public bool down;
 
     /// <summary>How long a continued player takes no damage.</summary>
     public const float ContinueShieldSeconds = 2f;
@@ -42,7 +43,9 @@ public sealed class PlayerHealth : Component
 
     public void ApplyDamage(float damage)
     {
-        if (shieldT > 0) return;
+        // Down (dying, or on the game-over panel) nothing more can hurt: a blow landing in the frame the
+        // panel opens would otherwise take the continue's half health away before it starts.
+        if (shieldT > 0 || down) return;
         regenerationT = 5f;
         currentHealth -= damage;
         if (currentHealth > 0)
@@ -55,6 +58,7 @@ public sealed class PlayerHealth : Component
         }
         else if (!startGameOver)
         {
+            down = true;
             StartSequence(StartGameOver());
         }
     }
@@ -89,6 +93,7 @@ public sealed class PlayerHealth : Component
     /// </summary>
     public void Revive()
     {
+        down = false;
         shieldT = ContinueShieldSeconds;
         EnemyAI.ThrowBack(Transform.Position, ContinueClearance, ContinueStunSeconds);
     }

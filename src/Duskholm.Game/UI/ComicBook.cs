@@ -8,10 +8,17 @@ public static class ComicBook
 {
     public static List<string> comix = [];
 
-    // Cleared by the main menu on a language change and by the first boot, so the next call rebuilds.
+    // Cleared by a language change (LocalizedLabel.SetLanguage), so the next call rebuilds.
     public static bool isInit;
 
     public static int cgl = -1;
+
+    static ComicBook() => Engine.OnReset(() =>
+    {
+        comix.Clear();
+        isInit = false;
+        cgl = -1;
+    });
 
     /// <summary>Fills <see cref="comix"/> in the stored language unless it is already filled.</summary>
     public static void InitComix()

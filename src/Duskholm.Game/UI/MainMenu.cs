@@ -129,12 +129,7 @@ public sealed class MainMenu : Component
                 Settings.SetFloat(StoredKeys.AudioVolume, music.Value);
                 Audio.MasterVolume = music.Value;
             }
-            if (cgl != Settings.GetInt(StoredKeys.Language, 0))
-            {
-                Settings.SetInt(StoredKeys.Language, cgl);
-                LocalizedLabel.cgl = cgl;
-                ComicBook.isInit = false;
-            }
+            if (cgl != Settings.GetInt(StoredKeys.Language, 0)) LocalizedLabel.SetLanguage(cgl);
         }
         loadingImage?.SetActive(true);
         MyLevelLoader.LoadLevel("S_MainMenu");

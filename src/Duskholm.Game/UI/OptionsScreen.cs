@@ -44,6 +44,8 @@ public sealed class OptionsScreen : Component
     /// <summary>The frame the screen last closed in: an Escape that closed it must not also close what lies under it.</summary>
     public static int ClosedFrame { get; private set; } = -1;
 
+    static OptionsScreen() => Engine.OnReset(ResetClosedFrame);
+
     /// <summary>True while the screen is open.</summary>
     public bool IsOpen => SceneObject.ActiveSelf;
 

@@ -138,14 +138,15 @@ public sealed class Firearm : Component
             var direction = camera.Transform.TransformDirection(new Vector3(xRange, yRange, 1));
             if (EnemyBody.Raycast(camera.Transform.Position, direction, out hit, Range))
             {
-                var target = hit.SceneObject;
-                if (target.Tag != "Enemy" && target.Tag != "Bochka") HitEffects.Spawn(metalHit, hit, 5f);
-                if (target.Tag == "Enemy")
+                switch (Damage.Deal(hit.SceneObject, damage))
                 {
-                    target.GetComponent<EnemyAI>()?.GetDamage(damage);
-                    HitEffects.Spawn(particleHit, hit, 0.3f);
+                    case Struck.Enemy:
+                        hit.SceneObject.GetComponent<Gore>()?.Wound(hit.Point);
+                        HitEffects.Spawn(particleHit, hit, 0.3f);
+                        break;
+                    case Struck.Barrel: HitEffects.LightBarrel(hit.SceneObject, hit); break;
+                    default: HitEffects.Spawn(metalHit, hit, 5f); break;
                 }
-                if (target.Tag == "Bochka") HitEffects.HitBarrel(target, hit);
             }
         }
         AmmoReload();
@@ -155,17 +156,8 @@ public sealed class Firearm : Component
     public void Reload()
     {
         if (bullets == 0 || _bullets == bulletsClip) return;
-        var total = bullets + _bullets;
-        if (total >= bulletsClip)
-        {
-            bullets = total - bulletsClip;
-            _bullets = bulletsClip;
-        }
-        else
-        {
-            bullets = 0;
-            _bullets = total;
-        }
+        // The clip fills from the reserve, and the reserve never runs down.
+        _bullets = Math.Min(bullets + _bullets, bulletsClip);
         bullets = Reserve;
         if (!startReload && !startShoot) StartSequence(StartReload());
         // No reload plays to bring the HUD up to date afterwards.
@@ -202,13 +194,7 @@ public sealed class Firearm : Component
         if (light != null) light.Enabled = on;
     }
 
-    void PlayClip(AudioClip? clip)
-    {
-        var source = GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Clip = clip;
-        source.Play();
-    }
+    void PlayClip(AudioClip? clip) => GetComponent<AudioSource>()?.Play(clip);
 
     protected override void OnDisable()
     {

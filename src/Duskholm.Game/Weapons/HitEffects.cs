@@ -18,12 +18,11 @@ internal static class HitEffects
         SceneObject.Destroy(copy, seconds);
     }
 
-    /// <summary>Hits a barrel and, while its fire still exists, sets it burning where it was hit.</summary>
-    public static void HitBarrel(SceneObject target, in RaycastHit hit)
+    /// <summary>Sets a barrel that was just hit burning where it was hit, while its fire still exists.</summary>
+    public static void LightBarrel(SceneObject target, in RaycastHit hit)
     {
         var barrel = target.GetComponent<ExplosiveBarrel>();
         if (barrel == null) return;
-        barrel.GetDamage();
         var fire = barrel.small_fire_smoke;
         if (fire == null || fire.IsDestroyed) return;
         fire.Transform.Position = hit.Point + hit.Normal * Lift;

@@ -79,23 +79,20 @@ public sealed class MeleeWeapon : Component
         var camera = Camera.Main;
         if (camera == null) return;
         if (!EnemyBody.Raycast(camera.Transform.Position, camera.Transform.Forward, out hit, attackRange)) return;
-        var target = hit.SceneObject;
-        if (target.Tag == "Enemy")
+        switch (Damage.Deal(hit.SceneObject, damage))
         {
-            PlayClip(soundHit);
-            target.GetComponent<EnemyAI>()?.GetDamage(damage);
-            HitEffects.Spawn(particleHit, hit, 0.3f);
+            case Struck.Enemy:
+                PlayClip(soundHit);
+                hit.SceneObject.GetComponent<Gore>()?.Wound(hit.Point);
+                HitEffects.Spawn(particleHit, hit, 0.3f);
+                break;
+            case Struck.Barrel:
+                HitEffects.LightBarrel(hit.SceneObject, hit);
+                break;
         }
-        if (target.Tag == "Bochka") HitEffects.HitBarrel(target, hit);
     }
 
-    void PlayClip(AudioClip? clip)
-    {
-        var source = GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Clip = clip;
-        source.Play();
-    }
+    void PlayClip(AudioClip? clip) => GetComponent<AudioSource>()?.Play(clip);
 
     protected override void OnDisable()
     {

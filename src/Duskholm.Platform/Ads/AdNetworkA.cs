@@ -51,6 +51,7 @@ public sealed class RewardedVideo
 {
     enum Stage { Loaded, Showing, Shown, Destroyed }
 
+    // Callbacks on the scheduler's worker thread change what the main thread reads.
     readonly object _gate = new();
     readonly double _length;
     Stage _stage;

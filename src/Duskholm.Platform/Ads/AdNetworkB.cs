@@ -85,6 +85,7 @@ public interface IShowListener
 /// <summary>The stand-in for ad network B: start with a game identifier, then load and show placements by name.</summary>
 public static class AdNetworkB
 {
+    // Callbacks on the scheduler's worker thread change what the main thread reads.
     static readonly object Gate = new();
     static readonly HashSet<string> Loaded = new(StringComparer.Ordinal);
     static bool _started;

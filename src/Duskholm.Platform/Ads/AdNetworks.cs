@@ -3,6 +3,7 @@ namespace Duskholm.Platform.Ads;
 /// <summary>What both stand-in networks share: the configuration, the callback scheduler and the fill-rate dice.</summary>
 public static class AdNetworks
 {
+    // The networks' callbacks run on the scheduler's worker thread while the game asks from the main thread.
     static readonly object Gate = new();
     static AdsConfig? _config;
     static IAdScheduler? _scheduler;

@@ -75,6 +75,7 @@ public sealed class WorkerAdScheduler : IAdScheduler
 public sealed class SteppedAdScheduler : IAdScheduler
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    // Each callback runs on a worker thread of its own and may queue more work while the main thread steps.
     readonly object _gate = new();
     readonly PriorityQueue<Action, (double Due, long Seq)> _queue = new();
     double _now;

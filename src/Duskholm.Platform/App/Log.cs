@@ -16,6 +16,7 @@ public enum LogLevel
 /// <summary>The game's log: a file in the data folder, warnings and errors also on standard error.</summary>
 public static class Log
 {
+    // The ad callbacks' worker threads and a crash on any thread write here as well as the main thread.
     static readonly object Gate = new();
     static StreamWriter? _file;
 

@@ -106,6 +106,13 @@ public sealed class AudioSource : Component
         if (Clip != null) Played?.Invoke(this, Clip);
     }
 
+    /// <summary>Makes <paramref name="clip"/> the source's clip and plays it from the start, cutting what played before.</summary>
+    public void Play(AudioClip? clip)
+    {
+        Clip = clip;
+        Play();
+    }
+
     /// <summary>Raised when any source starts a clip (captions listen here), with or without a sound device.</summary>
     public static event Action<AudioSource, AudioClip>? Played;
 

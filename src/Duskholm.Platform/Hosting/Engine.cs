@@ -4,8 +4,10 @@ namespace Duskholm.Platform;
 /// Runs one frame in a fixed order:
 /// 1. input is sampled, main-thread callbacks run, a scene load requested earlier replaces the scene;
 /// 2. components that went live since the last frame get their before-first-frame call;
-/// 3. physics: scaled time accumulates; each 0.02 s step runs the per-step calls, moves bodies, raises triggers;
-/// 4. per-frame calls; 5. timed sequences resume; 6. delayed calls and timed destroys fire;
+/// 3. physics: scaled time accumulates; each 0.02 s step runs the per-step calls, moves bodies, raises triggers,
+///    at most 8 steps a frame (the time owed beyond that is dropped);
+/// 4. per-frame calls, then the widget system (tweens, fades, focus keys); 5. timed sequences resume;
+/// 6. delayed calls and timed destroys fire;
 /// 7. render: 3D view, immediate-mode GUI pass, UI widgets;
 /// 8. end of frame: destroys and component removals take effect.
 /// </summary>
@@ -96,9 +98,14 @@ public static class Engine
         list.Compact();
     }
 
+    // Static constructors register here, and they run on whichever thread first touches their class.
     static readonly List<Action> ResetHooks = [];
 
-    /// <summary>Adds a call that runs on every <see cref="Reset"/>, for game-side registries of live objects.</summary>
+    /// <summary>
+    /// Adds a call that runs on every <see cref="Reset"/>: the game's statics that live for one run (its
+    /// registries of live objects, the difficulty, the cached language) start over through it, each
+    /// registering once from its static constructor. A test process runs the game many times.
+    /// </summary>
     public static void OnReset(Action hook)
     {
         lock (ResetHooks)
@@ -154,6 +161,7 @@ public static class Engine
         Strict = true;
         Settings.Store = new SettingsStore();
         Options.Store = new OptionsStore();
+        Ads.AdNetworks.Reset();
         _stepAccumulator = 0;
         StepCount = 0;
     }

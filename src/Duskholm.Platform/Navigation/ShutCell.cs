@@ -16,9 +16,14 @@ public sealed class ShutCell : Component
     /// <inheritdoc/>
     protected internal override void OnEnable() => Shut();
 
-    // The grid may be added to the scene after this object, so the first frame tries again.
+    // While a scene is built its grid may not be the one found yet, so the first frame makes sure.
     /// <inheritdoc/>
-    protected internal override void OnStart() => Shut();
+    protected internal override void OnStart()
+    {
+        if (_grid == NavigationGrid.Current) return;
+        Open();
+        Shut();
+    }
 
     /// <inheritdoc/>
     protected internal override void OnDisable() => Open();

@@ -6,6 +6,7 @@ public sealed class Label : Graphic
     readonly TextLayout _layout = new();
     string? _laidText;
     float _laidSize, _laidWidth;
+    bool _laidBalance;
     ITextMeasure? _laidMeasure;
 
     /// <summary>The text shown.</summary>
@@ -19,6 +20,9 @@ public sealed class Label : Graphic
 
     /// <summary>Breaks lines between words to fit the rectangle's width.</summary>
     public bool WordWrap = true;
+
+    /// <summary>Evens out the wrapped lines, so the last is not left with a word alone.</summary>
+    public bool BalanceLines;
 
     /// <summary>A label lets the pointer through to the button or panel under it.</summary>
     public Label() => BlocksPointer = false;
@@ -39,9 +43,10 @@ public sealed class Label : Graphic
         var text = Text ?? "";
         var measure = UiText.Measure;
         if ((!ReferenceEquals(text, _laidText) && text != _laidText) || _laidSize != FontSize
-            || Math.Abs(_laidWidth - wrap) > 0.01f || !ReferenceEquals(measure, _laidMeasure))
+            || Math.Abs(_laidWidth - wrap) > 0.01f || !ReferenceEquals(measure, _laidMeasure) || _laidBalance != BalanceLines)
         {
-            _layout.Build(text, FontSize, wrap, measure);
+            _layout.Build(text, FontSize, wrap, measure, BalanceLines);
+            _laidBalance = BalanceLines;
             _laidText = text;
             _laidSize = FontSize;
             _laidWidth = wrap;

@@ -177,30 +177,37 @@ public sealed class TextLayout
     /// <summary>Width of the widest line.</summary>
     public float Width { get; private set; }
 
-    /// <summary>Lays out marked-up text; a positive <paramref name="wrapWidth"/> breaks lines between words.</summary>
-    public void Build(string text, float defaultSize, float wrapWidth, ITextMeasure measure)
+    /// <summary>
+    /// Lays out marked-up text; a positive <paramref name="wrapWidth"/> breaks lines between words. With
+    /// <paramref name="balance"/>, a source line of one size keeps the fewest lines but evens them out, so the
+    /// last is not left with a word alone where a better break exists.
+    /// </summary>
+    public void Build(string text, float defaultSize, float wrapWidth, ITextMeasure measure, bool balance = false)
     {
         _spans.Clear();
         Lines.Clear();
         TextMarkup.Parse(text, defaultSize, _spans);
         TextLine? line = null;
         var sourceLine = -1;
-        foreach (var span in _spans)
+        for (var k = 0; k < _spans.Count; k++)
         {
+            var span = _spans[k];
             if (span.Line != sourceLine)
             {
                 line = NewLine(measure, span.Size);
                 sourceLine = span.Line;
             }
             var s = span.Text;
+            var alone = (k == 0 || _spans[k - 1].Line != span.Line) && (k + 1 == _spans.Count || _spans[k + 1].Line != span.Line);
+            if (balance && wrapWidth > 0 && alone)
+            {
+                line = BalancedLines(line!, span, wrapWidth, measure);
+                continue;
+            }
             var start = 0;
             while (start < s.Length)
             {
-                // A word with the spaces after it; the spaces may hang past the wrap width.
-                var end = start;
-                while (end < s.Length && s[end] != ' ') end++;
-                var wordEnd = end;
-                while (end < s.Length && s[end] == ' ') end++;
+                var end = UnitEnd(s, start, out var wordEnd);
                 var wordWidth = measure.Width(s.AsSpan(start, wordEnd - start), span.Size);
                 if (wrapWidth > 0 && line!.Width + _segmentWidth + wordWidth > wrapWidth + 0.01f
                     && (line.Runs.Count > 0 || _segment.Length > 0))
@@ -229,6 +236,104 @@ public sealed class TextLayout
     }
 
     float _segmentWidth;
+
+    // The end of the word at start with the spaces after it (the spaces may hang past the wrap width), and
+    // in wordEnd the end of what is seen. A dash standing alone goes with the word before it, or with the word
+    // after it when it opens the text: at the start of a wrapped line it would read as a new speaker. A lone
+    // ellipsis stays with its word the same way.
+    static int UnitEnd(string s, int start, out int wordEnd)
+    {
+        var end = start;
+        while (end < s.Length && s[end] != ' ') end++;
+        if (start == 0 && LoneDashAt(s, 0) > 0)
+        {
+            while (end < s.Length && s[end] == ' ') end++;
+            while (end < s.Length && s[end] != ' ') end++;
+        }
+        wordEnd = end;
+        while (end < s.Length && s[end] == ' ') end++;
+        while (LoneDashAt(s, end) is var dashEnd and > 0)
+        {
+            wordEnd = dashEnd;
+            end = dashEnd;
+            while (end < s.Length && s[end] == ' ') end++;
+        }
+        return end;
+    }
+
+    // Lays one span out over the fewest lines greedy wrapping needs, choosing the breaks that leave the
+    // least room at the line ends (squared, so one nearly empty line costs more than several short ones).
+    TextLine BalancedLines(TextLine line, TextSpan span, float wrapWidth, ITextMeasure measure)
+    {
+        var s = span.Text;
+        var starts = new List<int>();
+        var widths = new List<float>();   // what is seen of each unit
+        var fulls = new List<float>();    // with its trailing spaces
+        for (var start = 0; start < s.Length;)
+        {
+            var end = UnitEnd(s, start, out var wordEnd);
+            starts.Add(start);
+            widths.Add(measure.Width(s.AsSpan(start, wordEnd - start), span.Size));
+            fulls.Add(measure.Width(s.AsSpan(start, end - start), span.Size));
+            start = end;
+        }
+        var m = starts.Count;
+        float Span(int i, int j) // units i .. j-1 on one line
+        {
+            var w = widths[j - 1];
+            for (var u = i; u < j - 1; u++) w += fulls[u];
+            return w;
+        }
+        bool Fits(int i, int j) => j - i == 1 || Span(i, j) <= wrapWidth + 0.01f;
+
+        var lines = 0;
+        for (var i = 0; i < m; lines++)
+        {
+            var j = i + 1;
+            while (j < m && Fits(i, j + 1)) j++;
+            i = j;
+        }
+        // cost[k, j]: the best way to set units 0 .. j-1 on k lines; from[k, j]: where its last line starts.
+        var cost = new float[lines + 1, m + 1];
+        var from = new int[lines + 1, m + 1];
+        for (var k = 0; k <= lines; k++)
+            for (var j = 0; j <= m; j++) cost[k, j] = float.PositiveInfinity;
+        cost[0, 0] = 0;
+        for (var k = 1; k <= lines; k++)
+            for (var j = 1; j <= m; j++)
+                for (var i = j - 1; i >= 0 && Fits(i, j); i--)
+                {
+                    if (float.IsPositiveInfinity(cost[k - 1, i])) continue;
+                    var room = Math.Max(0, wrapWidth - Span(i, j));
+                    var c = cost[k - 1, i] + room * room;
+                    if (c < cost[k, j]) (cost[k, j], from[k, j]) = (c, i);
+                }
+        var breaks = new int[lines + 1];
+        breaks[lines] = m;
+        for (var k = lines; k > 0; k--) breaks[k - 1] = from[k, breaks[k]];
+
+        for (var k = 0; k < lines; k++)
+        {
+            if (k > 0)
+            {
+                EndSegment(line, span.Size);
+                TrimTrailingSpaces(line, measure);
+                line = NewLine(measure, span.Size);
+            }
+            var a = starts[breaks[k]];
+            var b = breaks[k + 1] < m ? starts[breaks[k + 1]] : s.Length;
+            _segment.Append(s, a, b - a);
+            _segmentWidth += measure.Width(s.AsSpan(a, b - a), span.Size);
+        }
+        EndSegment(line, span.Size);
+        line.Height = Math.Max(line.Height, measure.LineHeight(span.Size));
+        return line;
+    }
+
+    // The end of a dash (or an ellipsis) that stands as a word of its own at i, or 0.
+    static int LoneDashAt(string s, int i) =>
+        i < s.Length && s[i] is '\u2014' or '\u2013' or '\u2026' && (i + 1 == s.Length || s[i + 1] == ' ') ? i + 1 : 0;
+
 
     TextLine NewLine(ITextMeasure measure, float size)
     {
@@ -264,5 +369,19 @@ public static class UiText
     /// <summary>The metrics text is laid out with; the backend sets its font's after the engine starts.</summary>
     public static ITextMeasure Measure { get; set; } = FallbackTextMeasure.Instance;
 
-    internal static void Reset() => Measure = FallbackTextMeasure.Instance;
+    /// <summary>
+    /// The player's-language text of a key, for the few texts the backend draws itself (the video card, the
+    /// touch buttons); the game sets it, and a lookup that knows no such key hands the key back.
+    /// </summary>
+    public static Func<string, string>? Translate { get; set; }
+
+    /// <summary>The text of <paramref name="key"/> in the player's language, or <paramref name="english"/> when none is known.</summary>
+    public static string Translated(string key, string english) =>
+        Translate?.Invoke(key) is { } text && text != key ? text : english;
+
+    internal static void Reset()
+    {
+        Measure = FallbackTextMeasure.Instance;
+        Translate = null;
+    }
 }

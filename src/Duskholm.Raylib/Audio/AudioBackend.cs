@@ -21,24 +21,28 @@ internal sealed unsafe class AudioBackend : IAudioBackend
     const int OneShotPool = 4;
     readonly Dictionary<AudioSource, Voice> _voices = [];
     readonly List<AudioSource> _gone = [];
+    int _loaded, _started;
 
     /// <summary>Opens the device; null (logged once) when there is none and the game runs silent.</summary>
     public static AudioBackend? Open()
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new AudioBackend();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Log.Info("audio device open");
+            return new AudioBackend();
+        }
         Log.Warning("no audio device: the game runs silent");
         return null;
     }
 
     /// <summary>
     /// Picks up sources that began before the device was there (a scene built before the window
-    /// opened): anything still playing by the engine's clock starts sounding now.
+    /// opened): the caller passes those still playing by the engine's clock, and they start sounding now.
     /// </summary>
-    public void Resume(IEnumerable<AudioSource> sources)
+    public void Resume(IEnumerable<AudioSource> playing)
     {
-        foreach (var s in sources)
-            if (s.IsActiveAndEnabled && s.IsPlaying) Play(s);
+        foreach (var s in playing) Play(s);
     }
 
     /// <inheritdoc/>
@@ -58,6 +62,7 @@ internal sealed unsafe class AudioBackend : IAudioBackend
         }
         Apply(source, voice.Sound, 1f);
         Raylib.PlaySound(voice.Sound);
+        _started++;
         voice.Looping = source.Loop;
     }
 
@@ -69,6 +74,7 @@ internal sealed unsafe class AudioBackend : IAudioBackend
         var sound = loaded.NextShot();
         Apply(source, sound, Math.Max(0, volume));
         Raylib.PlaySound(sound);
+        _started++;
     }
 
     /// <inheritdoc/>
@@ -132,7 +138,7 @@ internal sealed unsafe class AudioBackend : IAudioBackend
         return v;
     }
 
-    static LoadedClip? Loaded(AudioClip clip)
+    LoadedClip? Loaded(AudioClip clip)
     {
         if (clip.BackendHandle is LoadedClip done) return done.Valid ? done : null;
         var loaded = new LoadedClip();
@@ -157,6 +163,7 @@ internal sealed unsafe class AudioBackend : IAudioBackend
             return null;
         }
         loaded.Valid = true;
+        _loaded++;
         for (var i = 0; i < OneShotPool; i++) loaded.Shots[i] = Raylib.LoadSoundAlias(loaded.Sound);
         return loaded;
     }
@@ -168,6 +175,7 @@ internal sealed unsafe class AudioBackend : IAudioBackend
             if (v.Clip != null) Raylib.StopSound(v.Sound);
         _voices.Clear();
         Raylib.CloseAudioDevice();
+        Log.Info($"audio device closed: {_loaded} sounds loaded, {_started} played");
     }
 
     sealed class Voice

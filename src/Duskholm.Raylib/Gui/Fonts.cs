@@ -52,10 +52,47 @@ internal sealed unsafe class Fonts : ITextMeasure
         return [.. list];
     }
 
+    /// <summary>The shipped typeface's file.</summary>
+    internal static string FilePath => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+
+    /// <summary>
+    /// Each carried code point's advance at a pixel size, as the atlases get it, read from the font file without a
+    /// window; 0 means the file has no glyph for it and the text would lose that character.
+    /// </summary>
+    internal static Dictionary<int, int> GlyphAdvances(string path, int size)
+    {
+        var data = File.ReadAllBytes(path);
+        var codes = CodePoints();
+        var table = new Dictionary<int, int>();
+        fixed (byte* d = data)
+        fixed (int* c = codes)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, c, codes.Length, FontType.Default);
+            MendBlankGlyphs(glyphs, codes.Length);
+            for (var i = 0; i < codes.Length; i++) table[codes[i]] = glyphs[i].AdvanceX;
+            Raylib.UnloadFontData(glyphs, codes.Length);
+        }
+        return table;
+    }
+
+    // raylib gives a blank glyph other than the plain space no advance, so a no-break space would draw as
+    // nothing and glue its words together: it takes the space's width.
+    static void MendBlankGlyphs(GlyphInfo* glyphs, int count)
+    {
+        var space = 0;
+        for (var i = 0; i < count; i++)
+            if (glyphs[i].Value == ' ') space = glyphs[i].AdvanceX;
+        for (var i = 0; i < count; i++)
+        {
+            var value = glyphs[i].Value;
+            if (glyphs[i].AdvanceX == 0 && value is > ' ' and < 0x10000 && char.IsWhiteSpace((char)value)) glyphs[i].AdvanceX = space;
+        }
+    }
+
     /// <summary>Loads the shipped typeface; raylib's built-in font stands in (logged) when the file is missing.</summary>
     public static Fonts Load()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+        var path = FilePath;
         var atlases = new Font[Sizes.Length];
         if (!File.Exists(path))
         {
@@ -69,6 +106,7 @@ internal sealed unsafe class Fonts : ITextMeasure
         for (var i = 0; i < Sizes.Length; i++)
         {
             atlases[i] = Raylib.LoadFontEx(path, Sizes[i], codes, codes.Length);
+            MendBlankGlyphs(atlases[i].Glyphs, atlases[i].GlyphCount);
             Raylib.SetTextureFilter(atlases[i].Texture, TextureFilter.Bilinear);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -99,9 +137,23 @@ internal sealed unsafe class Fonts : ITextMeasure
             int code = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 code = char.ConvertToUtf32(text[i], text[++i]);
-            width += advances.TryGetValue(code, out var a) ? a : fallback;
+            if (advances.TryGetValue(code, out var a)) width += a;
+            else
+            {
+                width += fallback;
+                Missing(code);
+            }
         }
         return width * size;
+    }
+
+    readonly HashSet<int> _missing = [];
+
+    // A character the atlases lack is drawn as '?': say so once, so it is never lost unnoticed.
+    void Missing(int code)
+    {
+        if (code is '\n' or '\r' || !_missing.Add(code)) return;
+        Log.Warning($"the font has no glyph for U+{code:X4}; it is drawn as '?'");
     }
 
     /// <summary>Size of a null-terminated UTF-8 text at a pixel height.</summary>

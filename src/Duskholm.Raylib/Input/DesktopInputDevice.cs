@@ -146,7 +146,7 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         var focused = Raylib.IsWindowFocused();
         App.HasFocus = focused;
         // The level's HUD asks for the mouse while no panel is open; menus and comics never do.
-        var want = ShouldCapture(DesktopHost.MouseCaptured, focused, touchMode, Platform.Time.TimeScale > 0 && App.CursorCaptured);
+        var want = ShouldCapture(focused, touchMode, Platform.Time.TimeScale > 0 && App.CursorCaptured);
         // Arrow keys walk while the mouse plays and move the focus in menus.
         UiInput.KeyboardNavigation = !want;
         if (want == _captured) return;
@@ -171,8 +171,8 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     /// Whether the mouse should be held by the game now: only while the level is played with no
     /// panel open and time runs, so menus, comics and paused panels get the pointer.
     /// </summary>
-    internal static bool ShouldCapture(bool wanted, bool focused, bool touchMode, bool playing) =>
-        wanted && focused && !touchMode && playing;
+    internal static bool ShouldCapture(bool focused, bool touchMode, bool playing) =>
+        focused && !touchMode && playing;
 
     void SetAxis(string name, ref float last, float value)
     {

@@ -24,7 +24,10 @@ internal sealed class TouchOverlay(Fonts? fonts)
     /// <summary>Button names in the order of the drawn buttons.</summary>
     public static readonly string[] ButtonNames = ["AttackButton", "ReloadButton", "LeftButton", "RightButton"];
 
-    static readonly byte[][] ButtonLabels = [TextCache.Encode("FIRE"), TextCache.Encode("R"), TextCache.Encode("<"), TextCache.Encode(">")];
+    static readonly byte[][] ButtonLabels = [[], TextCache.Encode("R"), TextCache.Encode("<"), TextCache.Encode(">")];
+
+    // The attack button says its word in the player's language; the others are signs.
+    static byte[] Label(int button) => button == 0 ? TextCache.Get(UiText.Translated("aBtnFire", "FIRE")) : ButtonLabels[button];
 
     readonly Pointer[] _pointers = new Pointer[MaxPointers];
     readonly bool[] _held = new bool[4];
@@ -133,9 +136,16 @@ internal sealed class TouchOverlay(Fonts? fonts)
             Raylib.DrawCircleV(layout.Buttons[b], r, _held[b] ? new Raylib_cs.Color(200, 60, 50, 150) : fill);
             Raylib.DrawCircleLinesV(layout.Buttons[b], r, ring);
             if (fonts == null) continue;
+            var label = Label(b);
             var px = r * 0.6f;
-            var size = fonts.Measure(ButtonLabels[b], px);
-            fonts.Draw(ButtonLabels[b], layout.Buttons[b] - size * 0.5f, px, ring);
+            var size = fonts.Measure(label, px);
+            // A longer word shrinks to stay inside its circle.
+            if (size.X > r * 1.6f)
+            {
+                px *= r * 1.6f / size.X;
+                size = fonts.Measure(label, px);
+            }
+            fonts.Draw(label, layout.Buttons[b] - size * 0.5f, px, ring);
         }
     }
 

@@ -59,6 +59,37 @@ public class LevelErrorTests
         Assert.StartsWith($"T.yaml:{atLine}:{atColumn}: ", e.Message);
     }
 
+    // The walk grid sees only cell centres: a box on the edge of the cell before a doorway leaves the
+    // grid open and the way shut, so the reader refuses it.
+    [Theory]
+    [InlineData("railing", "[2.45, 1]", 90, true)]
+    [InlineData("crate", "[3, 1]", 0, true)]
+    [InlineData("pew", "[4, 1]", 0, true)]
+    [InlineData("railing", "[1.9, 1]", 90, false)]
+    [InlineData("rails", "[2, 1]", 0, false)]
+    [InlineData("bench", "[5, 1]", 0, false)]
+    public void A_prop_may_not_stand_in_a_doorway_or_just_before_it(string model, string at, float yaw, bool refused)
+    {
+        var text = $$"""
+            name: T
+            floors:
+              - grid: |
+                  #######
+                  #P.D..#
+                  #######
+            objects:
+              - { kind: prop, model: {{model}}, at: {{at}}, yaw: {{yaw}} }
+            """;
+        if (!refused)
+        {
+            LevelReader.Read("T.yaml", text);
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => LevelReader.Read("T.yaml", text));
+        Assert.Contains("in the way of the doorway at [3, 1]", e.Problem);
+        Assert.Equal(8, e.Line);
+    }
+
     [Fact]
     public void A_missing_level_file_is_a_content_error_not_a_crash()
     {

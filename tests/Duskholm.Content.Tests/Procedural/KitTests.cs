@@ -27,9 +27,10 @@ public class KitTests
 
     [Theory]
     [MemberData(nameof(MeshNames))]
-    public void Meshes_are_well_formed_and_every_triangle_faces_out(string name)
+    public void Meshes_are_well_formed_and_every_triangle_faces_out(string name) => AssertWellFormed(MeshNamed(name));
+
+    static void AssertWellFormed(Mesh m)
     {
-        var m = MeshNamed(name);
         Assert.NotEmpty(m.Indices);
         Assert.Equal(0, m.Indices.Length % 3);
         Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Vertices.Length - 1));
@@ -67,6 +68,66 @@ public class KitTests
         var cmin = model.ColliderCenter - model.ColliderSize / 2 - new Vector3(0.05f);
         var cmax = model.ColliderCenter + model.ColliderSize / 2 + new Vector3(0.05f);
         Assert.True(Vector3.Min(min, cmin) == cmin && Vector3.Max(max, cmax) == cmax, $"mesh {min}…{max} outside collider {cmin}…{cmax}");
+    }
+
+    public static TheoryData<string> PropNames => [.. Props.Names];
+
+    // Dressing may hang on a wall or lie flat, but never pokes through the floor, and what blocks walking
+    // is drawn inside the box that blocks it.
+    [Theory]
+    [MemberData(nameof(PropNames))]
+    public void Every_prop_is_well_formed_above_the_floor_and_inside_what_blocks(string name)
+    {
+        var model = Props.Model(name);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var (mesh, material) in model.Parts)
+        {
+            var m = mesh();
+            AssertWellFormed(m);
+            Assert.NotNull(Materials.Get(material));
+            var (lo, hi) = m.Bounds();
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+        }
+        Assert.True(min.Y >= -0.01f, $"{name} reaches {min.Y} below the floor");
+        Assert.True(Vector3.Max(max, -min).Length() < 6.5f, $"{name} spans {min}…{max}");
+        if (!model.Blocks) return;
+        var cmin = model.ColliderCenter - model.ColliderSize / 2 - new Vector3(0.06f);
+        var cmax = model.ColliderCenter + model.ColliderSize / 2 + new Vector3(0.06f);
+        Assert.True(Vector3.Min(min, cmin) == cmin && Vector3.Max(max, cmax) == cmax, $"{name}: mesh {min}…{max} outside collider {cmin}…{cmax}");
+    }
+
+    [Theory]
+    [InlineData("decalBlood")]
+    [InlineData("decalGrime")]
+    [InlineData("decalCracks")]
+    [InlineData("decalPoster")]
+    public void A_decal_is_see_through_at_its_edges_and_painted_somewhere(string name)
+    {
+        var m = Materials.Get(name)!;
+        Assert.True(m.Transparent);
+        var t = m.Texture!;
+        byte Alpha(int x, int y) => t.Rgba[(y * t.Width + x) * 4 + 3];
+        for (var i = 0; i < t.Width; i++)
+        {
+            Assert.True(Alpha(i, 0) < 16 && Alpha(i, t.Height - 1) < 16 && Alpha(0, i) < 16 && Alpha(t.Width - 1, i) < 16, $"{name} shows a frame");
+        }
+        var painted = Enumerable.Range(0, t.Width * t.Height).Count(i => t.Rgba[i * 4 + 3] > 64);
+        Assert.InRange(painted, t.Width * t.Height / 50, t.Width * t.Height * 9 / 10);
+        Assert.DoesNotContain(name, Textures.Names);
+    }
+
+    // Merged static geometry is given world-metre UVs, which tile a decal's picture across it.
+    [Theory]
+    [InlineData("blood", false)]
+    [InlineData("poster", false)]
+    [InlineData("pew", true)]
+    [InlineData("crate", true)]
+    public void Decals_keep_their_own_uvs_while_solid_props_merge(string name, bool merged)
+    {
+        Engine.Reset();
+        Assert.Equal(merged, Props.Spawn(name, Vector3.Zero, 0).IsStatic);
     }
 
     [Fact]
@@ -122,7 +183,7 @@ public class KitTests
         {
             var m = Materials.Get(name)!;
             Assert.Same(m, Materials.Get(name));
-            Assert.Equal(!name.StartsWith("bulb", StringComparison.Ordinal), m.Shader.Lit);
+            Assert.Equal(!name.StartsWith("bulb", StringComparison.Ordinal) && !name.StartsWith("glow", StringComparison.Ordinal), m.Shader.Lit);
         }
         Assert.Same(Materials.Glowing(LightColors.Warm), Materials.Get("bulbWarm"));
         Assert.Same(Materials.Glowing(new Color(0, 1, 0)), Materials.Glowing(new Color(0, 1, 0)));

@@ -1,6 +1,7 @@
 using Duskholm.Content.Story;
 using Duskholm.Game.UI;
 using Duskholm.Platform;
+using Duskholm.Platform.UI;
 
 namespace Duskholm.Content.Tests.Story;
 
@@ -74,6 +75,29 @@ public sealed class StoryTextTests
         ComicBook.isInit = false;
         ComicBook.InitComix();
         Assert.Equal(Lines(1), ComicBook.comix);
+    }
+
+    // Laid out as a caption at the widths the comic panels give, no wrapped line starts with a dash, and the
+    // last holds one word alone only where it is a long one or the two last words could not share a line.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Caption_lines_break_evenly_and_keep_a_dash_with_the_word_before(int language)
+    {
+        var layout = new TextLayout();
+        foreach (var text in Lines(language))
+        {
+            foreach (var width in new[] { 300f, 420f, 560f, 760f })
+            {
+                layout.Build(text, 21, width, FallbackTextMeasure.Instance, balance: true);
+                var lines = layout.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))).ToList();
+                Assert.All(lines.Skip(1), l => Assert.False(l.StartsWith('—') || l.StartsWith('–'), $"{width}: {string.Join(" | ", lines)}"));
+                if (lines.Count < 2 || lines[^1].Trim().Contains(' ') || layout.Lines[^1].Width >= layout.Width / 2) continue;
+                var lastTwo = lines[^2].Trim().Split(' ')[^1] + " " + lines[^1].Trim();
+                Assert.True(FallbackTextMeasure.Instance.Width(lastTwo, 21) > width, $"{width}: {string.Join(" | ", lines)}");
+            }
+        }
     }
 
     public static TheoryData<string, string> Breakages()

@@ -18,8 +18,6 @@ public abstract class AdsRig : IDisposable
     protected AdsRig()
     {
         Engine.Reset();
-        AdNetworks.Reset();
-        AdsManager.ResetForTests();
         AdNetworks.Scheduler = Worker;
         AdNetworks.Seed(3);
         Fill(a: 1, b: 1);
@@ -33,8 +31,7 @@ public abstract class AdsRig : IDisposable
     public void Dispose()
     {
         Log.EchoToStderr = true;
-        AdNetworks.Reset();
-        AdsManager.ResetForTests();
+        Engine.Reset();
     }
 
     protected static void Fill(double a, double b) => AdNetworks.Configure(new AdsConfig(

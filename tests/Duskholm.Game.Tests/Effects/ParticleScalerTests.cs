@@ -21,8 +21,6 @@ public sealed class ParticleScalerTests
         Assert.Equal(2.5f, scaler.PrevScale);
 
         scaler.ScaleTrailRenderers(3f);
-        scaler.ScaleParticleSystems(3f);
-        scaler.ScaleParticleEmitters(3f);
 
         Assert.Equal((0.6f, 0.15f), (own.StartWidth, own.EndWidth), new Near());
         Assert.Equal((3f, 0f), (inner.StartWidth, inner.EndWidth), new Near());

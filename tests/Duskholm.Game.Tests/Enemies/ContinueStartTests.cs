@@ -73,6 +73,21 @@ public sealed class ContinueStartTests
         Assert.Equal(100f, _scene.Health.currentHealth);
     }
 
+    // Blows that land while the player is down (dying, or on the panel) count for nothing: the continue starts at half health.
+    [Theory]
+    [InlineData(0.5f)]  // while dying
+    [InlineData(1.6f)]  // on the game-over panel
+    public void A_player_who_is_down_takes_no_more_damage(float after)
+    {
+        _scene.Health.ApplyDamage(500);
+        _scene.Host.RunSeconds(after);
+        _scene.Health.ApplyDamage(25);
+        Assert.True(_scene.Host.RunUntil(() => _scene.GameOverPanel.ActiveSelf, 120));
+        _scene.Health.ApplyDamage(25);
+        _scene.Menu.RewContinue();
+        Assert.Equal(50f, _scene.Health.currentHealth, 0.5f);
+    }
+
     // Smoke, a blast or a bite already on its way: for two seconds nothing hurts.
     [Theory]
     [InlineData(1.9f, 50f)]

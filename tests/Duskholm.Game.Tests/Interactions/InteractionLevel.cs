@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskholm.Game.Tests.Player;
+using Duskholm.Game.Tests.UI;
 using Duskholm.Game.UI;
 using Duskholm.Platform;
 
@@ -13,30 +14,24 @@ internal sealed class InteractionLevel
 
     public readonly GameMenu Menu;
     public readonly PlayerScene Player;
-    readonly Dictionary<string, SceneObject> _hud = [];
+    readonly FakeHud _hud;
 
     public InteractionLevel()
     {
-        var canvas = new SceneObject("HUD");
-        foreach (var name in Elements)
+        _hud = new FakeHud(Elements, hud => new GameMenu
         {
-            var element = new SceneObject(name, canvas);
-            element.SetActive(false);
-            _hud[name] = element;
-        }
-        Menu = canvas.AddComponent(new GameMenu
-        {
-            itemKey = _hud["itemKey"],
-            itemKanistra = _hud["itemKanistra"],
-            itemKran = _hud["itemKran"],
-            useButton = _hud["useButton"],
-            takeButton = _hud["takeButton"],
-            energyImage = _hud["energyImage"],
-            keyImage = _hud["keyImage"],
-            kanistraImage = _hud["kanistraImage"],
-            kranImage = _hud["kranImage"],
-            loadingImage = _hud["loadingImage"],
+            itemKey = hud["itemKey"],
+            itemKanistra = hud["itemKanistra"],
+            itemKran = hud["itemKran"],
+            useButton = hud["useButton"],
+            takeButton = hud["takeButton"],
+            energyImage = hud["energyImage"],
+            keyImage = hud["keyImage"],
+            kanistraImage = hud["kanistraImage"],
+            kranImage = hud["kranImage"],
+            loadingImage = hud["loadingImage"],
         });
+        Menu = _hud.Menu;
         Player = new PlayerScene();
     }
 
@@ -77,7 +72,7 @@ internal sealed class InteractionLevel
     }
 
     /// <summary>The visible HUD elements, in a fixed order, joined by spaces.</summary>
-    public string Hud() => string.Join(' ', Elements.Where(e => _hud[e].ActiveSelf));
+    public string Hud() => _hud.Shown();
 
     public static void Steps(int n) => PlayerScene.Steps(n);
 

@@ -54,7 +54,7 @@ public sealed class LocalizedLabelTests
 
         // The main menu writes the cache itself when the language changes.
         LocalizedLabel.cgl = 2;
-        Assert.Equal("<size=26>AUSGANG</size>", Labelled("mBtnExit").Text);
+        Assert.Equal("<size=26>BEENDEN</size>", Labelled("mBtnExit").Text);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskholm.Game.Enemies;
 using Duskholm.Game.Player;
 using Duskholm.Game.Tests.Player;
+using Duskholm.Game.Tests.UI;
 using Duskholm.Game.UI;
 using Duskholm.Game.Weapons;
 using Duskholm.Platform;
@@ -29,30 +30,26 @@ internal sealed class WeaponLevel
     public int FleshHits;
 
     static readonly string[] Hud = ["knifeImage", "axeImage", "pistoletImage", "avtomatImage", "karabinImage", "ammoText", "reloadButton"];
-    readonly Dictionary<string, SceneObject> _hud = [];
+    readonly FakeHud _hud;
 
     public WeaponLevel(int pistolClip = 12, int rifleClip = 30, int carbineClip = 10)
     {
         Pad = new Buttons();
         InputSources.Add(Pad);
-        var canvas = new SceneObject("HUD");
-        foreach (var name in Hud)
+        _hud = new FakeHud(Hud, hud => new GameMenu
         {
-            var element = new SceneObject(name, canvas);
+            knifeImage = hud["knifeImage"],
+            axeImage = hud["axeImage"],
+            pistoletImage = hud["pistoletImage"],
+            avtomatImage = hud["avtomatImage"],
+            karabinImage = hud["karabinImage"],
+            ammoText = hud["ammoText"],
+            reloadButton = hud["reloadButton"],
+        }, (name, element) =>
+        {
             if (name == "ammoText") element.AddComponent(new Label());
-            element.SetActive(false);
-            _hud[name] = element;
-        }
-        Menu = canvas.AddComponent(new GameMenu
-        {
-            knifeImage = _hud["knifeImage"],
-            axeImage = _hud["axeImage"],
-            pistoletImage = _hud["pistoletImage"],
-            avtomatImage = _hud["avtomatImage"],
-            karabinImage = _hud["karabinImage"],
-            ammoText = _hud["ammoText"],
-            reloadButton = _hud["reloadButton"],
         });
+        Menu = _hud.Menu;
 
         Scene = new PlayerScene();
         var holder = new SceneObject("WeaponHolder", Scene.Camera.SceneObject);
@@ -137,7 +134,7 @@ internal sealed class WeaponLevel
     public string? Ammo => _hud["ammoText"].ActiveSelf ? _hud["ammoText"].GetComponent<Label>()!.Text : null;
 
     /// <summary>The visible weapon HUD elements, in a fixed order, joined by spaces.</summary>
-    public string Shown() => string.Join(' ', Hud.Where(e => _hud[e].ActiveSelf));
+    public string Shown() => _hud.Shown();
 
     /// <summary>The one active carried weapon's name, or a list when the invariant is broken.</summary>
     public string Held() => string.Join('+', Manager.weaponList.Where(w => w.ActiveSelf).Select(w => w.Name));

@@ -27,6 +27,39 @@ public sealed class TextTests
         Assert.Equal(expected, string.Join("|", spans.Select(s => $"{s.Text}@{s.Size}/{s.Line}")));
     }
 
+    // Lines as laid out at size 10 (5.5 px a character), joined by '|'.
+    static string Wrapped(string text, float width, bool balance = false)
+    {
+        var layout = new TextLayout();
+        layout.Build(text, 10, width, FallbackTextMeasure.Instance, balance);
+        return string.Join("|", layout.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
+    }
+
+    [Theory]
+    [InlineData("aaaa bbbb — cccc", 55, "aaaa|bbbb —|cccc")]
+    [InlineData("aaaa bbbb – cccc", 55, "aaaa|bbbb –|cccc")]
+    [InlineData("— Aaaa?.. — bb cc.", 40, "— Aaaa?.. —|bb cc.")]
+    [InlineData("aaaa —bbbb cccc", 55, "aaaa —bbbb|cccc")]
+    [InlineData("aaaa — bbbb", 1000, "aaaa — bbbb")]
+    [InlineData("aaaa bbbb … Cccc", 55, "aaaa|bbbb …|Cccc")]
+    public void A_dash_standing_alone_stays_with_the_word_before_it(string text, float width, string expected)
+    {
+        Assert.Equal(expected, Wrapped(text, width));
+        Assert.Equal(expected, Wrapped(text, width, balance: true));
+    }
+
+    [Theory]
+    [InlineData("the quick brown fox jumps over the lazy dog", 125, "the quick brown fox|jumps over the lazy|dog", "the quick brown|fox jumps over|the lazy dog")]
+    [InlineData("one two three four five six", 130, "one two three four five|six", "one two three|four five six")]
+    [InlineData("short", 100, "short", "short")]
+    [InlineData("unbreakableword and more", 20, "unbreakableword|and|more", "unbreakableword|and|more")]
+    [InlineData("<size=20>big</size> and small ones", 60, "big and|small ones", "big and|small ones")]
+    public void Balanced_lines_keep_their_number_and_leave_no_word_alone(string text, float width, string greedy, string balanced)
+    {
+        Assert.Equal(greedy, Wrapped(text, width));
+        Assert.Equal(balanced, Wrapped(text, width, balance: true));
+    }
+
     // The headless metrics: a line is 1.2 × its largest size; a character 0.55 × its size.
     [Theory]
     [InlineData("plain", 28, 1000, 33.6f)]

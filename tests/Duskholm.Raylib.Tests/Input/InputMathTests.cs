@@ -136,11 +136,10 @@ public class InputMathTests
     }
 
     [Theory]
-    [InlineData(true, true, false, true, true)]
-    [InlineData(false, true, false, true, false)]  // the game opened a panel
-    [InlineData(true, false, false, true, false)]  // window lost focus
-    [InlineData(true, true, true, true, false)]    // touch mode drives the pointer
-    [InlineData(true, true, false, false, false)]  // a menu or a comic, or time stands still
-    public void The_mouse_is_held_only_while_playing(bool wanted, bool focused, bool touch, bool playing, bool captured) =>
-        Assert.Equal(captured, DesktopInputDevice.ShouldCapture(wanted, focused, touch, playing));
+    [InlineData(true, false, true, true)]
+    [InlineData(false, false, true, false)]  // window lost focus
+    [InlineData(true, true, true, false)]    // touch mode drives the pointer
+    [InlineData(true, false, false, false)]  // a menu, a comic or an open panel, or time stands still
+    public void The_mouse_is_held_only_while_playing(bool focused, bool touch, bool playing, bool captured) =>
+        Assert.Equal(captured, DesktopInputDevice.ShouldCapture(focused, touch, playing));
 }
