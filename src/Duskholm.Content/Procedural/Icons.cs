@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Duskholm.Platform;
 
@@ -274,6 +275,7 @@ public static class Icons
 
         // Samples only the pixels of the box [lo, hi] (in units): a shape leaves the rest untouched,
         // and painting the whole icon for each small stroke made a level's first load slow.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Cover(Func<float, float, bool> inside, Color color, Vector2 lo, Vector2 hi, bool erase = false)
         {
             var scale = size / units;
