@@ -26,10 +26,15 @@ public sealed class OptionsScreenTests
     {
         public Key Next;
 
+        // What the pointer does in the same poll, as a click that came and went inside one frame.
+        public Action? Pointer;
+
         public void Sample()
         {
             if (Next != Key.None) DesktopInput.PressKey(Next);
             Next = Key.None;
+            Pointer?.Invoke();
+            Pointer = null;
         }
     }
 
@@ -123,6 +128,31 @@ public sealed class OptionsScreenTests
         Click("BtnOptionsReset");
         Assert.Equal(Key.R, Controls.Binding(GameAction.Reload, 0));
         Assert.Equal("", Screen.status!.Text);
+    }
+
+    // A click quick enough to go down and up inside one frame presses the left button in the frame it clicks.
+    void QuickClick(string name)
+    {
+        _keys.Next = Key.MouseLeft;
+        _keys.Pointer = () => Click(name);
+        _host.Step();
+        _host.Step();
+    }
+
+    [Fact]
+    public void A_quick_click_on_a_slot_waits_for_a_key_and_a_second_one_binds_the_left_button()
+    {
+        OpenInLevel();
+        QuickClick("bindReload");
+        Assert.Equal((GameAction.Reload, 0), Screen.Listening);
+        Assert.Equal(Key.R, Controls.Binding(GameAction.Reload, 0));
+        Press(Key.T);
+        Assert.Equal(Key.T, Controls.Binding(GameAction.Reload, 0));
+
+        QuickClick("bindReload");
+        QuickClick("bindReload");
+        Assert.Null(Screen.Listening);
+        Assert.Equal(Key.MouseLeft, Controls.Binding(GameAction.Reload, 0));
     }
 
     [Theory]

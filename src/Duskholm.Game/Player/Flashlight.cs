@@ -46,7 +46,8 @@ public sealed class Flashlight : Component
         var dt = Time.DeltaTime;
         timer += dt;
 
-        if (Pressed() && timer >= 0.2f && dechargeRate > 0)
+        // Under a panel the key belongs to the panel.
+        if (!Time.StandsStill && Pressed() && timer >= 0.2f && dechargeRate > 0)
         {
             if (on)
             {

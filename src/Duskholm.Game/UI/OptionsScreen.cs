@@ -34,6 +34,7 @@ public sealed class OptionsScreen : Component
     int _page;
     (GameAction Action, int Slot)? _listening;
     float _listenUntil;
+    int _listenFrame;
     string? _typed;
     bool _swallowPointerClick;
     bool _restoreNavigation;
@@ -110,7 +111,8 @@ public sealed class OptionsScreen : Component
         ArgumentNullException.ThrowIfNull(button);
         button.OnClick(() =>
         {
-            if (!Swallowed()) StartListening(action, slot);
+            // While a slot waits, a click is the key being bound (taken in this frame's listen).
+            if (!Swallowed() && _listening == null) StartListening(action, slot);
         });
         _bindings.Add((action, slot, button));
     }
@@ -179,6 +181,7 @@ public sealed class OptionsScreen : Component
         StopWaiting();
         _listening = (action, slot);
         _listenUntil = Time.RealTime + ListenSeconds;
+        _listenFrame = Time.FrameCount;
         DesktopInput.ListeningForBinding = true;
         Refresh();
     }
@@ -237,6 +240,8 @@ public sealed class OptionsScreen : Component
             return;
         }
         if (key == Key.None || Array.IndexOf(Controls.Reserved, key) >= 0) return;
+        // A click quick enough to land inside one frame presses the left button in the frame it opened the slot.
+        if (key == Key.MouseLeft && Time.FrameCount == _listenFrame) return;
         if (key == Key.MouseLeft) _swallowPointerClick = true;
         Controls.Rebind(slot.Action, slot.Slot, key is Key.Delete or Key.Backspace ? Key.None : key);
         StopWaiting();

@@ -94,6 +94,8 @@ public sealed class Firearm : Component
     protected override void OnFrame()
     {
         a?.SetBool("idle", fpsController?.s ?? true);
+        // Keys and the pad still reach the touch buttons under a panel.
+        if (Time.StandsStill) return;
         var attack = automat ? TouchControls.GetButton("AttackButton") : TouchControls.GetButtonDown("AttackButton");
         if (attack) Fire();
         if (TouchControls.GetButtonDown("ReloadButton")) Reload();

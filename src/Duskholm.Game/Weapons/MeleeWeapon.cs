@@ -53,6 +53,8 @@ public sealed class MeleeWeapon : Component
     protected override void OnFrame()
     {
         a?.SetBool("idle", fpsController?.s ?? true);
+        // Keys and the pad still reach the touch buttons under a panel.
+        if (Time.StandsStill) return;
         if (TouchControls.GetButtonDown("AttackButton") && !startAttack) Attack();
     }
 

@@ -36,6 +36,8 @@ public sealed class WeaponManager : Component
 
     protected override void OnFrame()
     {
+        // Keys and the pad still reach the touch buttons under a panel.
+        if (Time.StandsStill) return;
         // Both buttons in one frame step forward and back again; each step runs in full.
         if (TouchControls.GetButtonDown("RightButton") && weaponList.Count >= 2)
         {

@@ -27,6 +27,12 @@ public static class Time
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>
+    /// True while time is stopped or all but stopped: the game's panels freeze it and run their fades
+    /// at a thousandth, and play that waits behind them takes no input.
+    /// </summary>
+    public static bool StandsStill => _timeScale < 0.01f;
+
     /// <summary>Game seconds since the engine started (scaled).</summary>
     public static float GameTime => (float)GameTimeExact;
 

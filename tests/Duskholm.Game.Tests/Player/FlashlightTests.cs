@@ -77,6 +77,21 @@ public sealed class FlashlightTests
         Assert.Equal(stillOn, torch.Dust.IsEmitting);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.001f)]
+    public void The_key_does_nothing_while_a_panel_stops_time(float scale)
+    {
+        var torch = Make();
+        _host.RunSeconds(0.3f);
+        Time.TimeScale = scale;
+        PressF();
+        Assert.False(torch.Flashlight.IsOn);
+        Time.TimeScale = 1;
+        PressF();
+        Assert.True(torch.Flashlight.IsOn);
+    }
+
     [Fact]
     public void Switching_clicks_and_runs_the_dust_only_while_on()
     {
