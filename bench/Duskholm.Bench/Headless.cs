@@ -9,17 +9,22 @@ namespace Duskholm.Bench;
 /// <summary>Headless measurements: simulation speed with a horde awake, allocation, scene loads, start-up.</summary>
 internal static class Headless
 {
-    public static int Run(int frames, int zombies)
+    public static int Run(int frames, int zombies, bool hordeOnly = false)
     {
         Log.EchoToStderr = false;
-        Horde(frames, zombies);
+        var h = Horde(frames, zombies);
+        Console.WriteLine($"horde: {h.Awake} of {zombies} awake; {h.TicksPerSecond:F0} frames/s headless; {h.BytesPerFrame:F1} bytes allocated per frame");
+        if (hordeOnly) return 0;
         SceneLoads();
         StartUp();
         return 0;
     }
 
+    /// <summary>Ticks a second and bytes a frame with a horde chasing the player.</summary>
+    public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame);
+
     // A 40 × 40 cell hall with wall stubs, the player in the middle, every zombie chasing it.
-    static void Horde(int frames, int count)
+    public static HordeFigures Horde(int frames, int count)
     {
         Engine.Reset();
         const int w = 40, d = 40;
@@ -67,7 +72,35 @@ internal static class Headless
         host.Run(frames);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         watch.Stop();
-        Console.WriteLine($"horde: {horde.Count(z => z.playerDetect)} of {count} awake; {frames / watch.Elapsed.TotalSeconds:F0} frames/s headless; {bytes / (double)frames:F1} bytes allocated per frame");
+        return new HordeFigures(horde.Count(z => z.playerDetect), frames / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+    }
+
+    /// <summary>Bytes a frame allocated while the player walks through a level, after a warm-up.</summary>
+    public static double Walk(string scene, int frames, Func<IDisposable>? watch = null)
+    {
+        Engine.Reset();
+        GameSetup.Install();
+        InputSources.Add(InputScript.Parse(Table.WalkScript));
+        Scenes.LoadNow(scene);
+        var host = new HeadlessHost();
+        // Long enough that the first sights (a zombie waking, a lamp coming into view) are past.
+        host.Run(300);
+        using var watching = watch?.Invoke();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var ran = host.Run(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Math.Max(1, ran);
+    }
+
+    /// <summary>Milliseconds of a reload of a scene already loaded once in this process.</summary>
+    public static double WarmLoad(string scene)
+    {
+        Engine.Reset();
+        GameSetup.Install();
+        Scenes.LoadNow(scene);
+        var watch = Stopwatch.StartNew();
+        const int n = 5;
+        for (var i = 0; i < n; i++) Scenes.LoadNow(scene);
+        return watch.Elapsed.TotalMilliseconds / n;
     }
 
     static void SceneLoads()

@@ -11,11 +11,17 @@ namespace Duskholm.Bench;
 
 /// <summary>
 /// Measurements run by hand, never by the tests:
+///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
+///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
+///                                        such as `perf stat`, which a busy machine disturbs less than the clock
+///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while walking
+///   shot --scene NAME --out FILE [--frames N] [--scale S]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
-///   headless [--frames N] [--zombies N]  ticks per second with a horde awake, bytes allocated per frame,
+///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
 ///   fuzz [--cases N] [--seed S]          N seeded mutations of the shipped level, comic and ads files through their
 ///                                        readers (10,000 by default): how many were accepted, refused, faulted
@@ -29,22 +35,31 @@ public static class Program
     {
         var command = args.Length > 0 ? args[0] : "render";
         var frames = IntOption(args, "--frames", command == "look" ? 120 : 300);
+        var scene = Option(args, "--scene");
         return command switch
         {
-            "render" => Render(frames, Option(args, "--scene")),
-            "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100)),
+            "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
+            "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
+            "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
+            "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),
             "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
             "crash" => CrashTrials.Run(IntOption(args, "--runs", 1000), IntOption(args, "--seed", 14), IntOption(args, "--max-delay", 200)),
             "crash-writer" => CrashTrials.Writer(args[1]),
             "zombies" => ZombieLineup.Run(frames, Option(args, "--screenshot"), Option(args, "--state") ?? "idle"),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
+            // Children of "table": what needs a fresh process.
+            "cold" when scene != null => Table.Cold(scene, args.Contains("--window"), args.Contains("--after-menu")),
+            "play" when scene != null => Table.Play(scene, frames),
+            "bare-window" => Table.BareWindow(),
+            "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f)),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Duskholm.Bench render [--frames N] [--scene NAME] | look [--frames N] [--screenshot FILE] [--touch] [--scale S] | headless [--frames N] [--zombies N] | zombies [--state S] [--screenshot FILE] | fuzz [--cases N] [--seed S] | crash [--runs N] [--seed S] [--max-delay MS]");
+        Console.Error.WriteLine("usage: Duskholm.Bench table [--frames N] [--samples K] | render [--frames N] [--scene NAME] [--samples K] | headless [--frames N] [--zombies N] | look [--frames N] [--screenshot FILE] [--touch] [--scale S] | zombies [--state S] [--screenshot FILE] | fuzz [--cases N] [--seed S] | crash [--runs N] [--seed S] [--max-delay MS]");
         return 2;
     }
 
@@ -55,7 +70,50 @@ public static class Program
         return DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Touch = touch, RenderScale = scale, VSync = false });
     }
 
-    static int Render(int frames, string? scene)
+    static int Allocs(string scene, int frames, bool window)
+    {
+        AllocationSampler? sampler = null;
+        var bytes = 0.0;
+        if (window) Table.Play(scene, frames, () => sampler = new AllocationSampler());
+        else bytes = Headless.Walk(scene, frames, () => sampler = new AllocationSampler());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {bytes:F1} B a frame while walking"));
+        foreach (var (type, n) in sampler!.Types.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"  {n,5}  {type}");
+        return 0;
+    }
+
+    static int Shot(string scene, int frames, string path, float scale)
+    {
+        Log.EchoToStderr = false;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(1280, 720, "Duskholm bench");
+        if (!Rl.IsWindowReady()) return 1;
+        try
+        {
+            Engine.Reset();
+            GameSetup.Install();
+            Rand.Seed(1);
+            Scenes.LoadNow(scene);
+            var renderer = Renderer.Create();
+            if (renderer == null) return 1;
+            Engine.Renderer = renderer;
+            renderer.RenderScale = scale;
+            for (var i = 0; i < frames; i++)
+            {
+                if (i == frames - 1) renderer.CapturePath = path;
+                Engine.Frame(1 / 60f);
+            }
+            Engine.Renderer = null;
+            renderer.Unload();
+            return renderer.Captured ? 0 : 1;
+        }
+        finally
+        {
+            Engine.Reset();
+            Rl.CloseWindow();
+        }
+    }
+
+    static int Draw(int frames, string scene, float scale, bool bare)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.InitWindow(1280, 720, "Duskholm bench");
@@ -63,105 +121,55 @@ public static class Program
         Rl.SetTargetFPS(0);
         try
         {
-            Engine.Reset();
-            if (scene == null)
-            {
-                TestScene.Build(effects: false);
-            }
-            else
-            {
-                GameSetup.Install();
-                if (!Scenes.Exists(scene))
-                {
-                    Console.Error.WriteLine($"no scene '{scene}'");
-                    return 2;
-                }
-                Scenes.LoadNow(scene);
-                // A few frames so the scene settles (starts, first physics steps) before anything is counted.
-                for (var i = 0; i < 3; i++) Engine.Frame(1 / 60f);
-            }
             var renderer = Renderer.Create();
             if (renderer == null) return 1;
-            Engine.Renderer = renderer;
-            var (draw, meshes) = Bare();
-            void Ours(float scale)
-            {
-                renderer.RenderScale = scale;
-                Engine.Frame(1 / 60f);
-            }
-            // Interleaved in short rounds, so a neighbour's load on this shared machine hits all three alike.
-            var fps = Measure(frames, [() => Ours(1f), () => Ours(0.5f), draw]);
-            var (ours, half, bare) = (fps[0], fps[1], fps[2]);
-            // Warm by now: what a steady frame allocates, the whole engine included.
-            renderer.RenderScale = 1f;
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 50; i++) Engine.Frame(1 / 60f);
-            allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 50;
-            var calls = renderer.DrawCalls;
-            Engine.Renderer = null;
+            var fps = RenderBench.Only(renderer, scene, frames, scale, bare);
             renderer.Unload();
-            var lights = new List<Light>();
-            SceneObject.FindComponents(lights);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render 1280x720, {scene ?? "test scene"}: {meshes} meshes, {lights.Count} lights, {frames} frames each"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {calls} draw calls, {allocated} B allocated a frame): {ours:F1} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours at render scale 0.5:          {half:F1} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib, default shader:        {bare:F1} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio ours / bare: {ours / bare:F2}; half scale / bare: {half / bare:F2}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps"));
             return 0;
         }
         finally
         {
+            Engine.Reset();
             Rl.CloseWindow();
         }
     }
 
-    // The same meshes one by one, from the same camera, with raylib's own camera and default shader.
-    // raylib's camera is right-handed, so its picture is the mirror image; the work is the same.
-    static unsafe (Action Draw, int Meshes) Bare()
+    static int Render(int frames, string? scene, int samples)
     {
-        var material = Rl.LoadMaterialDefault();
-        var renderers = new List<MeshRenderer>();
-        SceneObject.FindComponents(renderers);
-        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 World)>();
-        foreach (var r in renderers)
+        if (scene != null)
         {
-            if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled) continue;
-            var gpu = GpuCache.Get(r.Mesh);
-            if (gpu.Valid) items.Add((gpu.Mesh, Matrix4x4.Transpose(r.Transform.LocalToWorld)));
-        }
-        var cam = Camera.Main!;
-        var eye = cam.Transform.Position;
-        var camera = new Camera3D(eye, eye + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
-        var list = items.ToArray();
-        return (() =>
-        {
-            Rl.BeginDrawing();
-            Rl.ClearBackground(new Raylib_cs.Color(5, 5, 8, 255));
-            Rl.BeginMode3D(camera);
-            foreach (var (mesh, world) in list) Rl.DrawMesh(mesh, material, world);
-            Rl.EndMode3D();
-            Rl.EndDrawing();
-        }, list.Length);
-    }
-
-    static double[] Measure(int frames, Action[] runs)
-    {
-        const int round = 10;
-        var seconds = new double[runs.Length];
-        foreach (var run in runs)
-            for (var i = 0; i < 20; i++) run();
-        for (var done = 0; done < frames; done += round)
-        {
-            for (var r = 0; r < runs.Length; r++)
+            Engine.Reset();
+            GameSetup.Install();
+            if (!Scenes.Exists(scene))
             {
-                var watch = Stopwatch.StartNew();
-                for (var i = 0; i < round; i++) runs[r]();
-                seconds[r] += watch.Elapsed.TotalSeconds;
+                Console.Error.WriteLine($"no scene '{scene}'");
+                return 2;
             }
         }
-        var count = (frames + round - 1) / round * round;
-        return [.. seconds.Select(s => count / s)];
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(1280, 720, "Duskholm bench");
+        if (!Rl.IsWindowReady()) return 1;
+        Rl.SetTargetFPS(0);
+        try
+        {
+            var renderer = Renderer.Create();
+            if (renderer == null) return 1;
+            var f = RenderBench.Measure(renderer, scene, frames, samples);
+            renderer.Unload();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"render 1280x720, {f.Scene}: {f.Meshes} meshes, {f.Lights} lights, {frames} frames each"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {f.DrawCalls} draw calls, {f.BytesPerFrame} B allocated a frame): {f.Ours:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours at render scale 0.5:          {f.Half:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib, default shader:        {f.Bare:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio ours / bare: {f.Ours / f.Bare:F2}; half scale / bare: {f.Half / f.Bare:F2}; half / ours: {f.Half / f.Ours:F2}"));
+            return 0;
+        }
+        finally
+        {
+            Engine.Reset();
+            Rl.CloseWindow();
+        }
     }
 
     static string? Option(string[] args, string name)
@@ -170,8 +178,9 @@ public static class Program
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    static int IntOption(string[] args, string name, int fallback) =>
-        int.TryParse(Option(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    // Zero is a real request where it makes sense ("--zombies 0" runs none), never a silent fallback.
+    static int IntOption(string[] args, string name, int fallback, bool allowZero = false) =>
+        int.TryParse(Option(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && (v > 0 || (allowZero && v == 0)) ? v : fallback;
 
     static float FloatOption(string[] args, string name, float fallback) =>
         float.TryParse(Option(args, name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;

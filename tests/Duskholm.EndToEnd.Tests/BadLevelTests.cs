@@ -27,4 +27,13 @@ public sealed class BadLevelTests : IDisposable
         Assert.Contains(what, run.Stderr, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("   at ", run.Stderr);
     }
+
+    [Fact]
+    public void The_menu_reads_levels_ahead_and_a_bad_one_waits_to_be_reported_when_chosen()
+    {
+        LevelLibrary.Replace("S_01", Head + "      #####\n      #.P?#\n      #####\n");
+        var menu = RunResult.Of("--scene", "S_MainMenu", "--headless", "--frames", "240", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(0, menu.Code);
+        Assert.DoesNotContain("S_01.yaml", menu.Stderr);
+    }
 }

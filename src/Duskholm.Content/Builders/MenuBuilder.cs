@@ -43,6 +43,7 @@ public static class MenuBuilder
         if (language is < 0 or > 2) language = 0;
 
         var canvas = Canvas();
+        canvas.AddComponent(new Procedural.AssetPreload());
         // Darkens the left of the set so the white text reads.
         new SceneObject("Shade", canvas).AddComponent(new Image
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Duskholm.Platform;
 
@@ -272,10 +273,16 @@ public static class Icons
             return bytes;
         }
 
-        void Cover(Func<float, float, bool> inside, Color color, bool erase = false)
+        // Samples only the pixels of the box [lo, hi] (in units): a shape leaves the rest untouched,
+        // and painting the whole icon for each small stroke made a level's first load slow.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void Cover(Func<float, float, bool> inside, Color color, Vector2 lo, Vector2 hi, bool erase = false)
         {
-            for (var y = 0; y < size; y++)
-                for (var x = 0; x < size; x++)
+            var scale = size / units;
+            int x0 = Math.Max(0, (int)MathF.Floor(lo.X * scale)), y0 = Math.Max(0, (int)MathF.Floor(lo.Y * scale));
+            int x1 = Math.Min(size - 1, (int)MathF.Ceiling(hi.X * scale)), y1 = Math.Min(size - 1, (int)MathF.Ceiling(hi.Y * scale));
+            for (var y = y0; y <= y1; y++)
+                for (var x = x0; x <= x1; x++)
                 {
                     var hits = 0;
                     for (var sy = 0; sy < Samples; sy++)
@@ -296,14 +303,16 @@ public static class Icons
                 }
         }
 
-        public void Rect(float x0, float y0, float x1, float y1, Color c) => Cover((x, y) => x >= x0 && x < x1 && y >= y0 && y < y1, c);
+        Vector2 Whole => new(units);
+
+        public void Rect(float x0, float y0, float x1, float y1, Color c) => Cover((x, y) => x >= x0 && x < x1 && y >= y0 && y < y1, c, new(x0, y0), new(x1, y1));
 
         public void RoundRect(float x0, float y0, float x1, float y1, float radius, Color c) =>
-            Cover((x, y) => InRoundRect(x, y, x0, y0, x1, y1, radius), c);
+            Cover((x, y) => InRoundRect(x, y, x0, y0, x1, y1, radius), c, new(x0, y0), new(x1, y1));
 
         /// <summary>Clears everything outside the rounded rectangle.</summary>
         public void KeepRoundRect(float x0, float y0, float x1, float y1, float radius) =>
-            Cover((x, y) => !InRoundRect(x, y, x0, y0, x1, y1, radius), Color.Clear, erase: true);
+            Cover((x, y) => !InRoundRect(x, y, x0, y0, x1, y1, radius), Color.Clear, Vector2.Zero, Whole, erase: true);
 
         static bool InRoundRect(float x, float y, float x0, float y0, float x1, float y1, float radius)
         {
@@ -313,13 +322,13 @@ public static class Icons
         }
 
         public void Circle(Vector2 c, float radius, Color color, bool erase = false) =>
-            Cover((x, y) => (x - c.X) * (x - c.X) + (y - c.Y) * (y - c.Y) <= radius * radius, color, erase);
+            Cover((x, y) => (x - c.X) * (x - c.X) + (y - c.Y) * (y - c.Y) <= radius * radius, color, c - new Vector2(radius), c + new Vector2(radius), erase);
 
         public void Ring(Vector2 c, float radius, float width, Color color) => Cover((x, y) =>
         {
             var d = MathF.Sqrt((x - c.X) * (x - c.X) + (y - c.Y) * (y - c.Y));
             return d <= radius && d >= radius - width;
-        }, color);
+        }, color, c - new Vector2(radius), c + new Vector2(radius));
 
         public void Line(Vector2 a, Vector2 b, float width, Color color) => Cover((x, y) =>
         {
@@ -327,7 +336,7 @@ public static class Icons
             var ab = b - a;
             var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
             return Vector2.DistanceSquared(p, a + ab * t) <= width * width * 0.25f;
-        }, color);
+        }, color, Vector2.Min(a, b) - new Vector2(width * 0.5f), Vector2.Max(a, b) + new Vector2(width * 0.5f));
 
         public void Polygon(Vector2[] pts, Color color) => Cover((x, y) =>
         {
@@ -339,6 +348,18 @@ public static class Icons
                     inside = !inside;
             }
             return inside;
-        }, color);
+        }, color, Bounds(pts).Min, Bounds(pts).Max);
+
+        static (Vector2 Min, Vector2 Max) Bounds(Vector2[] pts)
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var p in pts)
+            {
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            return (min, max);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Duskholm.Platform;
 
 namespace Duskholm.Content.Procedural;
@@ -261,6 +262,9 @@ public static class Textures
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);
 
+    // The noise runs per pixel of every generated texture on a level's first load: compiled
+    // optimised at once rather than first as slow unoptimised code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Hash(int i)
     {
         var h = (uint)i * 0x9E3779B1u;
@@ -276,6 +280,7 @@ public static class Textures
     {
         public Noise(int seed, int cells) : this(seed, cells, cells) { }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Fbm(float x, float y, int octaves)
         {
             float sum = 0, amp = 0.5f, norm = 0;
@@ -288,6 +293,7 @@ public static class Textures
             return sum / norm;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Sample(float x, float y, int px, int py, int octave)
         {
             int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
@@ -301,6 +307,7 @@ public static class Textures
             return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Corner(int x, int y, int px, int py, int octave)
         {
             x = ((x % px) + px) % px;

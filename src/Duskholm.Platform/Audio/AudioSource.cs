@@ -32,6 +32,9 @@ public static class AudioClips
         Made.Remove(name);
     }
 
+    /// <summary>The names clips can be made for.</summary>
+    public static IReadOnlyCollection<string> Names => Factories.Keys;
+
     /// <summary>The clip of that name, or null when there is none.</summary>
     public static AudioClip? Load(string name)
     {

@@ -14,7 +14,10 @@ public abstract class Collider : Component
     internal int Slot = -1;              // index in the world's live list, -1 while not live
     internal Component? Owner;           // the mover or body that carries it, or null
     internal ColliderHome Home;
-    internal bool InMovable;             // in the grid but on an object not marked static: checked for moves by every query
+    internal bool InMovable;             // in the grid but on an object not marked static: refiled when it moves
+    internal bool Watched;               // counted in its transform's PhysicsWatchers
+    internal bool InWide;                // carried, but too big or too far for the moving grid: tested by every query
+    internal Vector3 FiledMin, FiledMax; // carried: the box it is filed under in the moving grid
     internal int CellX0, CellY0, CellZ0, CellX1, CellY1, CellZ1;
     internal WorldShape Shape;
     internal int ShapeVersion = -1;
@@ -68,5 +71,5 @@ internal enum ColliderHome : byte
     None,
     Grid,    // still things, in grid cells
     Large,   // still things too big for cells, tested by every query
-    Dynamic, // carried by a mover or a body, tested by every query
+    Dynamic, // carried by a mover or a body, in the moving grid under a box a little larger than itself
 }

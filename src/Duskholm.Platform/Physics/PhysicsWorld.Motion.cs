@@ -230,6 +230,9 @@ internal static partial class PhysicsWorld
     static void StepBodies(float dt)
     {
         var gravity = Physics.Gravity;
+        foreach (var b in Bodies) b.Carried.Clear();
+        foreach (var c in Dynamic)
+            if (c.Owner is RigidBody owner && !c.IsTrigger) owner.Carried.Add(c);
         for (var i = 0; i < Bodies.Count; i++)
         {
             var body = Bodies[i];
@@ -240,9 +243,8 @@ internal static partial class PhysicsWorld
 
             BodyShapes.Clear();
             var smallest = float.PositiveInfinity;
-            foreach (var c in Dynamic)
+            foreach (var c in body.Carried)
             {
-                if (c.Owner != body || c.IsTrigger) continue;
                 Current(c);
                 BodyShapes.Add(c);
                 var s = c.Shape;

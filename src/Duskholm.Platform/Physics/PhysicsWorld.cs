@@ -6,7 +6,9 @@ namespace Duskholm.Platform;
 /// <summary>
 /// Moves bodies and raises trigger events, one fixed step at a time, and answers scene queries.
 /// Still colliders live in a uniform grid and are re-filed only when their transform or shape
-/// changes; colliders carried by a mover or a body are few and are tested by every query.
+/// changes. Colliders carried by a mover or a body live in a second grid under a box a little
+/// larger than themselves, so a step's small moves seldom re-file them. Transforms with colliders
+/// report their moves, so a query brings only what moved up to date, never every moving collider.
 /// </summary>
 internal static partial class PhysicsWorld
 {
@@ -14,8 +16,14 @@ internal static partial class PhysicsWorld
     const long LargeCellCount = 512;   // bigger than this goes to the list every query tests
     const long MaxQueryCells = 4096;   // a query wider than this scans the live list instead
 
+    const float DynamicMargin = 0.5f;  // how far a carried collider may move before it is re-filed
+
     static readonly List<Collider> Live = [];
     static readonly Dictionary<long, List<Collider>> Cells = [];
+    static readonly Dictionary<long, List<Collider>> DynamicCells = [];
+    static readonly List<Collider> DynamicWide = [];
+    static readonly List<Transform> Moved = [];
+    static readonly List<Collider> Stale = [];
     static readonly List<Collider> Large = [];
     static readonly List<Collider> Dynamic = [];
     static readonly List<Collider> Movable = [];
@@ -25,8 +33,13 @@ internal static partial class PhysicsWorld
     static readonly uint[] LayerMatrix = NewMatrix();
     static Vector3 _gridMin = new(float.PositiveInfinity);
     static Vector3 _gridMax = new(float.NegativeInfinity);
+    static Vector3 _dynamicMin = new(float.PositiveInfinity);
+    static Vector3 _dynamicMax = new(float.NegativeInfinity);
     static bool _ownersDirty;
     static int _stamp;
+
+    /// <summary>Colliders whose bounds the queries so far have tested (tests read it to see what a query looks at).</summary>
+    internal static long Tested;
 
     static uint[] NewMatrix()
     {
@@ -96,10 +109,16 @@ internal static partial class PhysicsWorld
     static void Place(Collider c)
     {
         RefreshShape(c);
+        if (!c.SceneObject.IsStatic)
+        {
+            c.Watched = true;
+            c.Transform.PhysicsWatchers++;
+        }
         if (c.Owner != null && !c.SceneObject.IsStatic)
         {
             c.Home = ColliderHome.Dynamic;
             Dynamic.Add(c);
+            FileDynamic(c);
             return;
         }
         if (!c.SceneObject.IsStatic)
@@ -142,6 +161,7 @@ internal static partial class PhysicsWorld
         {
             case ColliderHome.Dynamic:
                 Dynamic.Remove(c);
+                UnfileDynamic(c);
                 break;
             case ColliderHome.Large:
                 Large.Remove(c);
@@ -158,7 +178,109 @@ internal static partial class PhysicsWorld
             Movable.Remove(c);
             c.InMovable = false;
         }
+        if (c.Watched)
+        {
+            c.Watched = false;
+            c.Transform.PhysicsWatchers--;
+        }
         c.Home = ColliderHome.None;
+    }
+
+    // Files a carried collider in the moving grid under its bounds grown by the margin.
+    static void FileDynamic(Collider c)
+    {
+        var s = c.Shape;
+        var min = s.Min - new Vector3(DynamicMargin);
+        var max = s.Max + new Vector3(DynamicMargin);
+        c.FiledMin = min;
+        c.FiledMax = max;
+        if (!IsFinite(min) || !IsFinite(max))
+        {
+            c.InWide = true;
+            DynamicWide.Add(c);
+            return;
+        }
+        int x0 = CellOf(min.X), y0 = CellOf(min.Y), z0 = CellOf(min.Z);
+        int x1 = CellOf(max.X), y1 = CellOf(max.Y), z1 = CellOf(max.Z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > LargeCellCount)
+        {
+            c.InWide = true;
+            DynamicWide.Add(c);
+            return;
+        }
+        _dynamicMin = Vector3.Min(_dynamicMin, min);
+        _dynamicMax = Vector3.Max(_dynamicMax, max);
+        (c.CellX0, c.CellY0, c.CellZ0, c.CellX1, c.CellY1, c.CellZ1) = (x0, y0, z0, x1, y1, z1);
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+                for (var z = z0; z <= z1; z++)
+                {
+                    ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(DynamicCells, Key(x, y, z), out _);
+                    list ??= [];
+                    list.Add(c);
+                }
+    }
+
+    static void UnfileDynamic(Collider c)
+    {
+        if (c.InWide)
+        {
+            DynamicWide.Remove(c);
+            c.InWide = false;
+            return;
+        }
+        for (var x = c.CellX0; x <= c.CellX1; x++)
+            for (var y = c.CellY0; y <= c.CellY1; y++)
+                for (var z = c.CellZ0; z <= c.CellZ1; z++)
+                    if (DynamicCells.TryGetValue(Key(x, y, z), out var list)) list.Remove(c);
+    }
+
+    // A carried collider's shape changed: re-file it once it leaves the box it is filed under.
+    static void RefileDynamic(Collider c)
+    {
+        var s = c.Shape;
+        if (!c.InWide && s.Min.X >= c.FiledMin.X && s.Min.Y >= c.FiledMin.Y && s.Min.Z >= c.FiledMin.Z
+            && s.Max.X <= c.FiledMax.X && s.Max.Y <= c.FiledMax.Y && s.Max.Z <= c.FiledMax.Z) return;
+        UnfileDynamic(c);
+        FileDynamic(c);
+    }
+
+    // Called by a transform with colliders when it (or an ancestor) moves.
+    internal static void NoteMoved(Transform t)
+    {
+        t.PhysicsMoved = true;
+        Moved.Add(t);
+    }
+
+    // Brings the colliders of the transforms that moved since the last query up to date.
+    static void ApplyMoves()
+    {
+        // Re-filing may move nothing, but index by count: a collider's refresh never adds transforms.
+        for (var i = 0; i < Moved.Count; i++)
+        {
+            var t = Moved[i];
+            t.PhysicsMoved = false;
+            var components = t.SceneObject.ComponentList;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is not Collider c || c.Slot < 0) continue;
+                if (c.Home == ColliderHome.Dynamic)
+                {
+                    RefreshShape(c);
+                    RefileDynamic(c);
+                }
+                else if (c.InMovable && c.Transform.Version != c.ShapeVersion)
+                {
+                    Changed.Add(c);
+                }
+            }
+        }
+        Moved.Clear();
+        foreach (var c in Stale)
+            if (c.Slot >= 0 && c.Home == ColliderHome.Dynamic) RefileDynamic(c);
+        Stale.Clear();
+        foreach (var c in Changed) Replace(c);
+        Changed.Clear();
     }
 
     static void Replace(Collider c)
@@ -182,7 +304,9 @@ internal static partial class PhysicsWorld
     /// <summary>Brings a collider's world shape (and its place in the index) up to date.</summary>
     internal static void Current(Collider c)
     {
-        if (RefreshShape(c) && c.Slot >= 0 && c.Home is ColliderHome.Grid or ColliderHome.Large) Replace(c);
+        if (!RefreshShape(c) || c.Slot < 0) return;
+        if (c.Home is ColliderHome.Grid or ColliderHome.Large) Replace(c);
+        else if (c.Home == ColliderHome.Dynamic) RefileDynamic(c);
     }
 
     // A mover or body came or went: which colliders they carry may have changed.
@@ -206,10 +330,7 @@ internal static partial class PhysicsWorld
     {
         ResolveOwners();
         Changed.Clear();
-        foreach (var c in Movable)
-            if (c.Transform.Version != c.ShapeVersion) Changed.Add(c);
-        foreach (var c in Changed) Replace(c);
-        Changed.Clear();
+        ApplyMoves();
     }
 
     // Once a step: catch edits the per-query check skips (shape fields, static objects moved anyway).
@@ -217,9 +338,11 @@ internal static partial class PhysicsWorld
     {
         ResolveOwners();
         Changed.Clear();
+        ApplyMoves();
         foreach (var c in Live)
         {
             var changed = RefreshShape(c);
+            if (changed && c.Home == ColliderHome.Dynamic) RefileDynamic(c);
             var dynamic = c.Owner != null && !c.SceneObject.IsStatic;
             if (dynamic != (c.Home == ColliderHome.Dynamic) || (changed && c.Home != ColliderHome.Dynamic)
                 || c.InMovable == c.SceneObject.IsStatic && c.Home != ColliderHome.Dynamic)
@@ -268,7 +391,7 @@ internal static partial class PhysicsWorld
         into.Clear();
         PrepareQuery();
         var stamp = ++_stamp;
-        foreach (var c in Dynamic)
+        foreach (var c in DynamicWide)
         {
             Current(c);
             c.Stamp = stamp;
@@ -279,30 +402,54 @@ internal static partial class PhysicsWorld
             c.Stamp = stamp;
             if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
         }
-        if (Cells.Count == 0 || !IsFinite(min) || !IsFinite(max)) return;
-        min = Vector3.Max(min, _gridMin);
-        max = Vector3.Min(max, _gridMax);
-        if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) return;
-        int x0 = CellOf(min.X), y0 = CellOf(min.Y), z0 = CellOf(min.Z);
-        int x1 = CellOf(max.X), y1 = CellOf(max.Y), z1 = CellOf(max.Z);
+        if (!IsFinite(min) || !IsFinite(max)) return;
+        GatherCells(DynamicCells, min, max, _dynamicMin, _dynamicMax, stamp, into, Dynamic);
+        GatherCells(Cells, min, max, _gridMin, _gridMax, stamp, into, null);
+    }
+
+    // The colliders filed in one grid's cells under the box; a box wider than the query limit scans
+    // the grid's own list instead (the still grid's is every live collider filed in it).
+    static void GatherCells(Dictionary<long, List<Collider>> cells, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
+        int stamp, List<Collider> into, List<Collider>? all)
+    {
+        if (cells.Count == 0) return;
+        var lo = Vector3.Max(min, filledMin);
+        var hi = Vector3.Min(max, filledMax);
+        if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) return;
+        int x0 = CellOf(lo.X), y0 = CellOf(lo.Y), z0 = CellOf(lo.Z);
+        int x1 = CellOf(hi.X), y1 = CellOf(hi.Y), z1 = CellOf(hi.Z);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
         {
-            foreach (var c in Live)
-                if (c.Home == ColliderHome.Grid && Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
+            foreach (var c in all ?? Live)
+            {
+                if (c.Stamp == stamp || (all == null && c.Home != ColliderHome.Grid) || (all != null && c.InWide)) continue;
+                c.Stamp = stamp;
+                if (all != null) Refresh(c);
+                if (Geometry.BoundsOverlap(c.Shape, lo, hi)) into.Add(c);
+            }
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!Cells.TryGetValue(Key(x, y, z), out var list)) continue;
+                    if (!cells.TryGetValue(Key(x, y, z), out var list)) continue;
                     foreach (var c in list)
                     {
                         if (c.Stamp == stamp) continue;
                         c.Stamp = stamp;
-                        if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
+                        if (all != null) Refresh(c);
+                        Tested++;
+                        if (Geometry.BoundsOverlap(c.Shape, lo, hi)) into.Add(c);
                     }
                 }
+    }
+
+    // A carried collider met in a cell: its shape as it is now. The cell list is being walked, so a
+    // shape edited past its filed box is re-filed before the next query, not here.
+    static void Refresh(Collider c)
+    {
+        if (RefreshShape(c)) Stale.Add(c);
     }
 
     // ---- rays ----
@@ -349,7 +496,7 @@ internal static partial class PhysicsWorld
     {
         PrepareQuery();
         var stamp = ++_stamp;
-        foreach (var c in Dynamic)
+        foreach (var c in DynamicWide)
         {
             c.Stamp = stamp;
             Current(c);
@@ -360,9 +507,11 @@ internal static partial class PhysicsWorld
             c.Stamp = stamp;
             Consider(c, ref q);
         }
-        if (Cells.Count == 0) return;
+        if (Cells.Count == 0 && DynamicCells.Count == 0) return;
+        var filledMin = Vector3.Min(_gridMin, _dynamicMin);
+        var filledMax = Vector3.Max(_gridMax, _dynamicMax);
 
-        // Clip the ray to the filled part of the grid, then walk its cells in order.
+        // Clip the ray to the filled part of the grids, then walk their cells in order.
         float t0 = 0, t1 = q.Max;
         for (var i = 0; i < 3; i++)
         {
@@ -370,11 +519,11 @@ internal static partial class PhysicsWorld
             var d = q.Dir[i];
             if (MathF.Abs(d) < 1e-12f)
             {
-                if (o < _gridMin[i] || o > _gridMax[i]) return;
+                if (o < filledMin[i] || o > filledMax[i]) return;
                 continue;
             }
-            var ta = (_gridMin[i] - o) / d;
-            var tb = (_gridMax[i] - o) / d;
+            var ta = (filledMin[i] - o) / d;
+            var tb = (filledMax[i] - o) / d;
             if (ta > tb) (ta, tb) = (tb, ta);
             t0 = MathF.Max(t0, ta);
             t1 = MathF.Min(t1, tb);
@@ -409,12 +558,24 @@ internal static partial class PhysicsWorld
         }
         for (var guard = 0; guard < 100_000; guard++)
         {
-            if (Cells.TryGetValue(Key(cell[0], cell[1], cell[2]), out var list))
+            var key = Key(cell[0], cell[1], cell[2]);
+            if (Cells.TryGetValue(key, out var list))
             {
                 foreach (var c in list)
                 {
                     if (c.Stamp == stamp) continue;
                     c.Stamp = stamp;
+                    Consider(c, ref q);
+                }
+            }
+            if (DynamicCells.TryGetValue(key, out list))
+            {
+                foreach (var c in list)
+                {
+                    if (c.Stamp == stamp) continue;
+                    c.Stamp = stamp;
+                    Refresh(c);
+                    Tested++;
                     Consider(c, ref q);
                 }
             }
@@ -482,10 +643,12 @@ internal static partial class PhysicsWorld
     }
 
     static readonly List<Transform> Roots = [];
+    static int _rootStamp;
 
     static void CollectRoots()
     {
         Roots.Clear();
+        _rootStamp++;
         foreach (var m in Movers) AddRoot(m.Transform);
         foreach (var b in Bodies)
             if (b.IsLive) AddRoot(b.Transform);
@@ -494,7 +657,9 @@ internal static partial class PhysicsWorld
     static void AddRoot(Transform t)
     {
         while (t.Parent != null) t = t.Parent;
-        if (!Roots.Contains(t)) Roots.Add(t);
+        if (t.RootStamp == _rootStamp) return;
+        t.RootStamp = _rootStamp;
+        Roots.Add(t);
     }
 
     internal static void Reset()
@@ -504,8 +669,18 @@ internal static partial class PhysicsWorld
             c.Slot = -1;
             c.Home = ColliderHome.None;
             c.InMovable = false;
+            c.InWide = false;
             c.Owner = null;
+            if (c.Watched) c.Transform.PhysicsWatchers--;
+            c.Watched = false;
         }
+        foreach (var t in Moved) t.PhysicsMoved = false;
+        Moved.Clear();
+        Stale.Clear();
+        DynamicCells.Clear();
+        DynamicWide.Clear();
+        _dynamicMin = new Vector3(float.PositiveInfinity);
+        _dynamicMax = new Vector3(float.NegativeInfinity);
         Live.Clear();
         Cells.Clear();
         Large.Clear();

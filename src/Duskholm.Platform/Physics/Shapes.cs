@@ -116,6 +116,9 @@ public sealed class CharacterMover : Collider
 /// </summary>
 public sealed class RigidBody : Component
 {
+    // Its colliders, gathered once a step.
+    internal readonly List<Collider> Carried = [];
+
     /// <summary>Velocity in units per second.</summary>
     public Vector3 Velocity;
 

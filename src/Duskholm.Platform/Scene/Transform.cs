@@ -222,8 +222,14 @@ public sealed class Transform
     void Touch()
     {
         Version++;
+        if (PhysicsWatchers > 0 && !PhysicsMoved) PhysicsWorld.NoteMoved(this);
         foreach (var c in ChildList) c.Touch();
     }
+
+    // Colliders on this object that physics refiles when it moves, and whether it is already listed.
+    internal int PhysicsWatchers;
+    internal bool PhysicsMoved;
+    internal int RootStamp;
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0 : a / b;
 }

@@ -44,13 +44,20 @@ public sealed class OptionsStore
     }
 
     /// <summary>An on/off option.</summary>
-    public bool Get(ToggleOption option) => (bool)Get((Option)option);
+    public bool Get(ToggleOption option) => Typed(option, option.Default);
 
     /// <summary>A number option.</summary>
-    public float Get(NumberOption option) => (float)Get((Option)option);
+    public float Get(NumberOption option) => Typed(option, option.Default);
 
     /// <summary>A binding.</summary>
-    public Key Get(KeyOption option) => (Key)Get((Option)option);
+    public Key Get(KeyOption option) => Typed(option, option.Default);
+
+    // Read every frame (bindings, brightness): an unset option must not box its default each time.
+    T Typed<T>(Option option, T fallback) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(option);
+        return _values.TryGetValue(option, out var v) ? (T)v : fallback;
+    }
 
     /// <summary>
     /// Sets an option (clamped into its range) and, unless <paramref name="save"/> is false, saves at once.

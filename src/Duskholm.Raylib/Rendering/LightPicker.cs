@@ -32,8 +32,41 @@ internal struct LightInfo
         };
     }
 
+    /// <summary>
+    /// The light as the shader reads it: position and 1/range², radiance and cone scale, forward and
+    /// cone bias. A point light has an open cone; a directional one is a point far against its
+    /// direction with no fall-off, so one formula serves all three.
+    /// </summary>
+    public readonly PackedLight Pack()
+    {
+        float scale = 0, bias = 1;
+        if (Kind == LightKind.Spot)
+        {
+            // The cone softens over the outer 35 % of its angle's cosine range.
+            var inner = CosOuter + (1 - CosOuter) * 0.35f;
+            scale = 1 / Math.Max(inner - CosOuter, 1e-4f);
+            bias = -CosOuter * scale;
+        }
+        var radiance = Range > 0 || Kind == LightKind.Directional ? Radiance : Vector3.Zero;
+        var position = Kind == LightKind.Directional
+            ? new Vector4(-Direction * 1e5f, 0)
+            : new Vector4(Position, 1 / Math.Max(Range * Range, 1e-8f));
+        return new PackedLight(position, new Vector4(radiance, scale), new Vector4(Direction, bias));
+    }
+
     /// <summary>How much the light gives, ignoring distance.</summary>
     public readonly float Strength => Radiance.X * 0.3f + Radiance.Y * 0.59f + Radiance.Z * 0.11f;
+}
+
+/// <summary>A light in the shader's layout, packed once a frame.</summary>
+internal readonly record struct PackedLight(Vector4 Position, Vector4 Color, Vector4 Direction)
+{
+    public unsafe void CopyTo(Vector4* position, Vector4* color, Vector4* direction, int slot)
+    {
+        position[slot] = Position;
+        color[slot] = Color;
+        direction[slot] = Direction;
+    }
 }
 
 /// <summary>Chooses the few lights worth shading an object with.</summary>
@@ -84,6 +117,10 @@ internal static class LightPicker
         }
         return n;
     }
+
+    /// <summary>True when the light's range reaches the box [min, max] (directional lights reach everything).</summary>
+    public static bool Reaches(in LightInfo light, Vector3 min, Vector3 max) =>
+        light.Kind == LightKind.Directional || Vector3.DistanceSquared(light.Position, Vector3.Clamp(light.Position, min, max)) < light.Range * light.Range;
 
     /// <summary>World bounds of a local box under a matrix.</summary>
     public static (Vector3 Min, Vector3 Max) TransformBounds(Vector3 min, Vector3 max, Matrix4x4 m)

@@ -7,9 +7,17 @@ namespace Duskholm.Raylib.Rendering;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
-/// Our lighting program: ambient, up to eight lamps, a flashlight slot, exponential fog, colour ×
-/// texture + emission. One copy draws single meshes, a second draws instanced ones.
+/// Our lighting program: ambient, the lamps that reach a draw, the flashlight, exponential fog,
+/// colour × texture + emission. One copy draws single meshes, a second draws instanced ones.
 /// </summary>
+/// <remarks>
+/// The software rasteriser runs both sides of every branch that differs between pixels, so the
+/// per-pixel code has no such branch: every lamp goes through the same few lines (a directional
+/// light is a point far away with no fall-off, a point light is a spot with an open cone), points
+/// and spots run in two loops whose bounds are per draw, and unlit draws skip the loops. A draw's
+/// lights are copied into the first slots rather than named by index: an indexed look-up per pixel
+/// measured a third slower. What a frame shares (camera, ambient, fog) is sent once a frame.
+/// </remarks>
 internal sealed unsafe class LitShader
 {
     const string Fragment = """
@@ -22,49 +30,30 @@ internal sealed unsafe class LitShader
 
         uniform sampler2D texture0;
         uniform vec4 matColor;
-        uniform vec3 matEmission;
-        uniform vec2 texScale;
-        uniform int lit;
+        uniform vec4 matEmission;   // rgb emission, w 1 when lit
         uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform float fogDensity;
+        uniform float fogScale;     // -density × log2(e), for exp2
         uniform vec3 viewPos;
-
-        // xyz position, w range | rgb radiance, w kind (0 point, 1 spot, 2 directional) | xyz forward, w cos of half cone
-        uniform int lightCount;
-        uniform vec4 lightPos[8];
-        uniform vec4 lightColor[8];
-        uniform vec4 lightDir[8];
-        uniform vec4 flashPos;
-        uniform vec4 flashColor;
-        uniform vec4 flashDir;
         uniform float gamma;
 
-        vec3 shade(vec4 pos, vec4 col, vec4 dir, vec3 p, vec3 n)
+        // This draw's lights, points first: xyz position, w 1/range² | rgb radiance, w cone scale |
+        // xyz forward, w cone bias. x points, y points + spots.
+        uniform vec4 lightPos[9];
+        uniform vec4 lightColor[9];
+        uniform vec4 lightDir[9];
+        uniform ivec2 lightCount;
+
+        vec3 lamp(int i, vec3 p, vec3 n, out vec3 l)
         {
-            vec3 l;
-            float fade = 1.0;
-            if (col.w > 1.5) {
-                l = -dir.xyz;
-            } else {
-                vec3 d = pos.xyz - p;
-                float dist2 = dot(d, d);
-                // Neighbouring pixels mostly agree, so this skip is cheap and saves the rest.
-                if (dist2 >= pos.w * pos.w) return vec3(0.0);
-                float dist = sqrt(dist2);
-                l = d / max(dist, 1e-4);
-                // Smooth to exactly zero at the range, so lights left out beyond it leave no seam.
-                float x = dist / max(pos.w, 1e-4);
-                fade = (1.0 - x * x);
-                fade *= fade;
-                if (col.w > 0.5) {
-                    float c = dot(-l, dir.xyz);
-                    fade *= smoothstep(dir.w, mix(dir.w, 1.0, 0.35), c);
-                }
-            }
+            vec3 d = lightPos[i].xyz - p;
+            float dist2 = dot(d, d);
+            l = d * inversesqrt(max(dist2, 1e-8));
+            // Smooth to exactly zero at the range, so lights left out beyond it leave no seam.
+            float fade = max(1.0 - dist2 * lightPos[i].w, 0.0);
             // Wrapped diffuse: lamps in a dark place should reach a little round the corner.
             float diffuse = max(dot(n, l) * 0.8 + 0.2, 0.0);
-            return col.rgb * diffuse * fade;
+            return lightColor[i].rgb * (diffuse * fade * fade);
         }
 
         // The player's brightness: a gamma curve, the last step of every colour.
@@ -72,20 +61,22 @@ internal sealed unsafe class LitShader
 
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord * texScale);
-            vec4 base = texel * matColor * fragColor;
-            if (lit == 0) {
-                finalColor = brighten(vec4(base.rgb + matEmission, base.a));
-                return;
-            }
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            vec4 base = texture(texture0, fragTexCoord) * matColor * fragColor;
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++) light += shade(lightPos[i], lightColor[i], lightDir[i], fragPosition, n);
-            if (flashColor.w > 0.5) light += shade(flashPos, vec4(flashColor.rgb, 1.0), flashDir, fragPosition, n);
-            vec3 rgb = base.rgb * light + matEmission;
-            float fog = exp(-fogDensity * length(viewPos - fragPosition));
-            finalColor = brighten(vec4(mix(fogColor, rgb, clamp(fog, 0.0, 1.0)), base.a));
+            vec3 l;
+            for (int k = 0; k < lightCount.x; k++) light += lamp(k, fragPosition, n, l);
+            for (int k = lightCount.x; k < lightCount.y; k++)
+            {
+                vec3 c = lamp(k, fragPosition, n, l);
+                float t = clamp(dot(-l, lightDir[k].xyz) * lightColor[k].w + lightDir[k].w, 0.0, 1.0);
+                light += c * (t * t * (3.0 - 2.0 * t));
+            }
+            float lit = matEmission.w;
+            vec3 rgb = base.rgb * mix(vec3(1.0), light, lit) + matEmission.rgb;
+            vec3 v = viewPos - fragPosition;
+            float fog = max(exp2(fogScale * sqrt(dot(v, v))), 1.0 - lit);
+            finalColor = brighten(vec4(mix(fogColor, rgb, fog), base.a));
         }
         """;
 
@@ -98,6 +89,7 @@ internal sealed unsafe class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec2 texScale;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -105,7 +97,7 @@ internal sealed unsafe class LitShader
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord * texScale;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -120,6 +112,7 @@ internal sealed unsafe class LitShader
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec2 texScale;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -128,15 +121,22 @@ internal sealed unsafe class LitShader
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragTexCoord = vertexTexCoord * texScale;
+            // The cofactor matrix is the inverse transpose times the determinant: the same directions
+            // once normalised, without an inverse per vertex; the sign keeps mirrored instances right.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = cof * vertexNormal * sign(dot(m[0], cof[0]));
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
         """;
 
-    readonly int _matColor, _matEmission, _texScale, _lit, _ambient, _fogColor, _fogDensity, _viewPos, _gamma;
-    readonly int _lightCount, _lightPos, _lightColor, _lightDir, _flashPos, _flashColor, _flashDir;
+    readonly int _matColor, _matEmission, _texScale, _ambient, _fogColor, _fogScale, _viewPos, _gamma;
+    readonly int _lightPos, _lightColor, _lightDir, _lightCount;
+    bool _hasSent;
+    Vector4 _sentColor, _sentEmission;
+    Vector2 _sentScale;
 
     LitShader(Raylib_cs.Shader shader)
     {
@@ -144,19 +144,15 @@ internal sealed unsafe class LitShader
         _matColor = Raylib.GetShaderLocation(shader, "matColor");
         _matEmission = Raylib.GetShaderLocation(shader, "matEmission");
         _texScale = Raylib.GetShaderLocation(shader, "texScale");
-        _lit = Raylib.GetShaderLocation(shader, "lit");
         _ambient = Raylib.GetShaderLocation(shader, "ambient");
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        _fogScale = Raylib.GetShaderLocation(shader, "fogScale");
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         _gamma = Raylib.GetShaderLocation(shader, "gamma");
-        _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
         _lightPos = Raylib.GetShaderLocation(shader, "lightPos");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        _flashPos = Raylib.GetShaderLocation(shader, "flashPos");
-        _flashColor = Raylib.GetShaderLocation(shader, "flashColor");
-        _flashDir = Raylib.GetShaderLocation(shader, "flashDir");
+        _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = shader;
     }
@@ -178,64 +174,54 @@ internal sealed unsafe class LitShader
         return (new LitShader(single), new LitShader(instanced));
     }
 
-    /// <summary>Sets what is the same for every draw of a frame.</summary>
-    public void SetFrame(Vector3 viewPos, in LightInfo? flashlight)
+    /// <summary>Sets what is the same for every draw of a frame: camera, ambient and fog.</summary>
+    public void SetFrame(Vector3 viewPos)
     {
         var ambient = Vec3(Platform.RenderSettings.Ambient);
         var fog = Vec3(Platform.RenderSettings.FogColor);
-        var density = Math.Max(0, Platform.RenderSettings.FogDensity);
+        var scale = -Math.Max(0, Platform.RenderSettings.FogDensity) * 1.44269504f;
         Raylib.SetShaderValue(Shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, &fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogDensity, &density, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _fogScale, &scale, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _viewPos, &viewPos, ShaderUniformDataType.Vec3);
         var gamma = Platform.Brightness.Exponent(Platform.Options.Get(Platform.Options.Brightness));
         Raylib.SetShaderValue(Shader, _gamma, &gamma, ShaderUniformDataType.Float);
-        Vector4 pos = default, col = default, dir = default;
-        if (flashlight is { } f)
-        {
-            pos = new Vector4(f.Position, f.Range);
-            col = new Vector4(f.Radiance, 1);
-            dir = new Vector4(f.Direction, f.CosOuter);
-        }
-        Raylib.SetShaderValue(Shader, _flashPos, &pos, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _flashColor, &col, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _flashDir, &dir, ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>Sets the lamps of the next draw.</summary>
-    public void SetLights(ReadOnlySpan<LightInfo> all, ReadOnlySpan<int> chosen)
+    /// <summary>Sets the lights of the next draw from the frame's packed lights (<see cref="LightInfo.Pack"/>): points, then spots.</summary>
+    public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots)
     {
-        var pos = stackalloc Vector4[LightPicker.MaxLights];
-        var col = stackalloc Vector4[LightPicker.MaxLights];
-        var dir = stackalloc Vector4[LightPicker.MaxLights];
-        var count = Math.Min(chosen.Length, LightPicker.MaxLights);
-        for (var i = 0; i < count; i++)
-        {
-            ref readonly var l = ref all[chosen[i]];
-            pos[i] = new Vector4(l.Position, l.Range);
-            col[i] = new Vector4(l.Radiance, (int)l.Kind switch { 0 => 0, 1 => 1, _ => 2 });
-            dir[i] = new Vector4(l.Direction, l.CosOuter);
-        }
-        Raylib.SetShaderValue(Shader, _lightCount, &count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        Raylib.SetShaderValueV(Shader, _lightPos, pos, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(Shader, _lightColor, col, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(Shader, _lightDir, dir, ShaderUniformDataType.Vec4, count);
+        const int slots = LightPicker.MaxLights + 1;
+        var pos = stackalloc Vector4[slots];
+        var col = stackalloc Vector4[slots];
+        var dir = stackalloc Vector4[slots];
+        var n = 0;
+        foreach (var i in points) if (n < slots) frame[i].CopyTo(pos, col, dir, n++);
+        var p = n;
+        foreach (var i in spots) if (n < slots) frame[i].CopyTo(pos, col, dir, n++);
+        var counts = stackalloc int[2] { p, n };
+        Raylib.SetShaderValue(Shader, _lightCount, counts, ShaderUniformDataType.IVec2);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(Shader, _lightPos, pos, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(Shader, _lightColor, col, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(Shader, _lightDir, dir, ShaderUniformDataType.Vec4, n);
     }
 
-    /// <summary>Sets the surface of the next draw.</summary>
+    /// <summary>Sets the surface of the next draw; unlit surfaces take no lights.</summary>
     public void SetMaterial(Platform.Material m, Texture2D texture)
     {
-        var color = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
-        var emission = m.Shader.Emits ? Vec3(m.Emission) : Vector3.Zero;
-        var scale = m.TextureScale;
-        var lit = m.Shader.Lit ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _matColor, &color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _matEmission, &emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _lit, &lit, ShaderUniformDataType.Int);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        var color = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+        var emission = m.Shader.Emits ? Vec3(m.Emission) : Vector3.Zero;
+        var packed = new Vector4(emission, m.Shader.Lit ? 1 : 0);
+        var scale = m.TextureScale;
+        // Consecutive draws of one surface (merged pieces of one wall) need not send it again.
+        if (_hasSent && color == _sentColor && packed == _sentEmission && scale == _sentScale) return;
+        (_hasSent, _sentColor, _sentEmission, _sentScale) = (true, color, packed, scale);
+        Raylib.SetShaderValue(Shader, _matColor, &color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _matEmission, &packed, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Frees the program.</summary>

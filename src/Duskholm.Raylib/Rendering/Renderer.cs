@@ -29,6 +29,10 @@ internal sealed unsafe class Renderer : IRenderBackend
     LightInfo[] _lights = new LightInfo[32];
     int _lightCount;
     LightInfo? _flashlight;
+    int _flashIndex = -1;
+    readonly Comparison<StaticBatch> _nearFirst;
+    Vector3 _sortEye;
+    PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
     int _staticSignature;
     RenderTexture2D _target;
@@ -38,6 +42,7 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     Renderer(LitShader single, LitShader instanced)
     {
+        _nearFirst = (a, b) => Gap(_sortEye, a.Min, a.Max).CompareTo(Gap(_sortEye, b.Min, b.Max));
         _single = single;
         _instanced = instanced;
         _sprite = GpuCache.Get(SoftDot());
@@ -67,6 +72,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>How many draw calls the last frame made (for the bench).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Lights handed to the last frame's draws, summed over its draw calls (for the bench).</summary>
+    public int LightsPerDraw { get; private set; }
+
     /// <summary>The renderer, or null (logged) when the shaders do not compile.</summary>
     public static Renderer? Create()
     {
@@ -89,6 +97,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         var height = Raylib.GetScreenHeight();
         var scale = Math.Clamp(RenderScale, 0.25f, 1f);
         DrawCalls = 0;
+        LightsPerDraw = 0;
         if (scale >= 0.999f)
         {
             Raylib.ClearBackground(ToRay(bg));
@@ -102,9 +111,14 @@ internal sealed unsafe class Renderer : IRenderBackend
         Raylib.ClearBackground(ToRay(bg));
         if (camera != null) Draw3D(camera, w, h);
         Raylib.EndTextureMode();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // The view covers the whole window, opaque: no clear under it and no blending, which on a
+        // software rasteriser would read every pixel back for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height flips them back.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <inheritdoc/>
@@ -180,46 +194,36 @@ internal sealed unsafe class Renderer : IRenderBackend
         Rlgl.EnableBackfaceCulling();
 
         var eye = _cameraWorld.Translation;
-        _single.SetFrame(eye, _flashlight);
-        _instanced.SetFrame(eye, _flashlight);
-        Span<int> chosen = stackalloc int[LightPicker.MaxLights];
-        var lights = new ReadOnlySpan<LightInfo>(_lights, 0, _lightCount);
+        // The flashlight goes last in the frame's list, so the lamps keep their indices.
+        var lamps = _lightCount;
+        _flashIndex = -1;
+        if (_flashlight is { } flash)
+        {
+            if (lamps == _lights.Length) Array.Resize(ref _lights, lamps * 2);
+            _lights[lamps] = flash;
+            _flashIndex = lamps;
+        }
+        if (_packed.Length < _lights.Length) _packed = new PackedLight[_lights.Length];
+        for (var i = 0; i < lamps + (_flashIndex >= 0 ? 1 : 0); i++) _packed[i] = _lights[i].Pack();
+        _single.SetFrame(eye);
+        _instanced.SetFrame(eye);
+        var lights = new ReadOnlySpan<LightInfo>(_lights, 0, lamps);
 
         // Nearest first: the depth test then rejects hidden walls before their lighting is paid for.
-        NearFirst.Instance.Eye = eye;
-        _static.Sort(NearFirst.Instance);
-        foreach (var g in _opaque) g.SortKey = NearFirst.Gap(eye, g.Min, g.Max);
-        _opaque.Sort(FarFirst.Near);
-        foreach (var batch in _static)
-        {
-            if (batch.Material.Transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
-            var gpu = GpuCache.Get(batch.Mesh);
-            if (!gpu.Valid) continue;
-            var n = LightPicker.Pick(lights, batch.Min, batch.Max, chosen);
-            _single.SetLights(lights, chosen[..n]);
-            _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
-            Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
-            DrawCalls++;
-        }
-        foreach (var g in _opaque) DrawGroup(g, lights, chosen);
+        _sortEye = eye;
+        _static.Sort(_nearFirst);
+        foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
+        _opaque.Sort(NearGroupsFirst);
+        DrawStatic(lights, transparent: false);
+        foreach (var g in _opaque) DrawGroup(g, lights);
 
         if (_transparent.Count > 0 || HasTransparentStatic())
         {
             Rlgl.DisableDepthMask();
-            foreach (var batch in _static)
-            {
-                if (!batch.Material.Transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
-                var gpu = GpuCache.Get(batch.Mesh);
-                if (!gpu.Valid) continue;
-                var n = LightPicker.Pick(lights, batch.Min, batch.Max, chosen);
-                _single.SetLights(lights, chosen[..n]);
-                _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
-                Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
-                DrawCalls++;
-            }
+            DrawStatic(lights, transparent: true);
             foreach (var g in _transparent) g.SortKey = Vector3.DistanceSquared((g.Min + g.Max) * 0.5f, eye);
-            _transparent.Sort(FarFirst.Instance);
-            foreach (var g in _transparent) DrawGroup(g, lights, chosen);
+            _transparent.Sort(FarGroupsFirst);
+            foreach (var g in _transparent) DrawGroup(g, lights);
             Rlgl.EnableDepthMask();
         }
 
@@ -240,11 +244,24 @@ internal sealed unsafe class Renderer : IRenderBackend
         return false;
     }
 
-    void DrawGroup(DrawGroup g, ReadOnlySpan<LightInfo> lights, Span<int> chosen)
+    void DrawStatic(ReadOnlySpan<LightInfo> lights, bool transparent)
+    {
+        foreach (var batch in _static)
+        {
+            if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
+            var gpu = GpuCache.Get(batch.Mesh);
+            if (!gpu.Valid) continue;
+            SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
+            _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
+            Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+    }
+
+    void DrawGroup(DrawGroup g, ReadOnlySpan<LightInfo> lights)
     {
         var shader = g.Count >= InstanceThreshold ? _instanced : _single;
-        var n = LightPicker.Pick(lights, g.Min, g.Max, chosen);
-        shader.SetLights(lights, chosen[..n]);
+        SetLights(shader, g.Material, lights, g.Min, g.Max);
         shader.SetMaterial(g.Material, GpuCache.Get(g.Material.Texture));
         if (shader == _instanced)
         {
@@ -257,6 +274,28 @@ internal sealed unsafe class Renderer : IRenderBackend
             Raylib.DrawMesh(g.Gpu.Mesh, shader.Material, g.Matrices[i]);
             DrawCalls++;
         }
+    }
+
+    // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
+    // then spots, as the program runs them. Unlit surfaces take none.
+    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max)
+    {
+        Span<int> chosen = stackalloc int[LightPicker.MaxLights];
+        Span<int> points = stackalloc int[LightPicker.MaxLights];
+        Span<int> spots = stackalloc int[LightPicker.MaxLights + 1];
+        int p = 0, s = 0;
+        if (material.Shader.Lit)
+        {
+            var n = LightPicker.Pick(lights, min, max, chosen);
+            foreach (var i in chosen[..n])
+            {
+                if (lights[i].Kind == LightKind.Spot) spots[s++] = i;
+                else points[p++] = i;
+            }
+            if (_flashIndex >= 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
+        }
+        shader.SetLights(_packed, points[..p], spots[..s]);
+        LightsPerDraw += p + s;
     }
 
     // One pass over the live objects: lights, props into their groups, effects, and a signature
@@ -310,10 +349,13 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             AddLight(info);
         }
-        foreach (var ps in RenderRegistry.ParticleSystems)
-            if (ps.Particles.Length > 0) _particleSystems.Add(ps);
-        foreach (var trail in RenderRegistry.Trails)
-            if (trail.PointCount > 0) _trails.Add(trail);
+        // Indexed: a foreach over the registry's read-only lists would allocate an enumerator a frame.
+        var systems = RenderRegistry.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+            if (systems[i].Particles.Length > 0) _particleSystems.Add(systems[i]);
+        var trails = RenderRegistry.Trails;
+        for (var i = 0; i < trails.Count; i++)
+            if (trails[i].PointCount > 0) _trails.Add(trails[i]);
         signature.Add(statics);
         var sig = signature.ToHashCode();
         if (sig != _staticSignature || (statics == 0 && _static.Count > 0)) RebuildStatic(sig);
@@ -489,23 +531,12 @@ internal sealed unsafe class Renderer : IRenderBackend
         new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
             (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
-    sealed class FarFirst(bool far) : IComparer<DrawGroup>
-    {
-        public static readonly FarFirst Instance = new(true);
-        public static readonly FarFirst Near = new(false);
+    // Sorted with comparison delegates made once: sorting with a comparer object would make a new
+    // delegate on every sort, that is allocation every frame.
+    static readonly Comparison<DrawGroup> NearGroupsFirst = static (a, b) => a.SortKey.CompareTo(b.SortKey);
+    static readonly Comparison<DrawGroup> FarGroupsFirst = static (a, b) => b.SortKey.CompareTo(a.SortKey);
 
-        public int Compare(DrawGroup? a, DrawGroup? b) => far ? b!.SortKey.CompareTo(a!.SortKey) : a!.SortKey.CompareTo(b!.SortKey);
-    }
-
-    sealed class NearFirst : IComparer<StaticBatch>
-    {
-        public static readonly NearFirst Instance = new();
-        public Vector3 Eye;
-
-        public static float Gap(Vector3 eye, Vector3 min, Vector3 max) => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
-
-        public int Compare(StaticBatch? a, StaticBatch? b) => Gap(Eye, a!.Min, a.Max).CompareTo(Gap(Eye, b!.Min, b.Max));
-    }
+    static float Gap(Vector3 eye, Vector3 min, Vector3 max) => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
 }
 
 /// <summary>The visible instances of one mesh with one material in one cell, this frame.</summary>

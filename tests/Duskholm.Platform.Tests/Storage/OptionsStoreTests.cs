@@ -24,6 +24,26 @@ public sealed class OptionsStoreTests : IDisposable
         return new OptionsStore(FilePath);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reading_options_allocates_nothing_whether_set_or_left_at_default(bool set)
+    {
+        // The game reads bindings and brightness every frame.
+        var store = new OptionsStore(FilePath);
+        var key = Options.Bindings[(int)GameAction.Flashlight].Primary;
+        if (set)
+        {
+            store.Set(Options.InvertY, true);
+            store.Set(Options.FieldOfView, 90f);
+            store.Set(key, Key.MouseMiddle);
+        }
+        _ = (store.Get(Options.InvertY), store.Get(Options.FieldOfView), store.Get(key));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) _ = (store.Get(Options.InvertY), store.Get(Options.FieldOfView), store.Get(key));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Every_option_survives_a_restart()
     {

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Numerics;
+using Duskholm.Platform;
+using Duskholm.Raylib.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Duskholm.Bench;
+
+/// <summary>What one scene costs to draw: ours at full and half scale against bare raylib, in one run.</summary>
+internal readonly record struct RenderFigures(string Scene, int Meshes, int Lights, double Ours, double Half, double Bare, int DrawCalls, long BytesPerFrame);
+
+/// <summary>Draws a scene with our renderer and with bare raylib, interleaved, in an open window.</summary>
+internal static class RenderBench
+{
+    /// <summary>Loads the scene and draws only ours (or only bare raylib) for <paramref name="frames"/> frames; frames a second.</summary>
+    public static double Only(Renderer renderer, string scene, int frames, float scale, bool bare)
+    {
+        Load(scene);
+        Engine.Renderer = renderer;
+        renderer.RenderScale = scale;
+        var draw = bare ? Bare().Draw : () => Engine.Frame(1 / 60f);
+        for (var i = 0; i < 10; i++) draw();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) draw();
+        Engine.Renderer = null;
+        return frames / watch.Elapsed.TotalSeconds;
+    }
+
+    static void Load(string? scene)
+    {
+        Engine.Reset();
+        if (scene == null)
+        {
+            TestScene.Build(effects: false);
+        }
+        else
+        {
+            GameSetup.Install();
+            Scenes.LoadNow(scene);
+            // A few frames so the scene settles (starts, first physics steps) before anything is counted.
+            for (var i = 0; i < 3; i++) Engine.Frame(1 / 60f);
+        }
+    }
+
+    /// <summary>Loads <paramref name="scene"/> (the built-in test scene when null) and measures it; medians of <paramref name="samples"/>.</summary>
+    public static RenderFigures Measure(Renderer renderer, string? scene, int frames, int samples)
+    {
+        Load(scene);
+        Engine.Renderer = renderer;
+        var (draw, meshes) = Bare();
+        void Ours(float scale)
+        {
+            renderer.RenderScale = scale;
+            Engine.Frame(1 / 60f);
+        }
+        Action[] runs = [() => Ours(1f), () => Ours(0.5f), draw];
+        foreach (var run in runs)
+            for (var i = 0; i < 20; i++) run();
+        var all = new double[samples][];
+        for (var s = 0; s < samples; s++) all[s] = Interleaved(frames, runs);
+        double Median(int run) => Stats.Median([.. all.Select(a => a[run])]);
+
+        // Warm by now: what a steady frame allocates, the whole engine included.
+        renderer.RenderScale = 1f;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) Engine.Frame(1 / 60f);
+        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 50;
+        var calls = renderer.DrawCalls;
+        Engine.Renderer = null;
+        return new RenderFigures(scene ?? "test scene", meshes, RenderRegistry.Lights.Count, Median(0), Median(1), Median(2), calls, allocated);
+    }
+
+    // The same meshes one by one, from the same camera, with raylib's own camera and default shader.
+    // raylib's camera is right-handed, so its picture is the mirror image; the work is the same.
+    static (Action Draw, int Meshes) Bare()
+    {
+        var material = Rl.LoadMaterialDefault();
+        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 World)>();
+        foreach (var r in RenderRegistry.Renderers)
+        {
+            if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled) continue;
+            var gpu = GpuCache.Get(r.Mesh);
+            if (gpu.Valid) items.Add((gpu.Mesh, Matrix4x4.Transpose(r.Transform.LocalToWorld)));
+        }
+        var cam = Camera.Main;
+        var eye = cam?.Transform.Position ?? Vector3.Zero;
+        var camera = new Camera3D(eye, eye + (cam?.Transform.Forward ?? Vector3.UnitZ), cam?.Transform.Up ?? Vector3.UnitY, cam?.FieldOfView ?? 60, CameraProjection.Perspective);
+        var list = items.ToArray();
+        return (() =>
+        {
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Raylib_cs.Color(5, 5, 8, 255));
+            Rl.BeginMode3D(camera);
+            foreach (var (mesh, world) in list) Rl.DrawMesh(mesh, material, world);
+            Rl.EndMode3D();
+            Rl.EndDrawing();
+        }, list.Length);
+    }
+
+    // Interleaved in short rounds, so a neighbour's load on this shared machine hits every run alike.
+    static double[] Interleaved(int frames, Action[] runs)
+    {
+        const int round = 10;
+        var seconds = new double[runs.Length];
+        for (var done = 0; done < frames; done += round)
+        {
+            for (var r = 0; r < runs.Length; r++)
+            {
+                var watch = Stopwatch.StartNew();
+                for (var i = 0; i < round; i++) runs[r]();
+                seconds[r] += watch.Elapsed.TotalSeconds;
+            }
+        }
+        var count = (frames + round - 1) / round * round;
+        return [.. seconds.Select(s => count / s)];
+    }
+}
+
+/// <summary>Small statistics for noisy samples.</summary>
+internal static class Stats
+{
+    public static double Median(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.Order().ToArray();
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+}

@@ -1,0 +1,305 @@
+using System.Diagnostics;
+using System.Globalization;
+using Duskholm.Platform;
+using Duskholm.Raylib;
+using Duskholm.Raylib.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Duskholm.Bench;
+
+/// <summary>
+/// The whole table in one run: every scene drawn, the horde, allocation while walking, cold loads
+/// and start-up. Children of this process measure what needs a fresh process.
+/// </summary>
+internal static class Table
+{
+    public static readonly string[] AllScenes = ["S_MainMenu", "S_01", "S_02", "S_03", "S_04", "S_05", "S_06", "S_07", "S_08", "S_09", "S_010"];
+    static readonly int[] Hordes = [0, 25, 100, 200, 400];
+
+    // Forward, turning slowly, so the walk passes walls, doors and lamps rather than one corner.
+    public const string WalkScript = "0 axis Vertical 1\n0 axis Mouse X 0.6\n";
+
+    static string Text(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    public static int Run(int frames, int samples)
+    {
+        Log.EchoToStderr = false;
+        Console.WriteLine(Text($"# Duskholm bench, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} CPUs, medians of {samples}"));
+        if (!RenderAll(frames, samples)) return 1;
+        Horde(samples);
+        Walking();
+        Loads(samples);
+        return 0;
+    }
+
+    static bool RenderAll(int frames, int samples)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(1280, 720, "Duskholm bench");
+        if (!Rl.IsWindowReady())
+        {
+            Console.Error.WriteLine("no window (is a display available?)");
+            return false;
+        }
+        Rl.SetTargetFPS(0);
+        try
+        {
+            var renderer = Renderer.Create();
+            if (renderer == null) return false;
+            Console.WriteLine();
+            Console.WriteLine(Text($"## Render 1280x720, {frames} frames a sample (targets: ours >= 60 fps, ours/bare >= 0.8, half/ours >= 1.6)"));
+            Console.WriteLine();
+            Console.WriteLine("| scene | meshes | lights | ours fps | scale 0.5 fps | bare fps | ours / bare | half / ours | draw calls | B / frame |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+            foreach (var scene in AllScenes)
+            {
+                var f = RenderBench.Measure(renderer, scene, frames, samples);
+                Console.WriteLine(Text($"| {f.Scene} | {f.Meshes} | {f.Lights} | {f.Ours:F0} | {f.Half:F0} | {f.Bare:F0} | {f.Ours / f.Bare:F2} | {f.Half / f.Ours:F2} | {f.DrawCalls} | {f.BytesPerFrame} |"));
+            }
+            renderer.Unload();
+            return true;
+        }
+        finally
+        {
+            Engine.Reset();
+            Rl.CloseWindow();
+        }
+    }
+
+    static void Horde(int samples)
+    {
+        Console.WriteLine();
+        Console.WriteLine("## Horde, headless (targets: 100 awake >= 6000 ticks/s; linear up to 400)");
+        Console.WriteLine();
+        Console.WriteLine("| zombies | awake | ticks / s | µs / tick / zombie | B / frame |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var n in Hordes)
+        {
+            var runs = Enumerable.Range(0, samples).Select(_ => Headless.Horde(n == 0 ? 1200 : Math.Max(150, 60000 / n), n)).ToArray();
+            var tps = Stats.Median([.. runs.Select(r => r.TicksPerSecond)]);
+            var per = n == 0 ? "" : Text($"{1e6 / tps / n:F1}");
+            Console.WriteLine(Text($"| {n} | {runs[0].Awake} | {tps:F0} | {per} | {runs.Min(r => r.BytesPerFrame):F1} |"));
+        }
+    }
+
+    static void Walking()
+    {
+        Console.WriteLine();
+        Console.WriteLine("## Allocation in steady play, walking (target: 0 B a frame)");
+        Console.WriteLine();
+        Console.WriteLine("| scene | headless B / frame | window B / frame | window fps (the game, walking) |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var scene in AllScenes)
+        {
+            var headless = Headless.Walk(scene, 300);
+            var window = Child("play", "--scene", scene, "--frames", "300");
+            var fields = window.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var bytes = fields.Length > 1 ? fields[0] : "?";
+            var fps = fields.Length > 1 ? fields[1] : "?";
+            Console.WriteLine(Text($"| {scene} | {headless:F1} | {bytes} | {fps} |"));
+        }
+    }
+
+    static void Loads(int samples)
+    {
+        Console.WriteLine();
+        Console.WriteLine("## Loads, each in a fresh process (targets: cold load <= 250 ms; start-up <= 2 x bare window)");
+        Console.WriteLine();
+        Console.WriteLine("| scene | cold load headless ms | after the menu ms | cold load + first frame in a window ms | warm reload ms |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var scene in AllScenes)
+        {
+            var cold = Child("cold", "--scene", scene);
+            var menu = scene == "S_MainMenu" ? "" : First(Child("cold", "--scene", scene, "--after-menu"));
+            var window = Child("cold", "--scene", scene, "--window");
+            var warm = Headless.WarmLoad(scene);
+            Console.WriteLine(Text($"| {scene} | {First(cold)} | {menu} | {First(window)} | {warm:F1} |"));
+        }
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < samples; i++)
+        {
+            game.Add(StartUpGame());
+            bare.Add(Timed(BenchCommand("bare-window")));
+        }
+        var g = Stats.Median(game);
+        var b = Stats.Median(bare);
+        Console.WriteLine();
+        Console.WriteLine(Text($"start-up to the main menu's first frame (and exit): {g:F0} ms; a bare raylib window: {b:F0} ms; ratio {g / b:F2}"));
+    }
+
+    static string First(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "?";
+
+    static double StartUpGame()
+    {
+        var data = Directory.CreateTempSubdirectory("duskholm-bench-").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet");
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Duskholm.dll"), "--scene", "S_MainMenu", "--frames", "1", "--data-dir", data, "--width", "1280", "--height", "720" })
+                psi.ArgumentList.Add(a);
+            return Timed(psi);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    static ProcessStartInfo BenchCommand(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet");
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Duskholm.Bench.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    static double Timed(ProcessStartInfo psi)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        errors.Wait();
+        p.WaitForExit();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    // The figures a child printed on stdout.
+    static string Child(params string[] args)
+    {
+        var psi = BenchCommand(args);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var p = Process.Start(psi)!;
+        // Both pipes at once: a child that fills one while the other is read would wait for ever.
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        errors.Wait();
+        p.WaitForExit();
+        // raylib's own warnings share stdout: the figures are the last line that starts with one.
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .LastOrDefault(l => char.IsAsciiDigit(l[0])) ?? "?";
+    }
+
+    /// <summary>Child: the first load of a scene in this process, with its first frame; prints milliseconds.</summary>
+    public static int Cold(string scene, bool window, bool afterMenu = false)
+    {
+        Log.EchoToStderr = false;
+        Renderer? renderer = null;
+        if (window)
+        {
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+            Rl.InitWindow(1280, 720, "Duskholm bench");
+            if (!Rl.IsWindowReady()) return 1;
+        }
+        try
+        {
+            if (afterMenu)
+            {
+                // As a player comes to a level: the menu first, shown until its preload is done.
+                Engine.Reset();
+                GameSetup.Install();
+                Scenes.LoadNow("S_MainMenu");
+                var preload = SceneObject.FindComponent<Duskholm.Content.Procedural.AssetPreload>();
+                for (var i = 0; i < 600 && preload is { Done: false }; i++) Engine.Frame(1 / 60f);
+            }
+            var watch = Stopwatch.StartNew();
+            if (!afterMenu)
+            {
+                Engine.Reset();
+                GameSetup.Install();
+            }
+            if (window)
+            {
+                renderer = Renderer.Create();
+                Engine.Renderer = renderer;
+            }
+            var setup = watch.Elapsed.TotalMilliseconds;
+            Scenes.LoadNow(scene);
+            var built = watch.Elapsed.TotalMilliseconds;
+            Engine.Frame(1 / 60f);
+            var total = watch.Elapsed.TotalMilliseconds;
+            // Total first, then its parts: set-up (and the program's compile), scene build, first frame.
+            Console.WriteLine(Text($"{total:F0} {setup:F0} {built - setup:F0} {total - built:F0}"));
+            return 0;
+        }
+        finally
+        {
+            Engine.Renderer = null;
+            renderer?.Unload();
+            if (window) Rl.CloseWindow();
+        }
+    }
+
+    /// <summary>Child: a bare raylib window's first frame, for the start-up comparison.</summary>
+    public static int BareWindow()
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(1280, 720, "bare");
+        if (!Rl.IsWindowReady()) return 1;
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        Rl.EndDrawing();
+        Rl.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Child: the real game in a window walking through a level; prints bytes a frame and fps after warming up.</summary>
+    public static int Play(string scene, int frames, Action? warm = null)
+    {
+        Log.EchoToStderr = false;
+        Engine.Reset();
+        GameSetup.Install();
+        var data = Directory.CreateTempSubdirectory("duskholm-bench-").FullName;
+        try
+        {
+            Settings.Store = new SettingsStore(Path.Combine(data, "settings.json"));
+            InputSources.Add(InputScript.Parse(WalkScript));
+            Scenes.LoadNow(scene);
+            var clock = new SceneObject("BenchClock").AddComponent(new FrameClock { WarmUp = 60, Warm = warm });
+            SceneObject.KeepAcrossLoads(clock.SceneObject);
+            var code = DesktopHost.Run(new DesktopOptions { Frames = frames + clock.WarmUp, VSync = false });
+            Console.WriteLine(Text($"{clock.BytesPerFrame:F0} {clock.Fps:F0}"));
+            return code;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
+
+/// <summary>Counts frames, time and allocation after a warm-up.</summary>
+internal sealed class FrameClock : Component
+{
+    public int WarmUp = 60;
+    public Action? Warm;
+    int _frames;
+    long _bytes;
+    long _start;
+
+    public double BytesPerFrame { get; private set; }
+
+    public double Fps { get; private set; }
+
+    protected override void OnFrame()
+    {
+        _frames++;
+        if (_frames == WarmUp)
+        {
+            Warm?.Invoke();
+            _bytes = GC.GetAllocatedBytesForCurrentThread();
+            _start = Stopwatch.GetTimestamp();
+        }
+        else if (_frames > WarmUp)
+        {
+            var n = _frames - WarmUp;
+            BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytes) / (double)n;
+            Fps = n / Stopwatch.GetElapsedTime(_start).TotalSeconds;
+        }
+    }
+}
