@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
 using Duskholm.Raylib.Audio;
@@ -28,6 +29,15 @@ public static class DesktopHost
         return (w, h, w != width || h != height);
     }
 
+    /// <summary>When the process started its own work (a <see cref="Stopwatch"/> timestamp); 0 logs no start-up times.</summary>
+    public static long StartedAt { get; set; }
+
+    /// <summary>Logs how long the start-up took to come to <paramref name="what"/> (start-up is a figure players notice).</summary>
+    public static void StartUp(string what)
+    {
+        if (StartedAt != 0) Log.Info($"start-up: {what} at {Stopwatch.GetElapsedTime(StartedAt).TotalMilliseconds:F0} ms");
+    }
+
     /// <summary>
     /// Opens the window, installs the renderer, GUI, audio and input devices, and runs frames until
     /// the game quits, the window closes or <see cref="DesktopOptions.Frames"/> frames ran.
@@ -37,6 +47,7 @@ public static class DesktopHost
     public static int Run(DesktopOptions o)
     {
         ArgumentNullException.ThrowIfNull(o);
+        StartUp("window icon drawn");
         App.IsEditor |= o.Editor;
         RenderScale = o.RenderScale;
         var flags = ConfigFlags.ResizableWindow;
@@ -45,6 +56,7 @@ public static class DesktopHost
         Raylib.SetConfigFlags(flags);
         var window = new DesktopWindow(o);
         if (!window.Open()) return 1;
+        StartUp("window open");
 
         var renderer = Renderer.Create();
         if (renderer == null)
@@ -77,6 +89,7 @@ public static class DesktopHost
         });
         // Widgets lay text out with the metrics of the font they are drawn in.
         UiText.Measure = fonts;
+        StartUp("renderer, fonts and audio ready");
 
         try
         {
@@ -91,6 +104,7 @@ public static class DesktopHost
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
                 renderer.CaptureOnQuit = o.ScreenshotPath;
                 Engine.Frame(Raylib.GetFrameTime());
+                if (frame == 0) StartUp("first frame shown");
                 audio?.Update();
                 if (App.QuitRequested || Raylib.WindowShouldClose()) break;
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Duskholm.Content;
 using Duskholm.Content.Procedural;
 using Duskholm.Platform;
@@ -34,7 +35,11 @@ public static class Program
     public const string StrictVariable = "DUSKHOLM_STRICT";
 
     /// <summary>Runs the game; see the README for the command line.</summary>
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        DesktopHost.StartedAt = Stopwatch.GetTimestamp();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Runs the game with the given output streams (tests call this).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -95,6 +100,7 @@ public static class Program
         Log.EchoToStderr = true;
         Log.OpenFile(Path.Combine(dataDir, "duskholm.log"));
         Log.Info(BuildInfo.Summary);
+        DesktopHost.StartUp("log open");
         // Errors on other threads (the ad stand-ins report from workers) end the process; leave a report first.
         UnhandledExceptionEventHandler onUnhandled = (_, e) =>
         {
@@ -123,7 +129,9 @@ public static class Program
                 StateReport.Add("autoplay", bot.Report);
             }
 
+            DesktopHost.StartUp("settings read");
             Scenes.LoadNow(options.Scene ?? Scenes.Names[0]);
+            DesktopHost.StartUp("scene built");
             int code;
             if (options.Headless)
             {
