@@ -311,17 +311,22 @@ public static class AtmosphereSounds
         for (var c = 0; c < chords.Length; c++)
         {
             var start = c * per - fade / 2;
-            for (var j = 0; j < per + fade; j++)
+            var length = per + fade;
+            var env = new Sine(Math.PI / length);
+            var partials = new Sine[chords[c].Length * 3];
+            for (var k = 0; k < chords[c].Length; k++)
             {
-                var t = j / (float)Rate;
-                var env = MathF.Sin(MathF.PI * j / (per + fade));
+                var hz = Hz(chords[c][k] - 12);
+                partials[k * 3] = new Sine(Math.Tau * hz / Rate);
+                partials[k * 3 + 1] = new Sine(Math.Tau * hz * 2.003f / Rate);
+                partials[k * 3 + 2] = new Sine(Math.Tau * hz * 3.01f / Rate);
+            }
+            for (var j = 0; j < length; j++)
+            {
                 var v = 0f;
-                foreach (var note in chords[c])
-                {
-                    var hz = Hz(note - 12);
-                    v += MathF.Sin(MathF.Tau * hz * t) + 0.3f * MathF.Sin(MathF.Tau * hz * 2.003f * t) + 0.15f * MathF.Sin(MathF.Tau * hz * 3.01f * t);
-                }
-                s[((start + j) % n + n) % n] += env * v * 0.12f;
+                for (var k = 0; k < partials.Length; k += 3)
+                    v += partials[k].Next() + 0.3f * partials[k + 1].Next() + 0.15f * partials[k + 2].Next();
+                s[((start + j) % n + n) % n] += env.Next() * v * 0.12f;
             }
             // The music box: a few notes of the chord an octave up, at uneven moments.
             for (var k = 0; k < 4; k++)
@@ -337,6 +342,21 @@ public static class AtmosphereSounds
         }
         Normalise(s, 0.55f);
         return new AudioClip(name, s, Rate);
+    }
+
+    // A sine wave stepped by rotation instead of a sine call a sample: the menu's music is made while
+    // the game starts, and that was most of the menu's build. Doubles keep it true over a whole loop.
+    struct Sine(double step)
+    {
+        double _cos = 1, _sin;
+        readonly double _stepCos = Math.Cos(step), _stepSin = Math.Sin(step);
+
+        public float Next()
+        {
+            var v = _sin;
+            (_cos, _sin) = (_cos * _stepCos - _sin * _stepSin, _sin * _stepCos + _cos * _stepSin);
+            return (float)v;
+        }
     }
 
     static void Normalise(float[] s, float peak)
