@@ -64,7 +64,9 @@ public static class DesktopHost
             Raylib.CloseWindow();
             return 1;
         }
+        StartUp("renderer ready");
         var fonts = Fonts.Load();
+        StartUp("fonts ready");
         var widgets = new WidgetRenderer(fonts);
         var touch = o.Touch ? new TouchOverlay(fonts) : null;
         renderer.Widgets = widgets;
@@ -89,7 +91,7 @@ public static class DesktopHost
         });
         // Widgets lay text out with the metrics of the font they are drawn in.
         UiText.Measure = fonts;
-        StartUp("renderer, fonts and audio ready");
+        StartUp("audio open");
 
         try
         {
