@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Duskholm.Platform;
 using Raylib_cs;
@@ -64,16 +65,67 @@ internal static unsafe class GpuCache
             Report($"texture '{texture.Name}' has {texture.Rgba.Length} bytes for {texture.Width}×{texture.Height}; drawn white");
             return gpu.Texture;
         }
-        gpu.Texture = ImageFile.Borrow(texture, static image =>
+        // The mip chain is made here rather than by the driver: a software driver's first mipmap
+        // generation costs a tenth of a second, right in the game's start-up.
+        var chain = MipChain(texture.Rgba, texture.Width, texture.Height, out var levels);
+        fixed (byte* pixels = chain)
         {
-            var t = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref t);
+            var t = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
             Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-            return t;
-        });
+            gpu.Texture = t;
+        }
         Uploaded.Add((new WeakReference<object>(texture), null, gpu));
         return gpu.Texture;
+    }
+
+    /// <summary>
+    /// The picture and every halving of it down to 1×1, one after another as the upload reads them;
+    /// each pixel of a level is the average of the 2×2 it covers (edges repeat on odd sizes).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static byte[] MipChain(byte[] rgba, int width, int height, out int levels)
+    {
+        var total = 0;
+        levels = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += w * h * 4;
+            levels++;
+            if (w == 1 && h == 1) break;
+        }
+        var chain = new byte[total];
+        Array.Copy(rgba, chain, width * height * 4);
+        int src = 0, dst = width * height * 4, sw = width, sh = height;
+        while (sw > 1 || sh > 1)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                var row0 = src + Math.Min(2 * y, sh - 1) * sw * 4;
+                var row1 = src + Math.Min(2 * y + 1, sh - 1) * sw * 4;
+                for (var x = 0; x < dw; x++)
+                {
+                    var c0 = Math.Min(2 * x, sw - 1) * 4;
+                    var c1 = Math.Min(2 * x + 1, sw - 1) * 4;
+                    var o = dst + (y * dw + x) * 4;
+                    for (var k = 0; k < 4; k++)
+                        chain[o + k] = (byte)((chain[row0 + c0 + k] + chain[row0 + c1 + k] + chain[row1 + c0 + k] + chain[row1 + c1 + k] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
     }
 
     /// <summary>Frees an uploaded mesh (merged static batches that are rebuilt).</summary>
