@@ -47,7 +47,6 @@ public static class DesktopHost
     public static int Run(DesktopOptions o)
     {
         ArgumentNullException.ThrowIfNull(o);
-        StartUp("window icon drawn");
         App.IsEditor |= o.Editor;
         RenderScale = o.RenderScale;
         var flags = ConfigFlags.ResizableWindow;
@@ -106,7 +105,11 @@ public static class DesktopHost
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
                 renderer.CaptureOnQuit = o.ScreenshotPath;
                 Engine.Frame(Raylib.GetFrameTime());
-                if (frame == 0) StartUp("first frame shown");
+                if (frame == 0)
+                {
+                    StartUp("first frame shown");
+                    if (o.Icon != null) ImageFile.Borrow(o.Icon(), static image => { Raylib.SetWindowIcon(image); return true; });
+                }
                 audio?.Update();
                 if (App.QuitRequested || Raylib.WindowShouldClose()) break;
             }

@@ -32,8 +32,8 @@ public sealed record DesktopOptions
     /// <summary>Look speed per pixel of mouse travel, relative to the default (1).</summary>
     public float? MouseSensitivity { get; init; }
 
-    /// <summary>The window's icon in the title bar and task switcher; null leaves the system's.</summary>
-    public Platform.Texture? Icon { get; init; }
+    /// <summary>Draws the window's icon; called after the first frame is shown, so start-up does not wait for it. Null for none.</summary>
+    public Func<Platform.Texture>? Icon { get; init; }
 
     /// <summary>Runs as if inside the desktop editor.</summary>
     public bool Editor { get; init; }

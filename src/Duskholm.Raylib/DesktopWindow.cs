@@ -41,7 +41,6 @@ internal sealed class DesktopWindow(DesktopOptions o)
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Input.ClickLatch.Install();
-        if (o.Icon != null) ImageFile.Borrow(o.Icon, static image => { Raylib.SetWindowIcon(image); return true; });
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         var (w, h, at) = WindowPlacement.Restore(remembered, requested, Monitors());
         if (asked)

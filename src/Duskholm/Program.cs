@@ -153,7 +153,7 @@ public static class Program
                     Editor = options.Editor,
                     RenderScale = options.RenderScale,
                     MouseSensitivity = options.MouseSensitivity,
-                    Icon = Icons.AppIcon(WindowIconSize),
+                    Icon = () => Icons.AppIcon(WindowIconSize),
                 });
             }
             return code;
