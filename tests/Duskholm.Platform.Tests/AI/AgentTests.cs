@@ -166,6 +166,56 @@ public sealed class AgentTests
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, target.Transform.Position) < 3.5f));
     }
 
+    // Every agent against every other: what the grid must agree with.
+    static Vector3 SeparationFromEveryAgent(AIAgentComponent self, Vector3 pos)
+    {
+        var push = Vector3.Zero;
+        foreach (var other in AIAgentComponent.LiveList)
+            if (other != self && other.IsActiveAndEnabled) push += AgentGrid.Push(self, other, pos);
+        var p = push.Length();
+        return p > 1f ? push / p : push;
+    }
+
+    [Theory]
+    [InlineData(60, 6f)]
+    [InlineData(400, 40f)]
+    public void Separation_from_the_grid_matches_every_agent_against_every_other(int count, float side)
+    {
+        var rng = new Random(count);
+        var crowd = new List<AIAgentComponent>();
+        for (var i = 0; i < count; i++)
+        {
+            var o = new SceneObject("Walker");
+            // Some share a spot exactly; radii differ, so reaches differ.
+            o.Transform.Position = i % 17 == 3 ? crowd[i - 1].Transform.Position : new Vector3(rng.NextSingle() * side, 0, rng.NextSingle() * side);
+            crowd.Add(o.AddComponent(new AIAgentComponent { Radius = 0.2f + rng.NextSingle() * 0.5f }));
+        }
+        crowd[5].SceneObject.SetActive(false);
+        void Compare()
+        {
+            var most = 0;
+            foreach (var a in crowd)
+            {
+                if (!a.IsActiveAndEnabled) continue;
+                var pos = a.Transform.Position;
+                var want = SeparationFromEveryAgent(a, pos);
+                var got = AgentGrid.Separation(a, pos);
+                Assert.True(Vector3.Distance(want, got) < 1e-4f, $"agent {a.Serial}: {got} instead of {want}");
+                most = Math.Max(most, AgentGrid.Looked);
+            }
+            if (count >= 400) Assert.True(most < count / 8, $"one agent looked at {most} of {count}");
+        }
+        Compare();
+        // Walked by their own steps (small and far), and nudged by other code within the step.
+        for (var i = 0; i < count; i += 3) crowd[i].Agent.Move(new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 40f, Vector3.Zero, 0.1f);
+        for (var i = 1; i < count; i += 5) crowd[i].Transform.Position += new Vector3(0.3f, 0, -0.3f);
+        Compare();
+        _host.Run(1);
+        for (var i = 2; i < count; i += 4) crowd[i].Transform.Position = new Vector3(rng.NextSingle() * side, 0, rng.NextSingle() * side);
+        _host.Run(1);
+        Compare();
+    }
+
     [Fact]
     public void Planning_again_allocates_nothing_once_the_buffers_have_grown()
     {
