@@ -228,6 +228,42 @@ public sealed class AgentTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // A level's first zombie planning its first walk used to grow the buffers to the grid mid-play.
+    [Fact]
+    public void A_level_grid_grows_the_shared_search_buffers_while_the_level_loads()
+    {
+        const int side = 160;
+        var walk = new bool[side * side];
+        Array.Fill(walk, true);
+        var grid = new NavGrid(2f, Vector2.Zero, [new NavFloor(0, side, side, walk)]);
+        new SceneObject("Level").AddComponent(new NavigationGrid { Grid = grid });
+        var path = new List<Vector3>(32);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Walled in by nothing, so the search stays short and the heap small: only the cell buffers could grow.
+        NavPathfinder.Shared.FindPath(grid, new Vector3(101, 0, 101), new Vector3(105, 0, 103), 0.35f, path);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024);
+    }
+
+    [Fact]
+    public void A_doorway_shutting_and_opening_allocates_nothing_and_paths_follow_it()
+    {
+        var grid = Level(WallWithDoor);
+        var door = Cell(5, 3, 6);
+        var path = new List<Vector3>(32);
+        var finder = new NavPathfinder();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            grid.SetShut(door, true);
+            grid.SetShut(door, false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        grid.SetShut(door, true);
+        Assert.False(finder.FindPath(grid, Cell(1, 1, 6), Cell(8, 1, 6), 0.35f, path));
+        grid.SetShut(door, false);
+        Assert.True(finder.FindPath(grid, Cell(1, 1, 6), Cell(8, 1, 6), 0.35f, path));
+    }
+
     [Theory]
     [InlineData(1, 1, 3, 4, 1)] // same room, in sight: straight there
     [InlineData(1, 1, 8, 1, 3)] // round the wall's end: to the doorway, through it, on
