@@ -8,9 +8,6 @@ namespace Duskholm.Content.Levels;
 /// <summary>Turns a checked level into scene objects: merged geometry, colliders, lamps, props, the player, placed objects.</summary>
 public static class LevelBuilder
 {
-    /// <summary>Geometry is merged per material within squares of this many cells, so each piece is lit by the lamps near it.</summary>
-    public const int ChunkCells = 8;
-
     internal const float SlabThickness = 0.2f;
 
     /// <summary>Top of a doorway above its floor.</summary>
@@ -47,9 +44,10 @@ public static class LevelBuilder
         // The plan is read once per run; each build shuts and opens the cells of its own doors.
         root.AddComponent(new NavigationGrid { Grid = plan.Nav.Copy() });
         var colliders = new SceneObject("Colliders", root) { IsStatic = true };
+        var boxes = new Dictionary<Vector3, Mesh>();
         foreach (var floor in level.Floors)
         {
-            BuildGeometry(level, floor, root.Transform, colliders.Transform);
+            BuildGeometry(level, floor, colliders.Transform, boxes);
             BuildCells(plan, floor, root.Transform);
         }
 
@@ -113,7 +111,9 @@ public static class LevelBuilder
         return open > roofed;
     }
 
-    static void BuildGeometry(LevelData level, FloorData floor, Transform parent, Transform colliderParent)
+    // Each merged rectangle is one static box, collider and look together; the renderer merges the
+    // static boxes of a material near each other into a few meshes, so nothing is merged here.
+    static void BuildGeometry(LevelData level, FloorData floor, Transform colliderParent, Dictionary<Vector3, Mesh> boxes)
     {
         var b = floor.Base;
         var top = b + floor.Height;
@@ -128,7 +128,7 @@ public static class LevelBuilder
         foreach (var (name, pick, bottom, height, material) in pieces)
         {
             if (height - bottom <= 0.01f) continue;
-            var chunks = new Dictionary<(int, int), MeshBuilder>();
+            var look = Materials.Require(material);
             foreach (var r in Rects(level, floor, pick))
             {
                 var min = new Vector3(r.X * level.CellSize, bottom, (level.Depth - r.Row - r.Height) * level.CellSize);
@@ -139,17 +139,19 @@ public static class LevelBuilder
                 var box = new SceneObject(name, colliderParent.SceneObject) { IsStatic = true };
                 box.Transform.Position = center;
                 box.AddComponent(new BoxCollider { Size = size });
-
-                var key = ((r.X + r.Width / 2) / ChunkCells, (r.Row + r.Height / 2) / ChunkCells);
-                if (!chunks.TryGetValue(key, out var mb)) chunks[key] = mb = new MeshBuilder();
-                mb.AddBox(center, size, UvMode.World);
-            }
-            foreach (var ((cx, cz), mb) in chunks)
-            {
-                var piece = new SceneObject($"{name}s_{floor.Index}_{cx}_{cz}", parent.SceneObject) { IsStatic = true };
-                piece.AddComponent(new MeshRenderer { Mesh = mb.ToMesh(piece.Name), Material = Materials.Require(material) });
+                box.AddComponent(new MeshRenderer { Mesh = Box(boxes, size), Material = look });
             }
         }
+    }
+
+    // Rectangles of one size share their mesh.
+    static Mesh Box(Dictionary<Vector3, Mesh> boxes, Vector3 size)
+    {
+        if (boxes.TryGetValue(size, out var mesh)) return mesh;
+        var mb = new MeshBuilder();
+        mb.AddBox(Vector3.Zero, size, UvMode.World);
+        boxes[size] = mesh = mb.ToMesh($"box {size.X}x{size.Y}x{size.Z}");
+        return mesh;
     }
 
     static void BuildCells(LevelPlan plan, FloorData floor, Transform parent)
