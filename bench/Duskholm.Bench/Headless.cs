@@ -24,7 +24,7 @@ internal static class Headless
     public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame);
 
     // A 40 × 40 cell hall with wall stubs, the player in the middle, every zombie chasing it.
-    public static HordeFigures Horde(int frames, int count)
+    public static HordeFigures Horde(int frames, int count, Func<IDisposable>? watch = null)
     {
         Engine.Reset();
         const int w = 40, d = 40;
@@ -67,12 +67,13 @@ internal static class Headless
         host.Run(2);
         foreach (var z in horde) z.GetDamage(1);
         host.Run(300);
-        var watch = Stopwatch.StartNew();
+        using var watching = watch?.Invoke();
+        var clock = Stopwatch.StartNew();
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(frames);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        watch.Stop();
-        return new HordeFigures(horde.Count(z => z.playerDetect), frames / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+        clock.Stop();
+        return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames);
     }
 
     /// <summary>Bytes a frame allocated while the player walks through a level, after a warm-up.</summary>

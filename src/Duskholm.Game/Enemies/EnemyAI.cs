@@ -37,6 +37,8 @@ public sealed class EnemyAI : Component
     public bool attacking;
     public bool getDamage;
     public bool startAttack;
+    int _attackPhase;
+    float _attackEnd;
     public bool startDamage;
     public int layerMask = Physics.AllLayers;
     public RaycastHit hit;
@@ -77,6 +79,12 @@ public sealed class EnemyAI : Component
     }
 
     protected override void OnFrame()
+    {
+        Track();
+        StepAttack();
+    }
+
+    void Track()
     {
         // A zombie spawned before the player (a test scene, a level built out of order) finds it late.
         playerTransform ??= SceneObject.Find("FPSPlayer")?.Transform;
@@ -195,7 +203,7 @@ public sealed class EnemyAI : Component
 
     public void AIAttack()
     {
-        if (!startAttack) StartSequence(StartAttack());
+        if (!startAttack) StartAttack();
     }
 
     public void GetDamage(int damage)
@@ -216,18 +224,30 @@ public sealed class EnemyAI : Component
         }
     }
 
-    IEnumerator StartAttack()
+    // The strike runs on a clock of its own rather than as a sequence: a horde strikes every second or
+    // so, and each sequence costs a few objects. Wind-up, then the blow if the player is still in reach
+    // and the zombie neither hurt nor stunned, then the recovery.
+    void StartAttack()
     {
         startAttack = true;
         attacking = true;
         SetAnimState(3);
         aiSounds?.AttackSound();
-        yield return Wait.Seconds(attack1Time);
-        if (distance <= attackRange + 0.2f && !getDamage && stunT <= 0)
+        _attackPhase = 1;
+        _attackEnd = Time.GameTime + attack1Time;
+    }
+
+    void StepAttack()
+    {
+        if (_attackPhase == 0 || Time.GameTime + 1e-6f < _attackEnd) return;
+        if (_attackPhase == 1 && distance <= attackRange + 0.2f && !getDamage && stunT <= 0)
         {
             SceneObject.FindComponent<PlayerHealth>()?.ApplyDamage(aiDamage);
-            yield return Wait.Seconds(attack2Time);
+            _attackPhase = 2;
+            _attackEnd = Time.GameTime + attack2Time;
+            return;
         }
+        _attackPhase = 0;
         attacking = false;
         startAttack = false;
     }

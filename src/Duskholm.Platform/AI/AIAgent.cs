@@ -59,7 +59,7 @@ public sealed class AIAgent
         var pos = body.Position;
         velocity.Y = 0;
         var speed = velocity.Length();
-        velocity += Separation(pos) * MathF.Max(speed, Component.SeparationSpeed);
+        velocity += AgentGrid.Separation(Component, pos) * MathF.Max(speed, Component.SeparationSpeed);
         Velocity = velocity;
 
         face.Y = 0;
@@ -73,6 +73,7 @@ public sealed class AIAgent
             // A mover is not pushed by gravity itself: the agent keeps it on the ground.
             _fall = mover.IsGrounded ? -1f : _fall + Physics.Gravity.Y * dt;
             mover.Move(velocity * dt + new Vector3(0, _fall * dt, 0));
+            AgentGrid.Moved(Component);
             return;
         }
         var rigid = owner.GetComponent<RigidBody>();
@@ -82,6 +83,7 @@ public sealed class AIAgent
             return;
         }
         body.Position = pos + velocity * dt;
+        AgentGrid.Moved(Component);
     }
 
     void Turn(Transform body, Vector3 face, float dt)
@@ -93,33 +95,5 @@ public sealed class AIAgent
         var most = Component.TurnSpeed * dt;
         var yaw = have + Math.Clamp(delta, -most, most);
         body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
-    }
-
-    // A push away from every agent closer than the sum of radii plus a margin, stronger the deeper.
-    Vector3 Separation(Vector3 pos)
-    {
-        var push = Vector3.Zero;
-        var live = AIAgentComponent.LiveList;
-        var self = Component;
-        for (var i = 0; i < live.Count; i++)
-        {
-            var other = live[i];
-            if (other == self || !other.IsActiveAndEnabled) continue;
-            var d = pos - other.Agent.Body.Position;
-            d.Y = 0;
-            var reach = self.Radius + other.Radius + 0.25f;
-            var sq = d.LengthSquared();
-            if (sq >= reach * reach) continue;
-            if (sq < 1e-8f)
-            {
-                // Two agents on one spot: split them by who came first, so they do not mirror each other.
-                d = self.Serial < other.Serial ? Vector3.UnitX : -Vector3.UnitX;
-                sq = 1e-4f;
-            }
-            var len = MathF.Sqrt(sq);
-            push += d / len * ((reach - len) / reach);
-        }
-        var p = push.Length();
-        return p > 1f ? push / p : push;
     }
 }

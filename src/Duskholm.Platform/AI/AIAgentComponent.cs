@@ -40,19 +40,31 @@ public sealed class AIAgentComponent : Component
 
     internal int Serial { get; }
 
+    // Where this agent sits in the live list when the agent grid was last built.
+    internal int GridSlot = -1;
+
     internal static List<AIAgentComponent> LiveList => Live;
 
     // The engine forgets its objects without disabling them; their agents go with them.
-    internal static void Reset() => Live.Clear();
+    internal static void Reset()
+    {
+        Live.Clear();
+        AgentGrid.Reset();
+    }
 
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        if (Live.Contains(this)) return;
+        Live.Add(this);
+        AgentGrid.Changed();
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDisable()
+    {
+        if (Live.Remove(this)) AgentGrid.Changed();
+    }
 
     /// <inheritdoc/>
     protected internal override void OnPhysicsStep() => Behaviour.Step(Agent, Time.DeltaTime);

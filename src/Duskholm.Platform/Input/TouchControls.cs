@@ -14,16 +14,16 @@ public static class TouchControls
     public static bool Visible { get; set; }
 
     /// <summary>The axis value this frame, 0 when nothing feeds it.</summary>
-    public static float GetAxis(string name) => Axes.TryGetValue(name, out var v) ? v : 0f;
+    public static float GetAxis(string name) => !InputSources.Muted && Axes.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>True while the button is held.</summary>
-    public static bool GetButton(string name) => Buttons.TryGetValue(name, out var b) && b.Held;
+    public static bool GetButton(string name) => !InputSources.Muted && Buttons.TryGetValue(name, out var b) && b.Held;
 
     /// <summary>True in the frame the button went down.</summary>
-    public static bool GetButtonDown(string name) => Buttons.TryGetValue(name, out var b) && b.DownFrame == Time.FrameCount;
+    public static bool GetButtonDown(string name) => !InputSources.Muted && Buttons.TryGetValue(name, out var b) && b.DownFrame == Time.FrameCount;
 
     /// <summary>True in the frame the button came up.</summary>
-    public static bool GetButtonUp(string name) => Buttons.TryGetValue(name, out var b) && b.UpFrame == Time.FrameCount;
+    public static bool GetButtonUp(string name) => !InputSources.Muted && Buttons.TryGetValue(name, out var b) && b.UpFrame == Time.FrameCount;
 
     /// <summary>Sets an axis; it keeps the value until set again.</summary>
     public static void SetAxis(string name, float value) => Axes[name] = Math.Clamp(value, -1000f, 1000f);
@@ -79,10 +79,10 @@ public static class DesktopInput
     static int _downFrame = -1;
 
     /// <summary>The desktop axis value this frame.</summary>
-    public static float GetAxis(string name) => Axes.TryGetValue(name, out var v) ? v : 0f;
+    public static float GetAxis(string name) => !InputSources.Muted && Axes.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>True in the frame the key was pressed.</summary>
-    public static bool GetKeyDown(Key key) => _downFrame == Time.FrameCount && Down.Contains(key);
+    public static bool GetKeyDown(Key key) => !InputSources.Muted && _downFrame == Time.FrameCount && Down.Contains(key);
 
     /// <summary>
     /// True in the frame the key was pressed, and takes the press: readers later in the frame (the
@@ -91,7 +91,7 @@ public static class DesktopInput
     public static bool ConsumeKeyDown(Key key) => GetKeyDown(key) && Down.Remove(key);
 
     /// <summary>True while the key is held.</summary>
-    public static bool GetKey(Key key) => Held.Contains(key) || GetKeyDown(key);
+    public static bool GetKey(Key key) => !InputSources.Muted && (Held.Contains(key) || GetKeyDown(key));
 
     /// <summary>
     /// Set while a screen waits for any key to bind: the backend then reports the wheel even with the
@@ -102,7 +102,7 @@ public static class DesktopInput
     /// <summary>The first key pressed this frame in the game's key order, or <see cref="Key.None"/>.</summary>
     public static Key FirstKeyDown()
     {
-        if (_downFrame != Time.FrameCount) return Key.None;
+        if (_downFrame != Time.FrameCount || InputSources.Muted) return Key.None;
         var first = Key.None;
         foreach (var k in Down)
             if (first == Key.None || k < first) first = k;
@@ -163,6 +163,12 @@ public static class InputSources
         TouchControls.BeginFrame();
         foreach (var s in Sources) s.Sample();
     }
+
+    /// <summary>
+    /// True while a scene loads: from the request to the end of the new scene's first frame. The game
+    /// then reads no axes, keys or buttons, so nothing pressed over the loading picture acts.
+    /// </summary>
+    public static bool Muted => Scenes.IsLoading;
 
     internal static void Reset() => Sources.Clear();
 }

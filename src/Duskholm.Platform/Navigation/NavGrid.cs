@@ -47,12 +47,13 @@ public sealed class NavGrid
         Link();
     }
 
-    // Links packed into one array, indexed by the start offset of each cell; made again when a cell shuts or opens.
+    // Links packed into one array, indexed by the start offset of each cell; made again, in place, when a
+    // cell shuts or opens (a door), so a door allocates nothing once the grid is built.
     void Link()
     {
         var count = _floorStart[^1];
         var diagonals = _diagonals;
-        var links = new List<int>(Math.Max(_links.Length, count * 4));
+        var n = 0;
         for (var f = 0; f < _floors.Length; f++)
         {
             var fl = _floors[f];
@@ -61,7 +62,7 @@ public sealed class NavGrid
                 for (var x = 0; x < fl.Width; x++)
                 {
                     var i = _floorStart[f] + x + z * fl.Width;
-                    _linkStart[i] = links.Count;
+                    _linkStart[i] = n;
                     if (!Walk(f, x, z)) continue;
                     for (var dz = -1; dz <= 1; dz++)
                     {
@@ -70,14 +71,17 @@ public sealed class NavGrid
                             if (dx == 0 && dz == 0) continue;
                             var diagonal = dx != 0 && dz != 0;
                             if (diagonal && (!diagonals || !Walk(f, x + dx, z) || !Walk(f, x, z + dz))) continue;
-                            if (Walk(f, x + dx, z + dz)) links.Add(_floorStart[f] + x + dx + (z + dz) * fl.Width);
+                            if (!Walk(f, x + dx, z + dz)) continue;
+                            if (n == _links.Length) Array.Resize(ref _links, Math.Max(64, n * 2));
+                            _links[n++] = _floorStart[f] + x + dx + (z + dz) * fl.Width;
                         }
                     }
                 }
             }
         }
-        _linkStart[count] = links.Count;
-        _links = [.. links];
+        _linkStart[count] = n;
+        // Room for the links one opened cell adds (its own and its neighbours' to it), many times over.
+        if (_links.Length < n + 256) Array.Resize(ref _links, n + 256 + n / 8);
     }
 
     /// <summary>

@@ -87,19 +87,22 @@ public sealed class NavPathfinder
         }
     }
 
+    /// <summary>Grows the search buffers to a grid of <paramref name="cells"/> cells ahead of the first search.</summary>
+    public void Reserve(int cells)
+    {
+        if (_cost.Length >= cells) return;
+        _cost = new float[cells];
+        _came = new int[cells];
+        _seen = new int[cells];
+        _closed = new int[cells];
+        _stamp = 0;
+    }
+
     // A* toward cell `to` (or just toward the point `goal` when `to` is -1). Returns `to` when it is
     // reached; otherwise every reachable cell has been seen, and the one nearest `goal` is returned.
     int Search(NavGrid grid, int from, int to, Vector3 goal)
     {
-        var count = grid.CellCount;
-        if (_cost.Length < count)
-        {
-            _cost = new float[count];
-            _came = new int[count];
-            _seen = new int[count];
-            _closed = new int[count];
-            _stamp = 0;
-        }
+        Reserve(grid.CellCount);
         var stamp = ++_stamp;
         _heapCount = 0;
         var best = from;

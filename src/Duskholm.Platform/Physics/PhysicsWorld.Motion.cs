@@ -8,6 +8,7 @@ internal static partial class PhysicsWorld
     const float Skin = 1e-4f;          // left between a resolved capsule and what it touched
     const float GroundProbe = 0.02f;   // how far below the feet still counts as standing
     const int SolverIterations = 4;
+    const float SolverSlack = 0.25f;   // how far the solver's pushes may carry a body past its gathered box
 
     static readonly List<Collider> MoverCandidates = [];
     static readonly List<Collider> MoverBuffer = [];
@@ -289,13 +290,22 @@ internal static partial class PhysicsWorld
     static void ResolveBody(RigidBody body, ref Vector3 v, ref bool supported, float reach)
     {
         var layer = body.SceneObject.Layer;
+        // The candidates are gathered once for all iterations, with room for the pushes they make.
+        var margin = new Vector3(reach + SolverSlack);
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        foreach (var own in BodyShapes)
+        {
+            lo = Vector3.Min(lo, own.Shape.Min);
+            hi = Vector3.Max(hi, own.Shape.Max);
+        }
+        Gather(lo - margin, hi + margin, BodyCandidates);
         for (var iter = 0; iter < SolverIterations; iter++)
         {
             var pushed = false;
             for (var k = 0; k < BodyShapes.Count; k++)
             {
                 var own = BodyShapes[k];
-                Gather(own.Shape.Min - new Vector3(reach), own.Shape.Max + new Vector3(reach), BodyCandidates);
                 foreach (var o in BodyCandidates)
                 {
                     if (o.IsTrigger || o.Owner == body || !LayersCollide(layer, o.SceneObject.Layer)) continue;

@@ -20,6 +20,7 @@ public static class Scenes
     static readonly List<(string Name, Action Build)> Catalogue = [];
     static string? _pending;
     static SceneLoad? _pendingAsync;
+    static int _builtFrame = -1;
 
     /// <summary>Name of the scene that is loaded now ("" before the first load).</summary>
     public static string ActiveName { get; private set; } = "";
@@ -45,6 +46,9 @@ public static class Scenes
 
     /// <summary>True when a scene of that name is in the build.</summary>
     public static bool Exists(string name) => IndexOf(name) >= 0;
+
+    /// <summary>True from a load's request to the end of the frame that built the new scene.</summary>
+    public static bool IsLoading => _pending != null || _pendingAsync != null || _builtFrame == Time.FrameCount;
 
     /// <summary>Replaces the current scene with the named one at the start of the next frame.</summary>
     public static void Load(string name)
@@ -93,12 +97,14 @@ public static class Scenes
         {
             var name = _pending;
             _pending = null;
+            _builtFrame = Time.FrameCount;
             Replace(name);
         }
         else if (_pendingAsync != null && Time.FrameCount >= _pendingAsync.ReadyFrame)
         {
             var load = _pendingAsync;
             _pendingAsync = null;
+            _builtFrame = Time.FrameCount;
             Replace(load.Name);
             load.IsDone = true;
         }
@@ -127,6 +133,7 @@ public static class Scenes
         if (!keepCatalogue) Catalogue.Clear();
         _pending = null;
         _pendingAsync = null;
+        _builtFrame = -1;
         ActiveName = "";
         ActiveBuildIndex = -1;
         Loaded = null;

@@ -68,6 +68,27 @@ public sealed class EnemyAITests
         Assert.Equal(3, zombie.animState);
     }
 
+    // Zombies at the player's side strike every second; a horde must not feed the collector doing it.
+    [Fact]
+    public void Striking_over_and_over_allocates_nothing()
+    {
+        var scene = new EnemyScene();
+        var zombies = new List<EnemyAI>();
+        for (var i = 0; i < 4; i++) zombies.Add(scene.Zombie(1.2f * (i % 2 == 0 ? 1 : -1), i < 2 ? 0.6f : -0.6f, ai => { ai.aiSpeed = 0; ai.aiDamage = 0; }));
+        foreach (var z in zombies) z.GetDamage(1);
+        scene.Host.RunSeconds(3f);
+        var strikes = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 240; f++)
+        {
+            scene.Host.Run(1);
+            foreach (var z in zombies) if (z.startAttack && z.animState == 3) strikes++;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(strikes > 60, $"only {strikes} zombie-frames of striking");
+        Assert.Equal(0, bytes);
+    }
+
     // Player at 1.5 units: the attack starts; moved to d before the wind-up ends.
     [Theory]
     [InlineData(2.1f, 75f)]

@@ -166,6 +166,56 @@ public sealed class AgentTests
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, target.Transform.Position) < 3.5f));
     }
 
+    // Every agent against every other: what the grid must agree with.
+    static Vector3 SeparationFromEveryAgent(AIAgentComponent self, Vector3 pos)
+    {
+        var push = Vector3.Zero;
+        foreach (var other in AIAgentComponent.LiveList)
+            if (other != self && other.IsActiveAndEnabled) push += AgentGrid.Push(self, other, pos);
+        var p = push.Length();
+        return p > 1f ? push / p : push;
+    }
+
+    [Theory]
+    [InlineData(60, 6f)]
+    [InlineData(400, 40f)]
+    public void Separation_from_the_grid_matches_every_agent_against_every_other(int count, float side)
+    {
+        var rng = new Random(count);
+        var crowd = new List<AIAgentComponent>();
+        for (var i = 0; i < count; i++)
+        {
+            var o = new SceneObject("Walker");
+            // Some share a spot exactly; radii differ, so reaches differ.
+            o.Transform.Position = i % 17 == 3 ? crowd[i - 1].Transform.Position : new Vector3(rng.NextSingle() * side, 0, rng.NextSingle() * side);
+            crowd.Add(o.AddComponent(new AIAgentComponent { Radius = 0.2f + rng.NextSingle() * 0.5f }));
+        }
+        crowd[5].SceneObject.SetActive(false);
+        void Compare()
+        {
+            var most = 0;
+            foreach (var a in crowd)
+            {
+                if (!a.IsActiveAndEnabled) continue;
+                var pos = a.Transform.Position;
+                var want = SeparationFromEveryAgent(a, pos);
+                var got = AgentGrid.Separation(a, pos);
+                Assert.True(Vector3.Distance(want, got) < 1e-4f, $"agent {a.Serial}: {got} instead of {want}");
+                most = Math.Max(most, AgentGrid.Looked);
+            }
+            if (count >= 400) Assert.True(most < count / 8, $"one agent looked at {most} of {count}");
+        }
+        Compare();
+        // Walked by their own steps (small and far), and nudged by other code within the step.
+        for (var i = 0; i < count; i += 3) crowd[i].Agent.Move(new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 40f, Vector3.Zero, 0.1f);
+        for (var i = 1; i < count; i += 5) crowd[i].Transform.Position += new Vector3(0.3f, 0, -0.3f);
+        Compare();
+        _host.Run(1);
+        for (var i = 2; i < count; i += 4) crowd[i].Transform.Position = new Vector3(rng.NextSingle() * side, 0, rng.NextSingle() * side);
+        _host.Run(1);
+        Compare();
+    }
+
     [Fact]
     public void Planning_again_allocates_nothing_once_the_buffers_have_grown()
     {
@@ -176,6 +226,42 @@ public sealed class AgentTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++) finder.FindPath(grid, Cell(1 + i % 3, 1, 6), Cell(8, 1 + i % 4, 6), 0.35f, path);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // A level's first zombie planning its first walk used to grow the buffers to the grid mid-play.
+    [Fact]
+    public void A_level_grid_grows_the_shared_search_buffers_while_the_level_loads()
+    {
+        const int side = 160;
+        var walk = new bool[side * side];
+        Array.Fill(walk, true);
+        var grid = new NavGrid(2f, Vector2.Zero, [new NavFloor(0, side, side, walk)]);
+        new SceneObject("Level").AddComponent(new NavigationGrid { Grid = grid });
+        var path = new List<Vector3>(32);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Walled in by nothing, so the search stays short and the heap small: only the cell buffers could grow.
+        NavPathfinder.Shared.FindPath(grid, new Vector3(101, 0, 101), new Vector3(105, 0, 103), 0.35f, path);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024);
+    }
+
+    [Fact]
+    public void A_doorway_shutting_and_opening_allocates_nothing_and_paths_follow_it()
+    {
+        var grid = Level(WallWithDoor);
+        var door = Cell(5, 3, 6);
+        var path = new List<Vector3>(32);
+        var finder = new NavPathfinder();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            grid.SetShut(door, true);
+            grid.SetShut(door, false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        grid.SetShut(door, true);
+        Assert.False(finder.FindPath(grid, Cell(1, 1, 6), Cell(8, 1, 6), 0.35f, path));
+        grid.SetShut(door, false);
+        Assert.True(finder.FindPath(grid, Cell(1, 1, 6), Cell(8, 1, 6), 0.35f, path));
     }
 
     [Theory]

@@ -118,4 +118,19 @@ public class MovingGridTests
         Assert.True(P.Raycast(new Vector3(50, 1, 47), Vector3.UnitZ, out _, 5));
         Assert.InRange(PhysicsWorld.Tested - before, 1, 20);
     }
+
+    [Fact]
+    public void A_pressed_crowd_of_bodies_is_pushed_apart_looking_at_each_neighbour_once_a_step()
+    {
+        // Ten bodies in a row, each overlapping the next: the solver needs all its passes.
+        var crowd = new List<SceneObject>();
+        for (var i = 0; i < 10; i++) crowd.Add(Carried("body", new Vector3(i * 0.8f, 1, 0)));
+        Steps(1);
+        var before = PhysicsWorld.Tested;
+        Steps(1);
+        Assert.InRange(PhysicsWorld.Tested - before, 1, 10 * 20);
+        Steps(30);
+        for (var i = 1; i < crowd.Count; i++)
+            Assert.True(Vector3.Distance(crowd[i].Transform.Position, crowd[i - 1].Transform.Position) > 0.95f, $"{i - 1} and {i} still overlap");
+    }
 }
