@@ -115,27 +115,12 @@ public static class Program
         }
     }
 
-    static int Draw(int frames, string scene, float scale, bool bare)
+    static int Draw(int frames, string scene, float scale, bool bare) => WithRenderer(renderer =>
     {
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.InitWindow(1280, 720, "Duskholm bench");
-        if (!Rl.IsWindowReady()) return 1;
-        Rl.SetTargetFPS(0);
-        try
-        {
-            var renderer = Renderer.Create();
-            if (renderer == null) return 1;
-            var fps = RenderBench.Only(renderer, scene, frames, scale, bare);
-            renderer.Unload();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps"));
-            return 0;
-        }
-        finally
-        {
-            Engine.Reset();
-            Rl.CloseWindow();
-        }
-    }
+        var fps = RenderBench.Only(renderer, scene, frames, scale, bare);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps"));
+        return 0;
+    });
 
     static int Render(int frames, string? scene, int samples)
     {
@@ -149,6 +134,22 @@ public static class Program
                 return 2;
             }
         }
+        return WithRenderer(renderer =>
+        {
+            var f = RenderBench.Measure(renderer, scene, frames, samples);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"render 1280x720, {f.Scene}: {f.Meshes} meshes, {f.Lights} lights, {frames} frames each"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {f.DrawCalls} draw calls, {f.BytesPerFrame} B allocated a frame): {f.Ours:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours at render scale 0.5:          {f.Half:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib, default shader:        {f.Bare:F1} fps"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio ours / bare: {f.Ours / f.Bare:F2}; half scale / bare: {f.Half / f.Bare:F2}; half / ours: {f.Half / f.Ours:F2}"));
+            return 0;
+        });
+    }
+
+    // Opens the bench's window and a renderer, runs the measure, then closes both; 1 without a window or renderer.
+    static int WithRenderer(Func<Renderer, int> measure)
+    {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.InitWindow(1280, 720, "Duskholm bench");
         if (!Rl.IsWindowReady()) return 1;
@@ -157,15 +158,14 @@ public static class Program
         {
             var renderer = Renderer.Create();
             if (renderer == null) return 1;
-            var f = RenderBench.Measure(renderer, scene, frames, samples);
-            renderer.Unload();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render 1280x720, {f.Scene}: {f.Meshes} meshes, {f.Lights} lights, {frames} frames each"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours (lit, fog, {f.DrawCalls} draw calls, {f.BytesPerFrame} B allocated a frame): {f.Ours:F1} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ours at render scale 0.5:          {f.Half:F1} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib, default shader:        {f.Bare:F1} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio ours / bare: {f.Ours / f.Bare:F2}; half scale / bare: {f.Half / f.Bare:F2}; half / ours: {f.Half / f.Ours:F2}"));
-            return 0;
+            try
+            {
+                return measure(renderer);
+            }
+            finally
+            {
+                renderer.Unload();
+            }
         }
         finally
         {
