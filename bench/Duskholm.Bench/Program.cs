@@ -117,8 +117,8 @@ public static class Program
 
     static int Draw(int frames, string scene, float scale, bool bare) => WithRenderer(renderer =>
     {
-        var fps = RenderBench.Only(renderer, scene, frames, scale, bare);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps"));
+        var (fps, main) = RenderBench.Only(renderer, scene, frames, scale, bare);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps, main thread {main:F2} ms CPU a frame"));
         return 0;
     });
 

@@ -13,18 +13,39 @@ internal readonly record struct RenderFigures(string Scene, int Meshes, int Ligh
 /// <summary>Draws a scene with our renderer and with bare raylib, interleaved, in an open window.</summary>
 internal static class RenderBench
 {
-    /// <summary>Loads the scene and draws only ours (or only bare raylib) for <paramref name="frames"/> frames; frames a second.</summary>
-    public static double Only(Renderer renderer, string scene, int frames, float scale, bool bare)
+    /// <summary>
+    /// Loads the scene and draws only ours (or only bare raylib) for <paramref name="frames"/> frames:
+    /// frames a second, and the main thread's CPU milliseconds a frame (the driver's serial part, the
+    /// game and the renderer; the rasteriser threads work beside it).
+    /// </summary>
+    public static (double Fps, double MainMs) Only(Renderer renderer, string scene, int frames, float scale, bool bare)
     {
         Load(scene);
         Engine.Renderer = renderer;
         renderer.RenderScale = scale;
         var draw = bare ? Bare().Draw : () => Engine.Frame(1 / 60f);
         for (var i = 0; i < 10; i++) draw();
+        var cpu = MainThreadNanoseconds();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) draw();
+        var seconds = watch.Elapsed.TotalSeconds;
+        cpu = MainThreadNanoseconds() - cpu;
         Engine.Renderer = null;
-        return frames / watch.Elapsed.TotalSeconds;
+        return (frames / seconds, cpu / 1e6 / frames);
+    }
+
+    // The main thread's id is the process's; its first scheduler figure is nanoseconds on a CPU. NaN where there is no /proc.
+    static double MainThreadNanoseconds()
+    {
+        try
+        {
+            var text = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/schedstat");
+            return double.Parse(text.AsSpan(0, text.IndexOf(' ')), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            return double.NaN;
+        }
     }
 
     static void Load(string? scene)

@@ -107,12 +107,18 @@ internal sealed unsafe class Renderer : IRenderBackend
         var w = Math.Max(1, (int)(width * scale));
         var h = Math.Max(1, (int)(height * scale));
         EnsureTarget(w, h);
-        Raylib.BeginTextureMode(_target);
+        // The view is drawn into a corner of the window and copied out: the software rasteriser
+        // spends twice the main thread's time on every draw into a render texture.
         Raylib.ClearBackground(ToRay(bg));
+        Rlgl.Viewport(0, 0, w, h);
         if (camera != null) Draw3D(camera, w, h);
-        Raylib.EndTextureMode();
-        // The view covers the whole window, opaque: no clear under it and no blending, which on a
-        // software rasteriser would read every pixel back for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(DrawFramebuffer, _target.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Rlgl.Viewport(0, 0, width, height);
+        // The view covers the whole window, opaque: no blending, which on a software rasteriser
+        // would read every pixel back for nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height flips them back.
@@ -120,6 +126,13 @@ internal sealed unsafe class Renderer : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    const uint DrawFramebuffer = 0x8CA9;
+    const int ColorBufferBit = 0x4000;
+
+    // The binding of this call takes no arguments; the library's takes source and target corners.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     /// <inheritdoc/>
     public void DrawWidgetsAndPresent()
