@@ -16,6 +16,8 @@ namespace Duskholm.Bench;
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
+///   flush --scene NAME [--every 0,40,...] [--scale S]   frames a second for each number of draws between
+///                                        flushes to the driver (0: only at the end of a frame), interleaved
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while walking (NAME horde100: 100 zombies chasing)
 ///   shot --scene NAME --out FILE [--frames N] [--scale S]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture
@@ -40,6 +42,7 @@ public static class Program
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
+            "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),
             "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
@@ -183,6 +186,8 @@ public static class Program
     // Zero is a real request where it makes sense ("--zombies 0" runs none), never a silent fallback.
     static int IntOption(string[] args, string name, int fallback, bool allowZero = false) =>
         int.TryParse(Option(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && (v > 0 || (allowZero && v == 0)) ? v : fallback;
+
+    static int[] Ints(string list) => [.. list.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture))];
 
     static float FloatOption(string[] args, string name, float fallback) =>
         float.TryParse(Option(args, name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Duskholm.Platform;
 using Duskholm.Raylib.Rendering;
@@ -32,6 +33,28 @@ internal static class RenderBench
         cpu = MainThreadNanoseconds() - cpu;
         Engine.Renderer = null;
         return (frames / seconds, cpu / 1e6 / frames);
+    }
+
+    /// <summary>
+    /// Frames a second of one scene with each setting of <see cref="Renderer.FlushEvery"/>, interleaved
+    /// in rounds so a neighbour's load hits every setting alike.
+    /// </summary>
+    public static int Flushes(Renderer renderer, string scene, int frames, float scale, int[] settings)
+    {
+        Load(scene);
+        Engine.Renderer = renderer;
+        renderer.RenderScale = scale;
+        Action[] runs = [.. settings.Select(v => (Action)(() =>
+        {
+            renderer.FlushEvery = v;
+            Engine.Frame(1 / 60f);
+        }))];
+        foreach (var run in runs)
+            for (var i = 0; i < 20; i++) run();
+        var fps = Interleaved(frames, runs);
+        Engine.Renderer = null;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} at scale {scale}, fps by draws between flushes: {string.Join(", ", settings.Select((v, i) => $"{v}: {fps[i]:F1}"))}"));
+        return 0;
     }
 
     // The main thread's id is the process's; its first scheduler figure is nanoseconds on a CPU. NaN where there is no /proc.

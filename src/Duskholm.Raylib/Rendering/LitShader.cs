@@ -283,7 +283,7 @@ internal sealed unsafe class LitShader
 
         public static LitProgram? Compile(string vertex, string defines, bool instanced)
         {
-            var shader = Raylib.LoadShaderFromMemory(vertex, "#version 330\n" + defines + (Environment.GetEnvironmentVariable("DUSK_FS") is { } f ? File.ReadAllText(f) : Fragment));
+            var shader = Raylib.LoadShaderFromMemory(vertex, "#version 330\n" + defines + Fragment);
             if (!Raylib.IsShaderValid(shader)) return null;
             // raylib 5.5 feeds per-instance matrices through the model-matrix slot as an attribute.
             if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");

@@ -35,6 +35,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
     int _staticSignature;
+    int _sinceFlush;
     RenderTexture2D _target;
     bool _hasTarget;
     Matrix4x4 _cameraWorld;
@@ -68,6 +69,13 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     /// <summary>True once a capture was written.</summary>
     public bool Captured { get; private set; }
+
+    /// <summary>
+    /// Draw calls sent before the driver is told to start on them; 0 leaves it all to the end of the
+    /// frame. A software rasteriser only starts on a frame's pixels when flushed, so without this
+    /// its threads wait while the main thread sends the draws, and the main thread waits for them.
+    /// </summary>
+    public int FlushEvery { get; set; } = 40;
 
     /// <summary>How many draw calls the last frame made (for the bench).</summary>
     public int DrawCalls { get; private set; }
@@ -228,6 +236,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
         _opaque.Sort(NearGroupsFirst);
         DrawStatic(lights, transparent: false);
+        // The walls are most of the picture: let the rasteriser start on them while props are sent.
+        if (FlushEvery > 0) Flush();
         foreach (var g in _opaque) DrawGroup(g, lights);
 
         if (_transparent.Count > 0 || HasTransparentStatic())
@@ -267,7 +277,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
-            DrawCalls++;
+            Drawn();
         }
     }
 
@@ -279,14 +289,26 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (shader == _instanced)
         {
             fixed (Matrix4x4* m = g.Matrices) Raylib.DrawMeshInstanced(g.Gpu.Mesh, shader.Material, m, g.Count);
-            DrawCalls++;
+            Drawn();
             return;
         }
         for (var i = 0; i < g.Count; i++)
         {
             Raylib.DrawMesh(g.Gpu.Mesh, shader.Material, g.Matrices[i]);
-            DrawCalls++;
+            Drawn();
         }
+    }
+
+    void Drawn()
+    {
+        DrawCalls++;
+        if (FlushEvery > 0 && ++_sinceFlush >= FlushEvery) Flush();
+    }
+
+    void Flush()
+    {
+        _sinceFlush = 0;
+        DriverFlush.Run();
     }
 
     // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
