@@ -251,6 +251,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         }
 
         DrawEffects();
+        // The interface is sent next, while the last of the view is drawn.
+        if (FlushEvery > 0) Flush();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
