@@ -19,7 +19,7 @@ namespace Duskholm.Bench;
 ///   flush --scene NAME [--every 0,40,...] [--scale S]   frames a second for each number of draws between
 ///                                        flushes to the driver (0: only at the end of a frame), interleaved
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while walking (NAME horde100: 100 zombies chasing)
-///   shot --scene NAME --out FILE [--frames N] [--scale S]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
@@ -55,7 +55,7 @@ public static class Program
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
-            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f)),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f)),
             _ => Usage(),
         };
     }
@@ -86,7 +86,7 @@ public static class Program
         return 0;
     }
 
-    static int Shot(string scene, int frames, string path, float scale)
+    static int Shot(string scene, int frames, string path, float scale, float brightness)
     {
         Log.EchoToStderr = false;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -96,6 +96,7 @@ public static class Program
         {
             Engine.Reset();
             GameSetup.Install();
+            Options.Set(Options.Brightness, brightness);
             Rand.Seed(1);
             Scenes.LoadNow(scene);
             var renderer = Renderer.Create();
