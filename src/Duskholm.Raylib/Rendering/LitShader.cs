@@ -166,6 +166,9 @@ internal sealed unsafe class LitShader
     /// <summary>A raylib material carrying the program of the next draw; its albedo texture is swapped per draw.</summary>
     public Raylib_cs.Material Material;
 
+    /// <summary>Draws everything with the general program (tests compare the two).</summary>
+    public bool GeneralOnly { get; set; }
+
     /// <summary>Programs compiled so far, the general one included (for tests and the bench).</summary>
     public int Compiled { get; private set; } = 1;
 
@@ -215,7 +218,7 @@ internal sealed unsafe class LitShader
         foreach (var i in points) if (n < Slots) frame[i].CopyTo(pos, col, dir, n++);
         var p = n;
         foreach (var i in spots) if (n < Slots) frame[i].CopyTo(pos, col, dir, n++);
-        var program = _current = Program(p, n - p, MathF.Abs(_values.Gamma - 1) > 1e-4f);
+        var program = _current = GeneralOnly ? _general : Program(p, n - p, MathF.Abs(_values.Gamma - 1) > 1e-4f);
         Material.Shader = program.Shader;
         program.SetFrame(_frame, _values);
         program.SetLights(pos, col, dir, p, n);

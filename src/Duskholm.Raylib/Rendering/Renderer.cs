@@ -77,6 +77,16 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// </summary>
     public int FlushEvery { get; set; } = 40;
 
+    /// <summary>Draws with the one general lighting program instead of one compiled per count of lights (tests compare the two).</summary>
+    internal bool GeneralProgramOnly
+    {
+        get => _single.GeneralOnly;
+        set => _single.GeneralOnly = _instanced.GeneralOnly = value;
+    }
+
+    /// <summary>Lighting programs compiled so far, both general ones included.</summary>
+    internal int ProgramsCompiled => _single.Compiled + _instanced.Compiled;
+
     /// <summary>How many draw calls the last frame made (for the bench).</summary>
     public int DrawCalls { get; private set; }
 
