@@ -81,8 +81,9 @@ internal static class Headless
     {
         Engine.Reset();
         GameSetup.Install();
-        InputSources.Add(InputScript.Parse(Table.WalkScript));
         Scenes.LoadNow(scene);
+        InputSources.Add(Duskholm.Autoplay.Patrol.ForLoadedScene());
+        Unhurt.Install();
         var host = new HeadlessHost();
         // Long enough that the first sights (a zombie waking, a lamp coming into view) are past.
         host.Run(300);

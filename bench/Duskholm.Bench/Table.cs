@@ -17,9 +17,6 @@ internal static class Table
     public static readonly string[] AllScenes = ["S_MainMenu", "S_01", "S_02", "S_03", "S_04", "S_05", "S_06", "S_07", "S_08", "S_09", "S_010"];
     static readonly int[] Hordes = [0, 25, 100, 200, 400];
 
-    // Forward, turning slowly, so the walk passes walls, doors and lamps rather than one corner.
-    public const string WalkScript = "0 axis Vertical 1\n0 axis Mouse X 0.6\n";
-
     static string Text(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     public static int Run(int frames, int samples)
@@ -258,8 +255,9 @@ internal static class Table
         try
         {
             Settings.Store = new SettingsStore(Path.Combine(data, "settings.json"));
-            InputSources.Add(InputScript.Parse(WalkScript));
             Scenes.LoadNow(scene);
+            InputSources.Add(Duskholm.Autoplay.Patrol.ForLoadedScene());
+            Unhurt.Install();
             var clock = new SceneObject("BenchClock").AddComponent(new FrameClock { WarmUp = 60, Warm = warm });
             SceneObject.KeepAcrossLoads(clock.SceneObject);
             var code = DesktopHost.Run(new DesktopOptions { Frames = frames + clock.WarmUp, VSync = false });

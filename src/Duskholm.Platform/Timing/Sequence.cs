@@ -114,7 +114,12 @@ internal static class Delayed
     internal static void Add(Component owner, Action action, float seconds) =>
         Pending.Add((owner, action, Time.GameTimeExact + Math.Max(0, seconds)));
 
-    internal static void CancelAll(Component owner) => Pending.RemoveAll(p => p.Owner == owner);
+    // Runs for every component retired: a lambda over the owner would allocate each time.
+    internal static void CancelAll(Component owner)
+    {
+        for (var i = Pending.Count - 1; i >= 0; i--)
+            if (Pending[i].Owner == owner) Pending.RemoveAt(i);
+    }
 
     internal static void Fire()
     {
@@ -126,14 +131,27 @@ internal static class Delayed
         if (any) FireDue(now);
     }
 
-    // Kept apart so the closure is only made on frames that have calls to fire.
+    // The due calls leave the list (in order) before any fires, so a call may schedule another.
     static void FireDue(double now)
     {
-        var due = Pending.FindAll(p => p.At <= now);
-        Pending.RemoveAll(p => p.At <= now);
+        var due = _spareDue ?? [];
+        _spareDue = null;
+        var kept = 0;
+        for (var i = 0; i < Pending.Count; i++)
+        {
+            var p = Pending[i];
+            if (p.At <= now) due.Add(p);
+            else Pending[kept++] = p;
+        }
+        Pending.RemoveRange(kept, Pending.Count - kept);
         foreach (var (owner, action, _) in due)
             if (owner.State != ComponentState.Destroyed) action();
+        due.Clear();
+        _spareDue = due;
     }
+
+    // The list the due calls are fired from, kept between frames; a throwing call costs only a new one.
+    static List<(Component Owner, Action Action, double At)>? _spareDue;
 
     internal static void Reset() => Pending.Clear();
 }
