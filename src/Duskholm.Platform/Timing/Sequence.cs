@@ -5,14 +5,17 @@ namespace Duskholm.Platform;
 /// <summary>A running timed sequence: an iterator resumed by the engine after each wait.</summary>
 public sealed class Sequence
 {
-    readonly Stack<IEnumerator> _stack = new();
+    // The running iterator; the ones it was nested in wait below it. Most sequences never nest, so the
+    // stack is made only when one does: a shot starts two sequences.
+    IEnumerator? _top;
+    Stack<IEnumerator>? _outer;
     Wait? _wait;
     int _yieldFrame;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _top = routine;
     }
 
     /// <summary>The component that started it.</summary>
@@ -29,18 +32,19 @@ public sealed class Sequence
     // Runs steps until the next wait or the end.
     internal void Step()
     {
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top != null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             if (!top.MoveNext())
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 case Wait w:
                     w.Begin();
