@@ -134,7 +134,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         Rlgl.BindFramebuffer(DrawFramebuffer, _target.Id);
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        Rlgl.Viewport(0, 0, width, height);
+        // Back to the whole window, in its pixels (which a high-density display makes more than its size).
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The view covers the whole window, opaque: no blending, which on a software rasteriser
         // would read every pixel back for nothing.
         Rlgl.DrawRenderBatchActive();
