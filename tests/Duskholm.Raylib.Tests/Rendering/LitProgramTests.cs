@@ -13,38 +13,41 @@ public sealed class LitProgramTests
 {
     const int Width = 320, Height = 180;
 
-    [WindowTheory]
-    [InlineData(1f)]
-    [InlineData(1.4f)] // the brightness curve on
-    public void Programs_per_light_count_draw_what_the_general_program_draws(float brightness)
+    // One window for both brightness settings: every window is a new GL context.
+    [WindowFact]
+    public void Programs_per_light_count_draw_what_the_general_program_draws()
     {
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rl.InitWindow(Width, Height, "lit program test");
+        // Closing a window that never opened would touch GL without a context.
+        Assert.True(Rl.IsWindowReady(), "no window could be opened");
         try
         {
-            Assert.True(Rl.IsWindowReady());
             Engine.Reset();
-            Options.Set(Options.Brightness, brightness);
             Build();
             var renderer = Renderer.Create();
             Assert.NotNull(renderer);
             try
             {
                 Engine.Renderer = renderer;
-                var special = Draw(renderer, generalOnly: false);
-                var general = Draw(renderer, generalOnly: true);
+                foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
+                {
+                    Options.Set(Options.Brightness, brightness);
+                    var special = Draw(renderer, generalOnly: false);
+                    var general = Draw(renderer, generalOnly: true);
+                    var (worst, at) = (0, -1);
+                    for (var i = 0; i < special.Length; i++)
+                    {
+                        var d = Math.Abs(special[i] - general[i]);
+                        if (d > worst) (worst, at) = (d, i);
+                    }
+                    Assert.True(worst <= 2, $"brightness {brightness}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst}");
+                    var lit = 0;
+                    for (var i = 0; i < general.Length; i += 4) if (general[i] + general[i + 1] + general[i + 2] > 60) lit++;
+                    Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the scene is not in view");
+                }
                 // One program for each count the scene uses, besides the two general ones.
                 Assert.True(renderer.ProgramsCompiled > 4, $"{renderer.ProgramsCompiled} programs");
-                var (worst, at) = (0, -1);
-                for (var i = 0; i < special.Length; i++)
-                {
-                    var d = Math.Abs(special[i] - general[i]);
-                    if (d > worst) (worst, at) = (d, i);
-                }
-                Assert.True(worst <= 2, $"channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst}");
-                var lit = 0;
-                for (var i = 0; i < general.Length; i += 4) if (general[i] + general[i + 1] + general[i + 2] > 60) lit++;
-                Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the scene is not in view");
             }
             finally
             {
@@ -56,6 +59,7 @@ public sealed class LitProgramTests
         {
             Engine.Reset();
             Rl.CloseWindow();
+            GpuCache.Forget();
         }
     }
 
@@ -120,7 +124,7 @@ public sealed class LitProgramTests
         var o = new SceneObject("Solid") { IsStatic = isStatic };
         o.Transform.Position = at;
         o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Mesh = Meshes.Cube, Material = material });
+        o.AddComponent(new MeshRenderer { Mesh = Cube, Material = material });
     }
 
     static void Lamp(LightKind kind, Vector3 at, Vector3 angles, Color color, float range)
@@ -129,6 +133,16 @@ public sealed class LitProgramTests
         o.Transform.Position = at;
         o.Transform.LocalEulerAngles = angles;
         o.AddComponent(new Light { Kind = kind, Color = color, Intensity = 1.5f, Range = range, SpotAngle = 50 });
+    }
+
+    // The scene's own cube: the shared one would carry its upload from one test window to the next.
+    static readonly Mesh Cube = MakeCube();
+
+    static Mesh MakeCube()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, Vector3.One);
+        return b.ToMesh("test cube");
     }
 
     static Texture Checker()
@@ -146,9 +160,9 @@ public sealed class LitProgramTests
 }
 
 // A window test is reported as skipped, not as passed, when there is no X server to open it on.
-public sealed class WindowTheoryAttribute : TheoryAttribute
+public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowTheoryAttribute()
+    public WindowFactAttribute()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no X server (DISPLAY is not set): run the tests under xvfb-run";
