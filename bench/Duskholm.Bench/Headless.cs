@@ -13,15 +13,18 @@ internal static class Headless
     {
         Log.EchoToStderr = false;
         var h = Horde(frames, zombies);
-        Console.WriteLine($"horde: {h.Awake} of {zombies} awake; {h.TicksPerSecond:F0} frames/s headless; {h.BytesPerFrame:F1} bytes allocated per frame");
+        Console.WriteLine($"horde: {h.Awake} of {zombies} awake; {h.TicksPerSecond:F0} frames/s headless ({h.CpuTicksPerSecond:F0} a second of CPU time); {h.BytesPerFrame:F1} bytes allocated per frame");
         if (hordeOnly) return 0;
         SceneLoads();
         StartUp();
         return 0;
     }
 
-    /// <summary>Ticks a second and bytes a frame with a horde chasing the player.</summary>
-    public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame);
+    /// <summary>
+    /// Ticks a second and bytes a frame with a horde chasing the player; also ticks a second of the
+    /// process's CPU time, which a busy machine disturbs less than the wall clock.
+    /// </summary>
+    public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame, double CpuTicksPerSecond);
 
     // A 40 × 40 cell hall with wall stubs, the player in the middle, every zombie chasing it.
     public static HordeFigures Horde(int frames, int count, Func<IDisposable>? watch = null)
@@ -68,12 +71,16 @@ internal static class Headless
         foreach (var z in horde) z.GetDamage(1);
         host.Run(300);
         using var watching = watch?.Invoke();
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(frames);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Stop();
-        return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames);
+        process.Refresh();
+        var cpuSeconds = (process.TotalProcessorTime - cpu).TotalSeconds;
+        return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames, frames / cpuSeconds);
     }
 
     /// <summary>Bytes a frame allocated while the player walks through a level, after a warm-up.</summary>

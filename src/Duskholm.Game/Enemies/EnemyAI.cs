@@ -242,7 +242,7 @@ public sealed class EnemyAI : Component
         if (_attackPhase == 0 || Time.GameTime + 1e-6f < _attackEnd) return;
         if (_attackPhase == 1 && distance <= attackRange + 0.2f && !getDamage && stunT <= 0)
         {
-            SceneObject.FindComponent<PlayerHealth>()?.ApplyDamage(aiDamage);
+            PlayerHealthNow()?.ApplyDamage(aiDamage);
             _attackPhase = 2;
             _attackEnd = Time.GameTime + attack2Time;
             return;
@@ -250,6 +250,22 @@ public sealed class EnemyAI : Component
         _attackPhase = 0;
         attacking = false;
         startAttack = false;
+    }
+
+    // Every blow of a horde looks the player's health up: found once, looked for again only when it goes
+    // (and, when there is none, at most once a frame).
+    static PlayerHealth? _health;
+    static int _noHealthFrame = -1;
+
+    static EnemyAI() => Engine.OnReset(() => (_health, _noHealthFrame) = (null, -1));
+
+    static PlayerHealth? PlayerHealthNow()
+    {
+        if (_health is { IsActiveAndEnabled: true }) return _health;
+        if (_noHealthFrame == Time.FrameCount) return null;
+        _health = SceneObject.FindComponent<PlayerHealth>();
+        if (_health == null) _noHealthFrame = Time.FrameCount;
+        return _health;
     }
 
     IEnumerator StartDamage()

@@ -261,11 +261,15 @@ internal static partial class PhysicsWorld
             var steps = (int)Math.Clamp(MathF.Ceiling(move.Length() / MathF.Max(smallest, 0.02f)), 1, 16);
             var part = move / steps;
             var supported = false;
+            // The solver moves the shapes; the transform (and the object's whole hierarchy) follows once.
+            _bodyMoved = Vector3.Zero;
             for (var s = 0; s < steps; s++)
             {
-                Translate(body, part);
+                Translate(part);
                 ResolveBody(body, ref v, ref supported, part.Length() + 0.05f);
             }
+            body.Transform.Position += _bodyMoved;
+            foreach (var c in BodyShapes) c.ShapeVersion = c.Transform.Version;
             // Resting contact drags sliding bodies to a stop.
             if (supported)
             {
@@ -277,14 +281,12 @@ internal static partial class PhysicsWorld
         }
     }
 
-    static void Translate(RigidBody body, Vector3 d)
+    static Vector3 _bodyMoved;
+
+    static void Translate(Vector3 d)
     {
-        body.Transform.Position += d;
-        foreach (var c in BodyShapes)
-        {
-            c.Shape.Translate(d);
-            c.ShapeVersion = c.Transform.Version;
-        }
+        _bodyMoved += d;
+        foreach (var c in BodyShapes) c.Shape.Translate(d);
     }
 
     static void ResolveBody(RigidBody body, ref Vector3 v, ref bool supported, float reach)
@@ -314,7 +316,7 @@ internal static partial class PhysicsWorld
                     var share = 1f;
                     if (o.Owner is RigidBody other && other.IsLive && !other.IsKinematic)
                         share = other.Mass / MathF.Max(body.Mass + other.Mass, 1e-6f);
-                    Translate(body, n * depth * share);
+                    Translate(n * depth * share);
                     var into = Vector3.Dot(v, n);
                     if (into < 0) v -= n * into;
                     if (n.Y > 0.7f) supported = true;

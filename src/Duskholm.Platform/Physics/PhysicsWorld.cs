@@ -112,7 +112,7 @@ internal static partial class PhysicsWorld
         if (!c.SceneObject.IsStatic)
         {
             c.Watched = true;
-            c.Transform.PhysicsWatchers++;
+            (c.Transform.PhysicsWatchers ??= []).Add(c);
         }
         if (c.Owner != null && !c.SceneObject.IsStatic)
         {
@@ -181,7 +181,7 @@ internal static partial class PhysicsWorld
         if (c.Watched)
         {
             c.Watched = false;
-            c.Transform.PhysicsWatchers--;
+            c.Transform.PhysicsWatchers?.Remove(c);
         }
         c.Home = ColliderHome.None;
     }
@@ -260,10 +260,11 @@ internal static partial class PhysicsWorld
         {
             var t = Moved[i];
             t.PhysicsMoved = false;
-            var components = t.SceneObject.ComponentList;
-            for (var k = 0; k < components.Count; k++)
+            var watchers = t.PhysicsWatchers;
+            for (var k = 0; watchers != null && k < watchers.Count; k++)
             {
-                if (components[k] is not Collider c || c.Slot < 0) continue;
+                var c = watchers[k];
+                if (c.Slot < 0) continue;
                 if (c.Home == ColliderHome.Dynamic)
                 {
                     RefreshShape(c);
@@ -293,10 +294,11 @@ internal static partial class PhysicsWorld
     static bool RefreshShape(Collider c)
     {
         var version = c.Transform.Version;
-        var key = c.ShapeHash();
-        if (version == c.ShapeVersion && key == c.ShapeKey) return false;
+        c.ShapeFields(out var center, out var extent);
+        if (version == c.ShapeVersion && center.Equals(c.BuiltCenter) && extent.Equals(c.BuiltExtent)) return false;
         c.ShapeVersion = version;
-        c.ShapeKey = key;
+        c.BuiltCenter = center;
+        c.BuiltExtent = extent;
         c.Shape = c.BuildShape();
         return true;
     }
@@ -671,7 +673,7 @@ internal static partial class PhysicsWorld
             c.InMovable = false;
             c.InWide = false;
             c.Owner = null;
-            if (c.Watched) c.Transform.PhysicsWatchers--;
+            if (c.Watched) c.Transform.PhysicsWatchers?.Remove(c);
             c.Watched = false;
         }
         foreach (var t in Moved) t.PhysicsMoved = false;

@@ -222,12 +222,12 @@ public sealed class Transform
     void Touch()
     {
         Version++;
-        if (PhysicsWatchers > 0 && !PhysicsMoved) PhysicsWorld.NoteMoved(this);
+        if (PhysicsWatchers is { Count: > 0 } && !PhysicsMoved) PhysicsWorld.NoteMoved(this);
         foreach (var c in ChildList) c.Touch();
     }
 
     // Colliders on this object that physics refiles when it moves, and whether it is already listed.
-    internal int PhysicsWatchers;
+    internal List<Collider>? PhysicsWatchers;
     internal bool PhysicsMoved;
     internal int RootStamp;
 
