@@ -16,6 +16,7 @@ public abstract class Collider : Component
     internal ColliderHome Home;
     internal bool InMovable;             // in the grid but on an object not marked static: refiled when it moves
     internal bool Watched;               // listed in its transform's PhysicsWatchers
+    internal bool FiledAsTrigger;        // IsTrigger when it was filed: the grids count their triggers
     internal bool InWide;                // carried, but too big or too far for the moving grid: tested by every query
     internal Vector3 FiledMin, FiledMax; // carried: the box it is filed under in the moving grid
     internal int CellX0, CellY0, CellZ0, CellX1, CellY1, CellZ1;

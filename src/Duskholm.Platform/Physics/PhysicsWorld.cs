@@ -19,8 +19,8 @@ internal static partial class PhysicsWorld
     const float DynamicMargin = 0.5f;  // how far a carried collider may move before it is re-filed
 
     static readonly List<Collider> Live = [];
-    static readonly Dictionary<long, List<Collider>> Cells = [];
-    static readonly Dictionary<long, List<Collider>> DynamicCells = [];
+    static readonly Dictionary<long, GridCell> Cells = [];
+    static readonly Dictionary<long, GridCell> DynamicCells = [];
     static readonly List<Collider> DynamicWide = [];
     static readonly List<Transform> Moved = [];
     static readonly List<Collider> Stale = [];
@@ -109,6 +109,7 @@ internal static partial class PhysicsWorld
     static void Place(Collider c)
     {
         RefreshShape(c);
+        c.FiledAsTrigger = c.IsTrigger;
         if (!c.SceneObject.IsStatic)
         {
             c.Watched = true;
@@ -149,9 +150,9 @@ internal static partial class PhysicsWorld
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
                 {
-                    ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(Cells, Key(x, y, z), out _);
-                    list ??= [];
-                    list.Add(c);
+                    ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(Cells, Key(x, y, z), out _);
+                    cell ??= new GridCell();
+                    cell.Add(c, s.Min, s.Max);
                 }
     }
 
@@ -170,7 +171,7 @@ internal static partial class PhysicsWorld
                 for (var x = c.CellX0; x <= c.CellX1; x++)
                     for (var y = c.CellY0; y <= c.CellY1; y++)
                         for (var z = c.CellZ0; z <= c.CellZ1; z++)
-                            if (Cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(c);
+                            if (Cells.TryGetValue(Key(x, y, z), out var cell)) cell.Remove(c);
                 break;
         }
         if (c.InMovable)
@@ -215,9 +216,9 @@ internal static partial class PhysicsWorld
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
                 {
-                    ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(DynamicCells, Key(x, y, z), out _);
-                    list ??= [];
-                    list.Add(c);
+                    ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(DynamicCells, Key(x, y, z), out _);
+                    cell ??= new GridCell();
+                    cell.Add(c, min, max);
                 }
     }
 
@@ -232,7 +233,7 @@ internal static partial class PhysicsWorld
         for (var x = c.CellX0; x <= c.CellX1; x++)
             for (var y = c.CellY0; y <= c.CellY1; y++)
                 for (var z = c.CellZ0; z <= c.CellZ1; z++)
-                    if (DynamicCells.TryGetValue(Key(x, y, z), out var list)) list.Remove(c);
+                    if (DynamicCells.TryGetValue(Key(x, y, z), out var cell)) cell.Remove(c);
     }
 
     // A carried collider's shape changed: re-file it once it leaves the box it is filed under.
@@ -346,7 +347,7 @@ internal static partial class PhysicsWorld
             var changed = RefreshShape(c);
             if (changed && c.Home == ColliderHome.Dynamic) RefileDynamic(c);
             var dynamic = c.Owner != null && !c.SceneObject.IsStatic;
-            if (dynamic != (c.Home == ColliderHome.Dynamic) || (changed && c.Home != ColliderHome.Dynamic)
+            if (dynamic != (c.Home == ColliderHome.Dynamic) || (changed && c.Home != ColliderHome.Dynamic) || c.IsTrigger != c.FiledAsTrigger
                 || c.InMovable == c.SceneObject.IsStatic && c.Home != ColliderHome.Dynamic)
                 Changed.Add(c);
         }
@@ -388,31 +389,38 @@ internal static partial class PhysicsWorld
     // ---- candidate gathering ----
 
     /// <summary>Fills <paramref name="into"/> with live colliders whose bounds meet the box, each once.</summary>
-    internal static void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    internal static void Gather(Vector3 min, Vector3 max, List<Collider> into) => Gather(min, max, into, triggersOnly: false);
+
+    // As Gather, in the same order, keeping only triggers: most cells hold none, and are passed by.
+    static void GatherTriggers(Vector3 min, Vector3 max, List<Collider> into) => Gather(min, max, into, triggersOnly: true);
+
+    static void Gather(Vector3 min, Vector3 max, List<Collider> into, bool triggersOnly)
     {
         into.Clear();
         PrepareQuery();
         var stamp = ++_stamp;
         foreach (var c in DynamicWide)
         {
+            if (triggersOnly && !c.IsTrigger) continue;
             Current(c);
             c.Stamp = stamp;
             if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
         }
         foreach (var c in Large)
         {
+            if (triggersOnly && !c.IsTrigger) continue;
             c.Stamp = stamp;
             if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
         }
         if (!IsFinite(min) || !IsFinite(max)) return;
-        GatherCells(DynamicCells, min, max, _dynamicMin, _dynamicMax, stamp, into, Dynamic);
-        GatherCells(Cells, min, max, _gridMin, _gridMax, stamp, into, null);
+        GatherCells(DynamicCells, min, max, _dynamicMin, _dynamicMax, stamp, into, Dynamic, triggersOnly);
+        GatherCells(Cells, min, max, _gridMin, _gridMax, stamp, into, null, triggersOnly);
     }
 
     // The colliders filed in one grid's cells under the box; a box wider than the query limit scans
     // the grid's own list instead (the still grid's is every live collider filed in it).
-    static void GatherCells(Dictionary<long, List<Collider>> cells, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
-        int stamp, List<Collider> into, List<Collider>? all)
+    static void GatherCells(Dictionary<long, GridCell> cells, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
+        int stamp, List<Collider> into, List<Collider>? all, bool triggersOnly)
     {
         if (cells.Count == 0) return;
         var lo = Vector3.Max(min, filledMin);
@@ -425,6 +433,7 @@ internal static partial class PhysicsWorld
             foreach (var c in all ?? Live)
             {
                 if (c.Stamp == stamp || (all == null && c.Home != ColliderHome.Grid) || (all != null && c.InWide)) continue;
+                if (triggersOnly && !c.IsTrigger) continue;
                 c.Stamp = stamp;
                 if (all != null) Refresh(c);
                 if (Geometry.BoundsOverlap(c.Shape, lo, hi)) into.Add(c);
@@ -435,12 +444,20 @@ internal static partial class PhysicsWorld
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, y, z), out var list)) continue;
-                    foreach (var c in list)
+                    if (!cells.TryGetValue(Key(x, y, z), out var cell) || (triggersOnly && cell.Triggers == 0)) continue;
+                    foreach (ref readonly var e in cell.Items)
                     {
+                        // A still collider is filed under its bounds; a carried one under a box round them.
+                        if ((triggersOnly && !e.Trigger) || !GridCell.Meets(e, lo, hi)) continue;
+                        var c = e.Collider;
                         if (c.Stamp == stamp) continue;
                         c.Stamp = stamp;
-                        if (all != null) Refresh(c);
+                        if (all == null)
+                        {
+                            into.Add(c);
+                            continue;
+                        }
+                        Refresh(c);
                         Tested++;
                         if (Geometry.BoundsOverlap(c.Shape, lo, hi)) into.Add(c);
                     }
@@ -561,19 +578,21 @@ internal static partial class PhysicsWorld
         for (var guard = 0; guard < 100_000; guard++)
         {
             var key = Key(cell[0], cell[1], cell[2]);
-            if (Cells.TryGetValue(key, out var list))
+            if (Cells.TryGetValue(key, out var filed))
             {
-                foreach (var c in list)
+                foreach (ref readonly var e in filed.Items)
                 {
+                    var c = e.Collider;
                     if (c.Stamp == stamp) continue;
                     c.Stamp = stamp;
                     Consider(c, ref q);
                 }
             }
-            if (DynamicCells.TryGetValue(key, out list))
+            if (DynamicCells.TryGetValue(key, out filed))
             {
-                foreach (var c in list)
+                foreach (ref readonly var e in filed.Items)
                 {
+                    var c = e.Collider;
                     if (c.Stamp == stamp) continue;
                     c.Stamp = stamp;
                     Refresh(c);
@@ -701,3 +720,4 @@ internal static partial class PhysicsWorld
         RenderInterpolation.Reset();
     }
 }
+
