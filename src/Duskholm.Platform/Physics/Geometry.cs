@@ -104,18 +104,23 @@ internal static class Geometry
 
     /// <summary>Capsule against an oriented box; the normal points from the box toward the capsule.</summary>
     public static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth) =>
-        CapsuleBox(a, b, r, box, out normal, out depth, out _);
+        CapsuleBox(a, b, r, box, out normal, out depth, out _, wantSurface: false);
 
     /// <summary>
     /// As above; <paramref name="surface"/> is the most upward normal of the box faces the contact lies on,
     /// so a foot resting on an edge knows it stands on the top face.
     /// </summary>
-    public static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth, out Vector3 surface)
+    public static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth, out Vector3 surface) =>
+        CapsuleBox(a, b, r, box, out normal, out depth, out surface, wantSurface: true);
+
+    // Most boxes (floors, walls) are not turned: their local axes are the world's, and need no turning.
+    static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth, out Vector3 surface, bool wantSurface)
     {
         surface = default;
+        var turned = box.Rotation != Quaternion.Identity;
         var inv = Quaternion.Conjugate(box.Rotation);
-        var la = Vector3.Transform(a - box.Center, inv);
-        var lb = Vector3.Transform(b - box.Center, inv);
+        var la = turned ? Vector3.Transform(a - box.Center, inv) : a - box.Center;
+        var lb = turned ? Vector3.Transform(b - box.Center, inv) : b - box.Center;
         var h = box.Half;
         var t = ClosestOnSegmentToBox(la, lb, h);
         var p = Vector3.Lerp(la, lb, t);
@@ -145,14 +150,15 @@ internal static class Geometry
             else if (o.Y <= o.Z) { local = new Vector3(0, m.Y < 0 ? -1 : 1, 0); depth = o.Y; }
             else { local = new Vector3(0, 0, m.Z < 0 ? -1 : 1); depth = o.Z; }
         }
-        normal = Vector3.Transform(local, box.Rotation);
+        normal = turned ? Vector3.Transform(local, box.Rotation) : local;
         surface = normal;
+        if (!wantSurface) return true;
         for (var k = 0; k < 3; k++)
         {
             if (MathF.Abs(q[k]) < h[k] - 1e-4f) continue;
             var face = Vector3.Zero;
             face[k] = q[k] < 0 ? -1 : 1;
-            var world = Vector3.Transform(face, box.Rotation);
+            var world = turned ? Vector3.Transform(face, box.Rotation) : face;
             if (world.Y > surface.Y) surface = world;
         }
         return true;

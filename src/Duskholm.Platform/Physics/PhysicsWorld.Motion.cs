@@ -302,6 +302,14 @@ internal static partial class PhysicsWorld
             hi = Vector3.Max(hi, own.Shape.Max);
         }
         Gather(lo - margin, hi + margin, BodyCandidates);
+        // What can push this body, sorted out once for all iterations.
+        var kept = 0;
+        for (var i = 0; i < BodyCandidates.Count; i++)
+        {
+            var o = BodyCandidates[i];
+            if (!o.IsTrigger && o.Owner != body && LayersCollide(layer, o.SceneObject.Layer)) BodyCandidates[kept++] = o;
+        }
+        BodyCandidates.RemoveRange(kept, BodyCandidates.Count - kept);
         for (var iter = 0; iter < SolverIterations; iter++)
         {
             var pushed = false;
@@ -310,7 +318,8 @@ internal static partial class PhysicsWorld
                 var own = BodyShapes[k];
                 foreach (var o in BodyCandidates)
                 {
-                    if (o.IsTrigger || o.Owner == body || !LayersCollide(layer, o.SceneObject.Layer)) continue;
+                    // Shapes whose bounds do not meet cannot overlap.
+                    if (!Geometry.BoundsOverlap(o.Shape, own.Shape.Min, own.Shape.Max)) continue;
                     if (!Geometry.Penetration(own.Shape, o.Shape, out var n, out var depth) || depth <= 1e-6f) continue;
                     // Another free body shares the push by mass; walls, movers and kinematic bodies do not give.
                     var share = 1f;
