@@ -6,8 +6,8 @@ namespace Duskholm.Platform;
 /// <summary>
 /// Moves bodies and raises trigger events, one fixed step at a time, and answers scene queries.
 /// Still colliders live in a uniform grid and are re-filed only when their transform or shape
-/// changes. Colliders carried by a mover or a body live in a second grid under a box a little
-/// larger than themselves, so a step's small moves seldom re-file them. Transforms with colliders
+/// changes. Colliders carried by a mover or a body live in a second grid, of finer ground columns,
+/// under a box a little larger than themselves, so a step's small moves seldom re-file them. Transforms with colliders
 /// report their moves, so a query brings only what moved up to date, never every moving collider.
 /// </summary>
 internal static partial class PhysicsWorld
@@ -17,10 +17,14 @@ internal static partial class PhysicsWorld
     const long MaxQueryCells = 4096;   // a query wider than this scans the live list instead
 
     const float DynamicMargin = 0.5f;  // how far a carried collider may move before it is re-filed
+    // Carried colliders (walkers, bodies) stand in crowds on floors: the moving grid is of ground columns
+    // this wide, so a crowd's cells hold a few neighbours each rather than the whole crowd.
+    const float ColumnSize = 2f;
 
     static readonly List<Collider> Live = [];
     static readonly Dictionary<long, GridCell> Cells = [];
     static readonly Dictionary<long, GridCell> DynamicCells = [];
+    static readonly Stack<GridCell> SpareColumns = [];
     static readonly List<Collider> DynamicWide = [];
     static readonly List<Transform> Moved = [];
     static readonly List<Collider> Stale = [];
@@ -113,7 +117,7 @@ internal static partial class PhysicsWorld
         if (!c.SceneObject.IsStatic)
         {
             c.Watched = true;
-            (c.Transform.PhysicsWatchers ??= []).Add(c);
+            c.Transform.AddPhysicsWatcher(c);
         }
         if (c.Owner != null && !c.SceneObject.IsStatic)
         {
@@ -182,7 +186,7 @@ internal static partial class PhysicsWorld
         if (c.Watched)
         {
             c.Watched = false;
-            c.Transform.PhysicsWatchers?.Remove(c);
+            c.Transform.RemovePhysicsWatcher(c);
         }
         c.Home = ColliderHome.None;
     }
@@ -201,9 +205,9 @@ internal static partial class PhysicsWorld
             DynamicWide.Add(c);
             return;
         }
-        int x0 = CellOf(min.X), y0 = CellOf(min.Y), z0 = CellOf(min.Z);
-        int x1 = CellOf(max.X), y1 = CellOf(max.Y), z1 = CellOf(max.Z);
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > LargeCellCount)
+        int x0 = ColumnOf(min.X), z0 = ColumnOf(min.Z);
+        int x1 = ColumnOf(max.X), z1 = ColumnOf(max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
         {
             c.InWide = true;
             DynamicWide.Add(c);
@@ -211,15 +215,14 @@ internal static partial class PhysicsWorld
         }
         _dynamicMin = Vector3.Min(_dynamicMin, min);
         _dynamicMax = Vector3.Max(_dynamicMax, max);
-        (c.CellX0, c.CellY0, c.CellZ0, c.CellX1, c.CellY1, c.CellZ1) = (x0, y0, z0, x1, y1, z1);
+        (c.CellX0, c.CellY0, c.CellZ0, c.CellX1, c.CellY1, c.CellZ1) = (x0, 0, z0, x1, 0, z1);
         for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-                for (var z = z0; z <= z1; z++)
-                {
-                    ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(DynamicCells, Key(x, y, z), out _);
-                    cell ??= new GridCell();
-                    cell.Add(c, min, max);
-                }
+            for (var z = z0; z <= z1; z++)
+            {
+                ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(DynamicCells, Key(x, 0, z), out _);
+                cell ??= SpareColumns.Count > 0 ? SpareColumns.Pop() : new GridCell();
+                cell.Add(c, min, max);
+            }
     }
 
     static void UnfileDynamic(Collider c)
@@ -231,9 +234,16 @@ internal static partial class PhysicsWorld
             return;
         }
         for (var x = c.CellX0; x <= c.CellX1; x++)
-            for (var y = c.CellY0; y <= c.CellY1; y++)
-                for (var z = c.CellZ0; z <= c.CellZ1; z++)
-                    if (DynamicCells.TryGetValue(Key(x, y, z), out var cell)) cell.Remove(c);
+            for (var z = c.CellZ0; z <= c.CellZ1; z++)
+            {
+                var key = Key(x, 0, z);
+                if (!DynamicCells.TryGetValue(key, out var cell)) continue;
+                cell.Remove(c);
+                if (cell.Count > 0) continue;
+                // Walkers leave empty columns behind them: the next column entered takes one.
+                DynamicCells.Remove(key);
+                SpareColumns.Push(cell);
+            }
     }
 
     // A carried collider's shape changed: re-file it once it leaves the box it is filed under.
@@ -357,6 +367,8 @@ internal static partial class PhysicsWorld
 
     static int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v / CellSize, -1e6f, 1e6f));
 
+    static int ColumnOf(float v) => (int)MathF.Floor(Math.Clamp(v / ColumnSize, -1e6f, 1e6f));
+
     static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -413,21 +425,29 @@ internal static partial class PhysicsWorld
             if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
         }
         if (!IsFinite(min) || !IsFinite(max)) return;
-        GatherCells(DynamicCells, min, max, _dynamicMin, _dynamicMax, stamp, into, Dynamic, triggersOnly);
-        GatherCells(Cells, min, max, _gridMin, _gridMax, stamp, into, null, triggersOnly);
+        GatherCells(DynamicCells, columns: true, min, max, _dynamicMin, _dynamicMax, stamp, into, Dynamic, triggersOnly);
+        GatherCells(Cells, columns: false, min, max, _gridMin, _gridMax, stamp, into, null, triggersOnly);
     }
 
     // The colliders filed in one grid's cells under the box; a box wider than the query limit scans
     // the grid's own list instead (the still grid's is every live collider filed in it).
-    static void GatherCells(Dictionary<long, GridCell> cells, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
+    static void GatherCells(Dictionary<long, GridCell> cells, bool columns, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
         int stamp, List<Collider> into, List<Collider>? all, bool triggersOnly)
     {
         if (cells.Count == 0) return;
         var lo = Vector3.Max(min, filledMin);
         var hi = Vector3.Min(max, filledMax);
         if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) return;
-        int x0 = CellOf(lo.X), y0 = CellOf(lo.Y), z0 = CellOf(lo.Z);
-        int x1 = CellOf(hi.X), y1 = CellOf(hi.Y), z1 = CellOf(hi.Z);
+        int x0, y0 = 0, z0, x1, y1 = 0, z1;
+        if (columns)
+        {
+            (x0, z0, x1, z1) = (ColumnOf(lo.X), ColumnOf(lo.Z), ColumnOf(hi.X), ColumnOf(hi.Z));
+        }
+        else
+        {
+            (x0, y0, z0) = (CellOf(lo.X), CellOf(lo.Y), CellOf(lo.Z));
+            (x1, y1, z1) = (CellOf(hi.X), CellOf(hi.Y), CellOf(hi.Z));
+        }
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
         {
             foreach (var c in all ?? Live)
@@ -526,11 +546,15 @@ internal static partial class PhysicsWorld
             c.Stamp = stamp;
             Consider(c, ref q);
         }
-        if (Cells.Count == 0 && DynamicCells.Count == 0) return;
-        var filledMin = Vector3.Min(_gridMin, _dynamicMin);
-        var filledMax = Vector3.Max(_gridMax, _dynamicMax);
+        // The nearest hit of the still grid bounds the walk of the moving one.
+        WalkCells(ref q, stamp, Cells, CellSize, columns: false, _gridMin, _gridMax);
+        WalkCells(ref q, stamp, DynamicCells, ColumnSize, columns: true, _dynamicMin, _dynamicMax);
+    }
 
-        // Clip the ray to the filled part of the grids, then walk their cells in order.
+    // Clips the ray to the filled part of a grid, then walks its cells in order (columns: across the ground only).
+    static void WalkCells(ref RayQuery q, int stamp, Dictionary<long, GridCell> cells, float size, bool columns, Vector3 filledMin, Vector3 filledMax)
+    {
+        if (cells.Count == 0) return;
         float t0 = 0, t1 = q.Max;
         for (var i = 0; i < 3; i++)
         {
@@ -549,24 +573,31 @@ internal static partial class PhysicsWorld
         }
         if (t0 > t1) return;
         var p = q.Origin + q.Dir * t0;
-        Span<int> cell = [CellOf(p.X), CellOf(p.Y), CellOf(p.Z)];
+        var inverse = 1f / size;
+        Span<int> cell = [Floor(p.X * inverse), columns ? 0 : Floor(p.Y * inverse), Floor(p.Z * inverse)];
         Span<int> step = stackalloc int[3];
         Span<float> tMax = stackalloc float[3];
         Span<float> tDelta = stackalloc float[3];
         for (var i = 0; i < 3; i++)
         {
             var d = q.Dir[i];
-            if (d > 1e-12f)
+            if (columns && i == 1)
+            {
+                step[i] = 0;
+                tMax[i] = float.PositiveInfinity;
+                tDelta[i] = float.PositiveInfinity;
+            }
+            else if (d > 1e-12f)
             {
                 step[i] = 1;
-                tMax[i] = ((cell[i] + 1) * CellSize - q.Origin[i]) / d;
-                tDelta[i] = CellSize / d;
+                tMax[i] = ((cell[i] + 1) * size - q.Origin[i]) / d;
+                tDelta[i] = size / d;
             }
             else if (d < -1e-12f)
             {
                 step[i] = -1;
-                tMax[i] = (cell[i] * CellSize - q.Origin[i]) / d;
-                tDelta[i] = -CellSize / d;
+                tMax[i] = (cell[i] * size - q.Origin[i]) / d;
+                tDelta[i] = -size / d;
             }
             else
             {
@@ -577,26 +608,18 @@ internal static partial class PhysicsWorld
         }
         for (var guard = 0; guard < 100_000; guard++)
         {
-            var key = Key(cell[0], cell[1], cell[2]);
-            if (Cells.TryGetValue(key, out var filed))
+            if (cells.TryGetValue(Key(cell[0], cell[1], cell[2]), out var filed))
             {
                 foreach (ref readonly var e in filed.Items)
                 {
                     var c = e.Collider;
                     if (c.Stamp == stamp) continue;
                     c.Stamp = stamp;
-                    Consider(c, ref q);
-                }
-            }
-            if (DynamicCells.TryGetValue(key, out filed))
-            {
-                foreach (ref readonly var e in filed.Items)
-                {
-                    var c = e.Collider;
-                    if (c.Stamp == stamp) continue;
-                    c.Stamp = stamp;
-                    Refresh(c);
-                    Tested++;
+                    if (columns)
+                    {
+                        Refresh(c);
+                        Tested++;
+                    }
                     Consider(c, ref q);
                 }
             }
@@ -608,6 +631,8 @@ internal static partial class PhysicsWorld
             tMax[axis] += tDelta[axis];
         }
     }
+
+    static int Floor(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f));
 
     static void Consider(Collider c, ref RayQuery q)
     {
@@ -692,13 +717,14 @@ internal static partial class PhysicsWorld
             c.InMovable = false;
             c.InWide = false;
             c.Owner = null;
-            if (c.Watched) c.Transform.PhysicsWatchers?.Remove(c);
+            if (c.Watched) c.Transform.RemovePhysicsWatcher(c);
             c.Watched = false;
         }
         foreach (var t in Moved) t.PhysicsMoved = false;
         Moved.Clear();
         Stale.Clear();
         DynamicCells.Clear();
+        SpareColumns.Clear();
         DynamicWide.Clear();
         _dynamicMin = new Vector3(float.PositiveInfinity);
         _dynamicMax = new Vector3(float.NegativeInfinity);

@@ -15,7 +15,26 @@ public class MovingGridTests
     {
         var root = new SceneObject("Root");
         root.Transform.Position = at;
-        var obj = way == "parent" ? new SceneObject("Child", root) : root;
+        var obj = way switch
+        {
+            "parent" => new SceneObject("Child", root),
+            "grandparent" => new SceneObject("Child", new SceneObject("Middle", root)),
+            _ => root,
+        };
+        if (way == "adopted")
+        {
+            // Watched under one parent, then handed to the root that moves.
+            root.AddComponent(new RigidBody { UseGravity = false, IsKinematic = true });
+            var home = new SceneObject("Home");
+            home.Transform.Position = at;
+            home.AddComponent(new RigidBody { UseGravity = false, IsKinematic = true });
+            obj = new SceneObject("Child", home);
+            obj.AddComponent(new SphereCollider { Radius = 0.5f });
+            Steps(1);
+            obj.Transform.SetParent(root.Transform);
+            Steps(1);
+            return root;
+        }
         if (way == "mover")
         {
             obj.AddComponent(new CharacterMover { Radius = 0.4f, Height = 1.8f });
@@ -31,6 +50,8 @@ public class MovingGridTests
     [InlineData("body")]
     [InlineData("code")]
     [InlineData("parent")]
+    [InlineData("grandparent")]
+    [InlineData("adopted")]
     public void CarriedCollidersAreFoundWhereTheyAreNow(string way)
     {
         var root = Carried(way, new Vector3(0, 1, 5));
@@ -50,9 +71,12 @@ public class MovingGridTests
                 root.Transform.Position = to;
                 break;
         }
-        Assert.False(P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        // The first query after the move looks only where it is now.
         Assert.True(P.Raycast(new Vector3(30, 1, 0), Vector3.UnitZ, out var hit));
-        Assert.Same(root, hit.Collider!.SceneObject.Transform.Parent?.SceneObject ?? hit.Collider.SceneObject);
+        Assert.False(P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        var top = hit.Collider!.Transform;
+        while (top.Parent != null) top = top.Parent;
+        Assert.Same(root, top.SceneObject);
         var found = new Collider[4];
         Assert.Equal(0, P.OverlapSphere(new Vector3(0, 1, 5), 1f, found));
         Assert.Equal(1, P.OverlapSphere(to, 1f, found));
