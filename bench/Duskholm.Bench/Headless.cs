@@ -69,7 +69,9 @@ internal static class Headless
         var host = new HeadlessHost();
         host.Run(2);
         foreach (var z in horde) z.GetDamage(1);
-        host.Run(300);
+        // Until the far ones have come and the crowd presses round the player: every later frame costs
+        // about what this one does, and what grows with the crowd has grown.
+        host.Run(1500);
         using var watching = watch?.Invoke();
         var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;

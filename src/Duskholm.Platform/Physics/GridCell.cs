@@ -15,7 +15,10 @@ internal sealed class GridCell
         public bool Trigger; // as it was when filed; a change re-files the collider
     }
 
-    Entry[] _items = new Entry[4];
+    Entry[] _items;
+
+    /// <summary>A cell with room for <paramref name="room"/> entries before it grows.</summary>
+    public GridCell(int room = 4) => _items = new Entry[room];
 
     public int Count { get; private set; }
 

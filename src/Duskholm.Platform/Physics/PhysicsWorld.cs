@@ -20,6 +20,7 @@ internal static partial class PhysicsWorld
     // Carried colliders (walkers, bodies) stand in crowds on floors: the moving grid is of ground columns
     // this wide, so a crowd's cells hold a few neighbours each rather than the whole crowd.
     const float ColumnSize = 2f;
+    const int ColumnRoom = 64; // a column under a packed crowd holds up to some forty: room enough not to grow while it presses
 
     static readonly List<Collider> Live = [];
     static readonly Dictionary<long, GridCell> Cells = [];
@@ -220,7 +221,7 @@ internal static partial class PhysicsWorld
             for (var z = z0; z <= z1; z++)
             {
                 ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(DynamicCells, Key(x, 0, z), out _);
-                cell ??= SpareColumns.Count > 0 ? SpareColumns.Pop() : new GridCell();
+                cell ??= SpareColumns.Count > 0 ? SpareColumns.Pop() : new GridCell(ColumnRoom);
                 cell.Add(c, min, max);
             }
     }

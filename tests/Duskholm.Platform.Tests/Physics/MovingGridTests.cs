@@ -157,4 +157,44 @@ public class MovingGridTests
         for (var i = 1; i < crowd.Count; i++)
             Assert.True(Vector3.Distance(crowd[i].Transform.Position, crowd[i - 1].Transform.Position) > 0.95f, $"{i - 1} and {i} still overlap");
     }
+
+    // Drives every body toward the middle each step, as a horde presses round its prey.
+    sealed class Press : Component
+    {
+        public readonly List<RigidBody> Bodies = [];
+
+        protected internal override void OnPhysicsStep()
+        {
+            foreach (var b in Bodies)
+            {
+                var to = -b.Transform.Position;
+                to.Y = 0;
+                var v = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) * 2.5f : Vector3.Zero;
+                b.Velocity = new Vector3(v.X, b.Velocity.Y, v.Z);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_crowd_pressing_together_allocates_nothing_once_it_has_gathered()
+    {
+        Floor(120);
+        var press = new SceneObject("Press").AddComponent(new Press());
+        var rng = new Random(4);
+        for (var i = 0; i < 150; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 60 - 30, 0.9f, rng.NextSingle() * 60 - 30);
+            var o = new SceneObject("Body" + i);
+            o.Transform.Position = at;
+            o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f });
+            press.Bodies.Add(o.AddComponent(new RigidBody { FreezeRotation = true }));
+        }
+        Steps(900);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Pressed, not piled into one another.
+        var near = press.Bodies.Count(b => new Vector2(b.Transform.Position.X, b.Transform.Position.Z).Length() < 6);
+        Assert.True(near > 60, $"{near} gathered");
+    }
 }
