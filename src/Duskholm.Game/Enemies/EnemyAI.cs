@@ -252,19 +252,20 @@ public sealed class EnemyAI : Component
         startAttack = false;
     }
 
-    // Every blow of a horde looks the player's health up: found once, looked for again only when it goes
-    // (and, when there is none, at most once a frame).
+    // Every blow of a horde looks the player's health up: found once (on the player, else anywhere), looked
+    // for again only when it goes; when there is none anywhere, the search waits a second.
     static PlayerHealth? _health;
-    static int _noHealthFrame = -1;
+    static float _searchAgain;
 
-    static EnemyAI() => Engine.OnReset(() => (_health, _noHealthFrame) = (null, -1));
+    static EnemyAI() => Engine.OnReset(() => (_health, _searchAgain) = (null, 0));
 
-    static PlayerHealth? PlayerHealthNow()
+    PlayerHealth? PlayerHealthNow()
     {
         if (_health is { IsActiveAndEnabled: true }) return _health;
-        if (_noHealthFrame == Time.FrameCount) return null;
+        if (playerTransform?.SceneObject.GetComponent<PlayerHealth>() is { IsActiveAndEnabled: true } own) return _health = own;
+        if (Time.GameTime < _searchAgain) return null;
         _health = SceneObject.FindComponent<PlayerHealth>();
-        if (_health == null) _noHealthFrame = Time.FrameCount;
+        if (_health == null) _searchAgain = Time.GameTime + 1f;
         return _health;
     }
 

@@ -15,6 +15,8 @@ internal static class AgentGrid
 
     static readonly int[] Head = new int[Buckets];
     static int[] _next = new int[64], _prev = new int[64], _cellX = new int[64], _cellZ = new int[64];
+    static float[] _filedX = new float[64], _filedZ = new float[64]; // where each agent stood when filed
+    static float _widest;
     static long _builtStep = -1;
     static int _builtFrame = -1, _builtVersion = -1, _version;
     static float _cell = 1f, _inverse = 1f;
@@ -40,6 +42,9 @@ internal static class AgentGrid
         var looked = 0;
         var cx = CellOf(pos.X);
         var cz = CellOf(pos.Z);
+        // Farther from where it was filed than the widest reach and the slack, an agent cannot be within reach.
+        var far = self.Radius + _widest + 0.25f + Slack;
+        far *= far;
         for (var dz = -1; dz <= 1; dz++)
             for (var dx = -1; dx <= 1; dx++)
             {
@@ -48,6 +53,9 @@ internal static class AgentGrid
                 {
                     // Two cells can share a bucket; each agent counts in its own cell only.
                     if (_cellX[i] != x || _cellZ[i] != z) continue;
+                    var fx = _filedX[i] - pos.X;
+                    var fz = _filedZ[i] - pos.Z;
+                    if (fx * fx + fz * fz > far) continue;
                     var other = live[i];
                     if (other == self || !other.IsActiveAndEnabled) continue;
                     looked++;
@@ -85,6 +93,7 @@ internal static class AgentGrid
         var live = AIAgentComponent.LiveList;
         if (i < 0 || i >= live.Count || live[i] != agent) return;
         var pos = agent.Agent.Body.Position;
+        (_filedX[i], _filedZ[i]) = (pos.X, pos.Z);
         int x = CellOf(pos.X), z = CellOf(pos.Z);
         if (x == _cellX[i] && z == _cellZ[i]) return;
         Unlink(i);
@@ -106,9 +115,12 @@ internal static class AgentGrid
             _prev = new int[n];
             _cellX = new int[n];
             _cellZ = new int[n];
+            _filedX = new float[n];
+            _filedZ = new float[n];
         }
         var widest = 0f;
         for (var i = 0; i < live.Count; i++) widest = MathF.Max(widest, live[i].Radius);
+        _widest = widest;
         // A cell as wide as the farthest reach, so the eight cells round an agent hold all it can touch.
         _cell = MathF.Max(1f, 2 * widest + 0.25f + Slack);
         _inverse = 1f / _cell;
@@ -116,6 +128,7 @@ internal static class AgentGrid
         {
             live[i].GridSlot = i;
             var pos = live[i].Agent.Body.Position;
+            (_filedX[i], _filedZ[i]) = (pos.X, pos.Z);
             Link(i, CellOf(pos.X), CellOf(pos.Z));
         }
     }

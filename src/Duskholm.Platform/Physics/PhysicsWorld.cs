@@ -41,6 +41,7 @@ internal static partial class PhysicsWorld
     static Vector3 _dynamicMin = new(float.PositiveInfinity);
     static Vector3 _dynamicMax = new(float.NegativeInfinity);
     static bool _ownersDirty;
+    static int _gridTriggers, _columnTriggers; // triggers filed in each grid's cells: the trigger pass skips a grid with none
     static int _stamp;
 
     /// <summary>Colliders whose bounds the queries so far have tested (tests read it to see what a query looks at).</summary>
@@ -150,6 +151,7 @@ internal static partial class PhysicsWorld
             return;
         }
         c.Home = ColliderHome.Grid;
+        if (c.FiledAsTrigger) _gridTriggers++;
         (c.CellX0, c.CellY0, c.CellZ0, c.CellX1, c.CellY1, c.CellZ1) = (x0, y0, z0, x1, y1, z1);
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
@@ -173,6 +175,7 @@ internal static partial class PhysicsWorld
                 Large.Remove(c);
                 break;
             case ColliderHome.Grid:
+                if (c.FiledAsTrigger) _gridTriggers--;
                 for (var x = c.CellX0; x <= c.CellX1; x++)
                     for (var y = c.CellY0; y <= c.CellY1; y++)
                         for (var z = c.CellZ0; z <= c.CellZ1; z++)
@@ -215,6 +218,7 @@ internal static partial class PhysicsWorld
             return;
         }
         _dynamicMin = Vector3.Min(_dynamicMin, min);
+        if (c.FiledAsTrigger) _columnTriggers++;
         _dynamicMax = Vector3.Max(_dynamicMax, max);
         (c.CellX0, c.CellY0, c.CellZ0, c.CellX1, c.CellY1, c.CellZ1) = (x0, 0, z0, x1, 0, z1);
         for (var x = x0; x <= x1; x++)
@@ -234,6 +238,7 @@ internal static partial class PhysicsWorld
             c.InWide = false;
             return;
         }
+        if (c.FiledAsTrigger) _columnTriggers--;
         for (var x = c.CellX0; x <= c.CellX1; x++)
             for (var z = c.CellZ0; z <= c.CellZ1; z++)
             {
@@ -426,8 +431,10 @@ internal static partial class PhysicsWorld
             if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
         }
         if (!IsFinite(min) || !IsFinite(max)) return;
-        GatherCells(DynamicCells, columns: true, min, max, _dynamicMin, _dynamicMax, stamp, into, Dynamic, triggersOnly);
-        GatherCells(Cells, columns: false, min, max, _gridMin, _gridMax, stamp, into, null, triggersOnly);
+        if (!triggersOnly || _columnTriggers > 0)
+            GatherCells(DynamicCells, columns: true, min, max, _dynamicMin, _dynamicMax, stamp, into, Dynamic, triggersOnly);
+        if (!triggersOnly || _gridTriggers > 0)
+            GatherCells(Cells, columns: false, min, max, _gridMin, _gridMax, stamp, into, null, triggersOnly);
     }
 
     // The colliders filed in one grid's cells under the box; a box wider than the query limit scans
@@ -726,6 +733,7 @@ internal static partial class PhysicsWorld
         Stale.Clear();
         DynamicCells.Clear();
         SpareColumns.Clear();
+        _gridTriggers = _columnTriggers = 0;
         DynamicWide.Clear();
         _dynamicMin = new Vector3(float.PositiveInfinity);
         _dynamicMax = new Vector3(float.NegativeInfinity);
