@@ -13,9 +13,15 @@ internal static class AgentGrid
     // Room for agents moved by other means (a body's step) since they were filed.
     const float Slack = 0.5f;
 
+    // One agent's place in the grid, side by side so a look down a cell's chain reads one line of memory per agent.
+    struct Filed
+    {
+        public int Next, Prev, CellX, CellZ;
+        public float X, Z; // where it stood when filed
+    }
+
     static readonly int[] Head = new int[Buckets];
-    static int[] _next = new int[64], _prev = new int[64], _cellX = new int[64], _cellZ = new int[64];
-    static float[] _filedX = new float[64], _filedZ = new float[64]; // where each agent stood when filed
+    static Filed[] _filed = new Filed[64];
     static float _widest;
     static long _builtStep = -1;
     static int _builtFrame = -1, _builtVersion = -1, _version;
@@ -49,12 +55,13 @@ internal static class AgentGrid
             for (var dx = -1; dx <= 1; dx++)
             {
                 int x = cx + dx, z = cz + dz;
-                for (var i = Head[Bucket(x, z)]; i >= 0; i = _next[i])
+                for (var i = Head[Bucket(x, z)]; i >= 0; i = _filed[i].Next)
                 {
+                    ref readonly var f = ref _filed[i];
                     // Two cells can share a bucket; each agent counts in its own cell only.
-                    if (_cellX[i] != x || _cellZ[i] != z) continue;
-                    var fx = _filedX[i] - pos.X;
-                    var fz = _filedZ[i] - pos.Z;
+                    if (f.CellX != x || f.CellZ != z) continue;
+                    var fx = f.X - pos.X;
+                    var fz = f.Z - pos.Z;
                     if (fx * fx + fz * fz > far) continue;
                     var other = live[i];
                     if (other == self || !other.IsActiveAndEnabled) continue;
@@ -93,9 +100,9 @@ internal static class AgentGrid
         var live = AIAgentComponent.LiveList;
         if (i < 0 || i >= live.Count || live[i] != agent) return;
         var pos = agent.Agent.Body.Position;
-        (_filedX[i], _filedZ[i]) = (pos.X, pos.Z);
+        (_filed[i].X, _filed[i].Z) = (pos.X, pos.Z);
         int x = CellOf(pos.X), z = CellOf(pos.Z);
-        if (x == _cellX[i] && z == _cellZ[i]) return;
+        if (x == _filed[i].CellX && z == _filed[i].CellZ) return;
         Unlink(i);
         Link(i, x, z);
     }
@@ -108,16 +115,7 @@ internal static class AgentGrid
         _builtFrame = Time.FrameCount;
         _builtVersion = _version;
         Array.Fill(Head, -1);
-        if (_next.Length < live.Count)
-        {
-            var n = Math.Max(live.Count, _next.Length * 2);
-            _next = new int[n];
-            _prev = new int[n];
-            _cellX = new int[n];
-            _cellZ = new int[n];
-            _filedX = new float[n];
-            _filedZ = new float[n];
-        }
+        if (_filed.Length < live.Count) _filed = new Filed[Math.Max(live.Count, _filed.Length * 2)];
         var widest = 0f;
         for (var i = 0; i < live.Count; i++) widest = MathF.Max(widest, live[i].Radius);
         _widest = widest;
@@ -128,7 +126,7 @@ internal static class AgentGrid
         {
             live[i].GridSlot = i;
             var pos = live[i].Agent.Body.Position;
-            (_filedX[i], _filedZ[i]) = (pos.X, pos.Z);
+            (_filed[i].X, _filed[i].Z) = (pos.X, pos.Z);
             Link(i, CellOf(pos.X), CellOf(pos.Z));
         }
     }
@@ -136,19 +134,21 @@ internal static class AgentGrid
     static void Link(int i, int x, int z)
     {
         var b = Bucket(x, z);
-        _cellX[i] = x;
-        _cellZ[i] = z;
-        _prev[i] = -1;
-        _next[i] = Head[b];
-        if (Head[b] >= 0) _prev[Head[b]] = i;
+        ref var f = ref _filed[i];
+        f.CellX = x;
+        f.CellZ = z;
+        f.Prev = -1;
+        f.Next = Head[b];
+        if (Head[b] >= 0) _filed[Head[b]].Prev = i;
         Head[b] = i;
     }
 
     static void Unlink(int i)
     {
-        if (_prev[i] >= 0) _next[_prev[i]] = _next[i];
-        else Head[Bucket(_cellX[i], _cellZ[i])] = _next[i];
-        if (_next[i] >= 0) _prev[_next[i]] = _prev[i];
+        ref var f = ref _filed[i];
+        if (f.Prev >= 0) _filed[f.Prev].Next = f.Next;
+        else Head[Bucket(f.CellX, f.CellZ)] = f.Next;
+        if (f.Next >= 0) _filed[f.Next].Prev = f.Prev;
     }
 
     static int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v * _inverse, -1e6f, 1e6f));

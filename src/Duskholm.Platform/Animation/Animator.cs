@@ -129,10 +129,24 @@ public sealed class Animator : Component
     }
 
     /// <summary>Sets an integer parameter.</summary>
-    public void SetInteger(string name, int value) => _ints[name] = value;
+    public void SetInteger(string name, int value)
+    {
+        _ints[name] = value;
+        _lastInt = null;
+    }
 
     /// <summary>An integer parameter (0 when never set).</summary>
-    public int GetInteger(string name) => _ints.GetValueOrDefault(name);
+    public int GetInteger(string name)
+    {
+        // Every transition's condition asks for the same parameter each frame: the last answer is kept.
+        if (ReferenceEquals(name, _lastInt)) return _lastIntValue;
+        _lastIntValue = _ints.GetValueOrDefault(name);
+        _lastInt = name;
+        return _lastIntValue;
+    }
+
+    string? _lastInt;
+    int _lastIntValue;
 
     /// <summary>Sets a boolean parameter.</summary>
     public void SetBool(string name, bool value) => _bools[name] = value;
