@@ -12,6 +12,7 @@ internal static class AgentGrid
     const int Buckets = 1024;
     // Room for agents moved by other means (a body's step) since they were filed.
     const float Slack = 0.5f;
+    const int Span = 2;
 
     // One agent's place in the grid, side by side so a look down a cell's chain reads one line of memory per agent.
     struct Filed
@@ -51,10 +52,15 @@ internal static class AgentGrid
         // Farther from where it was filed than the widest reach and the slack, an agent cannot be within reach.
         var far = self.Radius + _widest + 0.25f + Slack;
         far *= far;
-        for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
+        var reach = MathF.Sqrt(far);
+        for (var dz = -Span; dz <= Span; dz++)
+            for (var dx = -Span; dx <= Span; dx++)
             {
                 int x = cx + dx, z = cz + dz;
+                // A cell wholly farther than the reach holds no one to look at.
+                var gapX = MathF.Max(0, MathF.Max(x * _cell - pos.X, pos.X - (x + 1) * _cell));
+                var gapZ = MathF.Max(0, MathF.Max(z * _cell - pos.Z, pos.Z - (z + 1) * _cell));
+                if (gapX > reach || gapZ > reach || gapX * gapX + gapZ * gapZ > far) continue;
                 for (var i = Head[Bucket(x, z)]; i >= 0; i = _filed[i].Next)
                 {
                     ref readonly var f = ref _filed[i];
@@ -119,8 +125,9 @@ internal static class AgentGrid
         var widest = 0f;
         for (var i = 0; i < live.Count; i++) widest = MathF.Max(widest, live[i].Radius);
         _widest = widest;
-        // A cell as wide as the farthest reach, so the eight cells round an agent hold all it can touch.
-        _cell = MathF.Max(1f, 2 * widest + 0.25f + Slack);
+        // Cells a span-th of the farthest reach (and its slack), so the cells within a span of an agent hold all it can
+        // touch, and the block round it is not much bigger than the circle of its reach.
+        _cell = MathF.Max(0.5f, (2 * widest + 0.25f + Slack) / Span);
         _inverse = 1f / _cell;
         for (var i = 0; i < live.Count; i++)
         {
