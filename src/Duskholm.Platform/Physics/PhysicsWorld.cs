@@ -44,7 +44,7 @@ internal static partial class PhysicsWorld
     static int _gridTriggers, _columnTriggers; // triggers filed in each grid's cells: the trigger pass skips a grid with none
     static int _stamp;
 
-    /// <summary>Colliders whose bounds the queries so far have tested (tests read it to see what a query looks at).</summary>
+    /// <summary>Carried colliders whose own bounds the queries so far have tested, past their cell's box (tests read it to see what a query looks at).</summary>
     internal static long Tested;
 
     static uint[] NewMatrix()
