@@ -16,7 +16,7 @@ internal static partial class PhysicsWorld
     const long LargeCellCount = 512;   // bigger than this goes to the list every query tests
     const long MaxQueryCells = 4096;   // a query wider than this scans the live list instead
 
-    const float DynamicMargin = 0.5f;  // how far a carried collider may move before it is re-filed
+    const float DynamicMargin = 0.3f;  // how far a carried collider may move before it is re-filed
     // Carried colliders (walkers, bodies) stand in crowds on floors: the moving grid is of ground columns
     // this wide, so a crowd's cells hold a few neighbours each rather than the whole crowd.
     const float ColumnSize = 2f;
