@@ -18,7 +18,8 @@ internal static class AgentGrid
     struct Filed
     {
         public int Next, Prev, CellX, CellZ;
-        public float X, Z; // where it stood when filed
+        public float X, Z;    // where it stood when filed
+        public Transform Body; // what it moves, read for where it stands now
     }
 
     static readonly int[] Head = new int[Buckets];
@@ -36,6 +37,7 @@ internal static class AgentGrid
 
     internal static void Reset()
     {
+        Array.Clear(_filed);
         _builtStep = -1;
         _version++;
     }
@@ -72,7 +74,7 @@ internal static class AgentGrid
                     var other = live[i];
                     if (other == self || !other.IsActiveAndEnabled) continue;
                     looked++;
-                    push += Push(self, other, pos);
+                    push += Push(self, other, pos, f.Body.Position);
                 }
             }
         Looked = looked;
@@ -81,9 +83,11 @@ internal static class AgentGrid
     }
 
     /// <summary>The push <paramref name="other"/> gives an agent of <paramref name="self"/> standing at <paramref name="pos"/>.</summary>
-    internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos)
+    internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos) => Push(self, other, pos, other.Agent.Body.Position);
+
+    static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos, Vector3 at)
     {
-        var d = pos - other.Agent.Body.Position;
+        var d = pos - at;
         d.Y = 0;
         var reach = self.Radius + other.Radius + 0.25f;
         var sq = d.LengthSquared();
@@ -132,8 +136,9 @@ internal static class AgentGrid
         for (var i = 0; i < live.Count; i++)
         {
             live[i].GridSlot = i;
-            var pos = live[i].Agent.Body.Position;
-            (_filed[i].X, _filed[i].Z) = (pos.X, pos.Z);
+            var body = live[i].Agent.Body;
+            var pos = body.Position;
+            (_filed[i].X, _filed[i].Z, _filed[i].Body) = (pos.X, pos.Z, body);
             Link(i, CellOf(pos.X), CellOf(pos.Z));
         }
     }
