@@ -35,7 +35,10 @@ public sealed class AnimatorTransition
     public float Blend { get; init; } = 0.15f;
 }
 
-/// <summary>Poses a model from the controller's state; called every frame while the controller is enabled.</summary>
+/// <summary>
+/// Poses a model from the controller's state; called every frame while the controller is enabled (with
+/// <see cref="Animator.PoseWhenDrawn"/>, before a frame is drawn and when code asks).
+/// </summary>
 public interface IAnimationPose
 {
     /// <summary>Sets the model's transforms for the current state, blending out of the previous one.</summary>
@@ -73,7 +76,6 @@ public sealed class Animator : Component
     /// <summary>Sets every pose the engine's frames left to the drawing; called before a frame is drawn.</summary>
     public static void ApplyPoses()
     {
-        // A pose may ask for another (a hit test inside a pose): index by count.
         for (var i = 0; i < Unposed.Count; i++)
         {
             Unposed[i]._listed = false;
