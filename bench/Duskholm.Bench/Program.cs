@@ -23,6 +23,8 @@ namespace Duskholm.Bench;
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
 ///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
+///   hashes                               a SHA-256 of every generated picture, sound and mesh each scene holds,
+///                                        one line each, to show that two builds make the same content
 ///   fuzz [--cases N] [--seed S]          N seeded mutations of the shipped level, comic and ads files through their
 ///                                        readers (10,000 by default): how many were accepted, refused, faulted
 ///   crash [--runs N] [--seed S] [--max-delay MS]   N child processes saving the stored settings, each killed
@@ -42,6 +44,7 @@ public static class Program
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),
+            "hashes" => ContentHashes.Run(),
             "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
             "crash" => CrashTrials.Run(IntOption(args, "--runs", 1000), IntOption(args, "--seed", 14), IntOption(args, "--max-delay", 200)),
             "crash-writer" => CrashTrials.Writer(args[1]),
