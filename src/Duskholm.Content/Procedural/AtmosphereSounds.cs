@@ -43,7 +43,7 @@ public static class AtmosphereSounds
 
     static void Add(string name, Func<AudioClip> make)
     {
-        if (AudioClips.Load(name) == null) AudioClips.Register(name, make);
+        AudioClips.RegisterOnce(name, make);
     }
 
     static float Noise(Random rng) => (float)(rng.NextDouble() * 2 - 1);
