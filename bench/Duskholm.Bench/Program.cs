@@ -12,6 +12,8 @@ namespace Duskholm.Bench;
 /// <summary>
 /// Measurements run by hand, never by the tests:
 ///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
+///   loads [--samples K] [--package DIR]  only the load and start-up figures of "table"; with the linux package
+///                                        (DIR, or dist/linux-x64 when it is there) beside the developer build
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
@@ -41,6 +43,7 @@ public static class Program
         return command switch
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
+            "loads" => Table.LoadsOnly(IntOption(args, "--samples", 3), Option(args, "--package")),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),

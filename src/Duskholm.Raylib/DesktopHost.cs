@@ -53,14 +53,21 @@ public static class DesktopHost
         if (o.VSync ?? Options.Get(Options.VSync)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        // Long-running: the pool's threads are busy painting and synthesising what the scene asks for.
+        var build = o.BuildScene is { } b ? Task.Factory.StartNew(b, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
         var window = new DesktopWindow(o);
-        if (!window.Open()) return 1;
+        if (!window.Open())
+        {
+            build?.GetAwaiter().GetResult();
+            return 1;
+        }
         StartUp("window open");
 
         var renderer = Renderer.Create();
         if (renderer == null)
         {
             Raylib.CloseWindow();
+            build?.GetAwaiter().GetResult();
             return 1;
         }
         StartUp("renderer ready");
@@ -71,8 +78,21 @@ public static class DesktopHost
         renderer.Widgets = widgets;
         renderer.Touch = touch;
         renderer.Ads = new AdOverlayRenderer(fonts);
-        TouchControls.Visible = o.Touch;
         var audio = AudioBackend.Open();
+        try
+        {
+            build?.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // A scene that cannot be built (a broken level file) ends the run as before the window opened.
+            audio?.Close();
+            renderer.Unload();
+            fonts.Unload();
+            Raylib.CloseWindow();
+            throw;
+        }
+        TouchControls.Visible = o.Touch;
         Engine.Renderer = renderer;
         Platform.Gui.Backend = new GuiBackend();
         if (audio != null)

@@ -130,11 +130,16 @@ public static class Program
             }
 
             DesktopHost.StartUp("settings read");
-            Scenes.LoadNow(options.Scene ?? Scenes.Names[0]);
-            DesktopHost.StartUp("scene built");
+            var first = options.Scene ?? Scenes.Names[0];
+            void BuildFirstScene()
+            {
+                Scenes.LoadNow(first);
+                DesktopHost.StartUp("scene built");
+            }
             int code;
             if (options.Headless)
             {
+                BuildFirstScene();
                 var frames = options.Frames ?? (script != null ? script.LastFrame + 1 : options.Autoplay ? AutoplayFrameCap : HeadlessFrameCap);
                 new HeadlessHost().Run(frames);
                 stdout.WriteLine(StateReport.ToJson());
@@ -154,6 +159,7 @@ public static class Program
                     RenderScale = options.RenderScale,
                     MouseSensitivity = options.MouseSensitivity,
                     Icon = () => Icons.AppIcon(WindowIconSize),
+                    BuildScene = BuildFirstScene,
                 });
             }
             return code;
