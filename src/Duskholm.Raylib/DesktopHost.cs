@@ -38,6 +38,12 @@ public static class DesktopHost
         if (StartedAt != 0) Log.Info($"start-up: {what} at {Stopwatch.GetElapsedTime(StartedAt).TotalMilliseconds:F0} ms");
     }
 
+    static void SetIcon(Task<Platform.Texture> icon)
+    {
+        if (icon.IsCompletedSuccessfully) ImageFile.Borrow(icon.Result, static image => { Raylib.SetWindowIcon(image); return true; });
+        else Log.Warning($"the window icon could not be drawn: {icon.Exception?.InnerException?.Message}");
+    }
+
     /// <summary>
     /// Opens the window, installs the renderer, GUI, audio and input devices, and runs frames until
     /// the game quits, the window closes or <see cref="DesktopOptions.Frames"/> frames ran.
@@ -53,7 +59,9 @@ public static class DesktopHost
         if (o.VSync ?? Options.Get(Options.VSync)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        // Long-running: the pool's threads are busy painting and synthesising what the scene asks for.
+        // The icon is painted beside the start-up and set once it is ready; a run that ends first needs none.
+        var icon = o.Icon is { } paint ? Task.Run(paint) : null;
+        // A thread of its own: the scene build waits on things the makers paint, and they on nothing.
         var build = o.BuildScene is { } b ? Task.Factory.StartNew(b, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
         var window = new DesktopWindow(o);
         if (!window.Open())
@@ -125,10 +133,11 @@ public static class DesktopHost
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
                 renderer.CaptureOnQuit = o.ScreenshotPath;
                 Engine.Frame(Raylib.GetFrameTime());
-                if (frame == 0)
+                if (frame == 0) StartUp("first frame shown");
+                if (icon is { IsCompleted: true })
                 {
-                    StartUp("first frame shown");
-                    if (o.Icon != null) ImageFile.Borrow(o.Icon(), static image => { Raylib.SetWindowIcon(image); return true; });
+                    SetIcon(icon);
+                    icon = null;
                 }
                 audio?.Update();
                 if (App.QuitRequested || Raylib.WindowShouldClose()) break;

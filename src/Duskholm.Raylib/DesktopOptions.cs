@@ -32,7 +32,7 @@ public sealed record DesktopOptions
     /// <summary>Look speed per pixel of mouse travel, relative to the default (1).</summary>
     public float? MouseSensitivity { get; init; }
 
-    /// <summary>Draws the window's icon; called after the first frame is shown, so start-up does not wait for it. Null for none.</summary>
+    /// <summary>Draws the window's icon; called on a worker thread as the window opens, and set once it is done, so start-up does not wait for it. Null for none.</summary>
     public Func<Platform.Texture>? Icon { get; init; }
 
     /// <summary>

@@ -93,12 +93,14 @@ internal sealed class DesktopWindow(DesktopOptions o)
         Options.Store.Changed -= OnOptionChanged;
         if (!Raylib.IsWindowReady()) return;
         if (!IsFullscreen && !Raylib.IsWindowMinimized()) _windowed = Current();
+        var before = Options.Store.ToJson();
         Options.Store.Set(Options.WindowX, (float)_windowed.X, save: false);
         Options.Store.Set(Options.WindowY, (float)_windowed.Y, save: false);
         Options.Store.Set(Options.WindowWidth, (float)_windowed.Width, save: false);
         Options.Store.Set(Options.WindowHeight, (float)_windowed.Height, save: false);
         Options.Store.Set(Options.Fullscreen, IsFullscreen, save: false);
-        Options.Store.Save();
+        // A window where it was needs no write to disk on the way out.
+        if (Options.Store.ToJson() != before || Options.Store.FilePath is { } path && !File.Exists(path)) Options.Store.Save();
     }
 
     void OnOptionChanged(Option option)

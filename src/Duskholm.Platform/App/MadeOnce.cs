@@ -30,25 +30,26 @@ public sealed class MadeOnce<T>(Func<string, T?> make) where T : class
     public void Forget(string name) => _made.TryRemove(name, out _);
 
     /// <summary>
-    /// Starts making these on worker threads, so later requests find them made. A failure is logged
-    /// here and thrown again, with its error, where the thing is asked for.
+    /// Starts making these on the background makers (<see cref="MakeAheadThreads"/>), so later
+    /// requests find them made. A failure is logged there and met again, with its error, where the
+    /// thing is asked for.
     /// </summary>
     public void MakeAhead(IEnumerable<string> names, Action<string>? whenMade = null)
     {
         foreach (var name in names)
         {
-            ThreadPool.QueueUserWorkItem(n =>
+            MakeAheadThreads.Add(() =>
             {
                 try
                 {
-                    Get(n);
+                    Get(name);
                 }
                 catch (Exception e)
                 {
-                    Log.Warning($"'{n}' could not be made ahead: {e.Message}");
+                    Log.Warning($"'{name}' could not be made ahead: {e.Message}");
                 }
-                whenMade?.Invoke(n);
-            }, name, preferLocal: false);
+                whenMade?.Invoke(name);
+            });
         }
     }
 
@@ -74,5 +75,46 @@ public sealed class MadeOnce<T>(Func<string, T?> make) where T : class
                 return _value;
             }
         }
+    }
+}
+
+/// <summary>
+/// A few background threads that make things ahead in the order asked. Only a few, so the main
+/// thread, a scene built beside it and the graphics driver's own threads keep cores to themselves.
+/// </summary>
+public static class MakeAheadThreads
+{
+    static readonly ConcurrentQueue<Action> Work = new();
+    static int _running;
+
+    /// <summary>How many threads make things at once: half the cores, at least 1, at most 4.</summary>
+    public static readonly int Count = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Queues work (which must not throw); a thread takes it up as soon as one is free.</summary>
+    public static void Add(Action work)
+    {
+        Work.Enqueue(work);
+        TryStart();
+    }
+
+    static void TryStart()
+    {
+        while (true)
+        {
+            var running = Volatile.Read(ref _running);
+            if (running >= Count) return;
+            if (Interlocked.CompareExchange(ref _running, running + 1, running) != running) continue;
+            // Background: an unfinished queue never keeps the game from quitting.
+            new Thread(Drain) { IsBackground = true, Name = "make ahead" }.Start();
+            return;
+        }
+    }
+
+    static void Drain()
+    {
+        while (Work.TryDequeue(out var work)) work();
+        Interlocked.Decrement(ref _running);
+        // Work queued while this thread was leaving found every thread busy: take it up again.
+        if (!Work.IsEmpty) TryStart();
     }
 }
