@@ -27,6 +27,8 @@ namespace Duskholm.Bench;
 ///                                        scene load times, start-up time
 ///   hashes                               a SHA-256 of every generated picture, sound and mesh each scene holds,
 ///                                        one line each, to show that two builds make the same content
+///   font-check                           the font atlases rasterised beside the window against raylib loading the
+///                                        same file (in a window): exits 1 on any difference
 ///   fuzz [--cases N] [--seed S]          N seeded mutations of the shipped level, comic and ads files through their
 ///                                        readers (10,000 by default): how many were accepted, refused, faulted
 ///   crash [--runs N] [--seed S] [--max-delay MS]   N child processes saving the stored settings, each killed
@@ -48,6 +50,7 @@ public static class Program
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),
             "hashes" => ContentHashes.Run(),
+            "font-check" => FontCheck.Run(),
             "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
             "crash" => CrashTrials.Run(IntOption(args, "--runs", 1000), IntOption(args, "--seed", 14), IntOption(args, "--max-delay", 200)),
             "crash-writer" => CrashTrials.Writer(args[1]),

@@ -63,9 +63,12 @@ public static class DesktopHost
         var icon = o.Icon is { } paint ? Task.Run(paint) : null;
         // A thread of its own: the scene build waits on things the makers paint, and they on nothing.
         var build = o.BuildScene is { } b ? Task.Factory.StartNew(b, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
+        // Glyphs need no window either: rasterised beside it, put on the card once it is open.
+        var glyphs = Task.Run(Fonts.Rasterise);
         var window = new DesktopWindow(o);
         if (!window.Open())
         {
+            Fonts.Free(glyphs.GetAwaiter().GetResult());
             build?.GetAwaiter().GetResult();
             return 1;
         }
@@ -75,11 +78,12 @@ public static class DesktopHost
         if (renderer == null)
         {
             Raylib.CloseWindow();
+            Fonts.Free(glyphs.GetAwaiter().GetResult());
             build?.GetAwaiter().GetResult();
             return 1;
         }
         StartUp("renderer ready");
-        var fonts = Fonts.Load();
+        var fonts = Fonts.Load(glyphs.GetAwaiter().GetResult());
         StartUp("fonts ready");
         var widgets = new WidgetRenderer(fonts);
         var touch = o.Touch ? new TouchOverlay(fonts) : null;

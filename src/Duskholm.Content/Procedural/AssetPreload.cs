@@ -46,8 +46,11 @@ public sealed class AssetPreload : Component
         ZombieSounds.Register();
         MachineSounds.Register();
         UiSounds.Register();
-        var clips = AudioClips.Names;
-        Interlocked.Add(ref _pending, Textures.Names.Count() + Textures.DecalNames.Count() + Icons.AheadNames.Length + UiIcons.Names.Length + clips.Count);
+        // The long loops last, music before the beds: a build asks for them late, or for one of them,
+        // and the short clips it asks for early are then made already.
+        string[] music = ["musicMenu", "musicComic"];
+        var clips = AudioClips.Names.Except(AtmosphereSounds.Beds).Except(music).Concat(music).Concat(AtmosphereSounds.Beds).ToArray();
+        Interlocked.Add(ref _pending, Textures.Names.Count() + Textures.DecalNames.Count() + Icons.AheadNames.Length + UiIcons.Names.Length + clips.Length);
         static void Made(string _) => Interlocked.Decrement(ref _pending);
         // Pictures first: a level's first need is its materials and HUD; its sounds come later in the build.
         Textures.MakeAhead(Made);
