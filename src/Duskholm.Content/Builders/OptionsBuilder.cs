@@ -25,8 +25,8 @@ public static class OptionsBuilder
     {
         var root = UiKit.Canvas("OptionsScreen");
         root.GetComponent<Canvas>()!.SortOrder = 10;
-        // Dark enough that the menu title behind the panel does not show as a stray mark at its edge.
-        FullScreen(root, "optionsShade", new Color(0, 0, 0, 0.9f));
+        // Opaque: the menu title's red showed through even a 90 % shade as a stray mark beside the panel.
+        FullScreen(root, "optionsShade", Color.Black);
         var panel = Panel(root, "optionsPanel", PanelSize);
         // Opaque, so the settings panel under it does not show through.
         panel.GetComponent<Image>()!.Color = UiKit.PanelColour with { A = 1f };

@@ -87,11 +87,17 @@ public sealed class NumberOption(string key, float defaultValue, float min, floa
     internal override void Write(Utf8JsonWriter json, object value) => json.WriteNumberValue((float)value);
 }
 
-/// <summary>The key, mouse button or wheel direction an action is bound to (<see cref="Platform.Key.None"/>: unbound).</summary>
-public sealed class KeyOption(string key, Key defaultValue) : Option(key)
+/// <summary>
+/// The key, mouse button or wheel direction an action is bound to (<see cref="Platform.Key.None"/>: unbound).
+/// <paramref name="reserved"/> is a key this binding may not take (Escape always pauses).
+/// </summary>
+public sealed class KeyOption(string key, Key defaultValue, Key reserved = Key.None) : Option(key)
 {
     /// <summary>The default binding.</summary>
     public Key Default { get; } = defaultValue;
+
+    /// <summary>The key this binding may not take, or <see cref="Platform.Key.None"/>.</summary>
+    public Key Reserved { get; } = reserved;
 
     /// <inheritdoc/>
     public override object DefaultValue => Default;
@@ -102,14 +108,15 @@ public sealed class KeyOption(string key, Key defaultValue) : Option(key)
         // Names only: a number would parse as any enum value, named or not.
         if (text != null && !int.TryParse(text, out _) && Enum.TryParse<Key>(text, ignoreCase: true, out var k) && Enum.IsDefined(k))
         {
-            problem = null;
-            return k;
+            var refused = k == Reserved && k != Platform.Key.None;
+            problem = refused ? $"is {k}, which is kept for pausing" : null;
+            return refused ? null : k;
         }
         problem = "is not a key name";
         return null;
     }
 
-    internal override object? Normalise(object value) => value is Key k && Enum.IsDefined(k) ? k : null;
+    internal override object? Normalise(object value) => value is Key k && Enum.IsDefined(k) && (k != Reserved || k == Platform.Key.None) ? k : null;
 
     internal override void Write(Utf8JsonWriter json, object value) => json.WriteStringValue(value.ToString());
 }

@@ -112,7 +112,9 @@ public static class Options
     static (KeyOption, KeyOption) Bind(GameAction action, Key primary, Key secondary)
     {
         var name = char.ToLowerInvariant(action.ToString()[0]) + action.ToString()[1..];
-        return (new KeyOption($"controls.bind.{name}", primary), new KeyOption($"controls.bind.{name}.alt", secondary));
+        // Escape pauses and goes back whatever else is bound, so no other action may take it.
+        var reserved = action == GameAction.Pause ? Key.None : Key.Escape;
+        return (new KeyOption($"controls.bind.{name}", primary, reserved), new KeyOption($"controls.bind.{name}.alt", secondary, reserved));
     }
 
     static IEnumerable<Option> BindingOptions()

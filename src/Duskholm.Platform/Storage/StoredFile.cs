@@ -93,7 +93,7 @@ public sealed partial class StoredFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not save {FilePath}: {e.Message}. The previous file is kept.");
+            Log.Warning($"Could not save {FilePath}: {e.Message.TrimEnd('.')}. The previous file is kept.");
             return false;
         }
     }
@@ -156,6 +156,8 @@ public sealed partial class StoredFile
 
     static void TryDelete(string path)
     {
+        // Nothing to remove is the usual case; File.Delete would also complain when the folder is missing.
+        if (!File.Exists(path)) return;
         try
         {
             File.Delete(path);

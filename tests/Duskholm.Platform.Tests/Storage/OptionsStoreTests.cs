@@ -87,6 +87,7 @@ public sealed class OptionsStoreTests : IDisposable
     [InlineData("\"controls.bind.use\": \"Banana\"", "controls.bind.use")]
     [InlineData("\"controls.bind.use\": \"7\"", "controls.bind.use")]
     [InlineData("\"controls.bind.use\": 7", "controls.bind.use")]
+    [InlineData("\"controls.bind.use\": \"Escape\"", "controls.bind.use")]
     [InlineData("\"no.such.option\": true", "no.such.option")]
     public void A_bad_toggle_binding_or_unknown_entry_is_ignored_with_a_warning(string entry, string key)
     {

@@ -74,14 +74,14 @@ public sealed class SettingsStoreTests : IDisposable
         var failing = new SettingsStore(FilePath, (path, bytes) =>
         {
             using (var f = File.OpenWrite(path + ".tmp")) f.Write(bytes, 0, bytes.Length / 2);
-            throw new IOException("disk full");
+            throw new IOException("disk full.");
         });
         failing.SetInt("level", 6);
 
         Assert.Equal(before, File.ReadAllText(FilePath));
         Assert.Equal(5, new SettingsStore(FilePath).GetInt("level", 1));
         Assert.Equal(6, failing.GetInt("level", 1));
-        Assert.Contains(_warnings, w => w.Contains("disk full", StringComparison.Ordinal));
+        Assert.Contains(_warnings, w => w.Contains("disk full. The previous file is kept", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -218,5 +218,17 @@ public sealed class SettingsStoreTests : IDisposable
         StoredFile.DirectoryFlushed -= Count;
         if (OperatingSystem.IsLinux()) Assert.Equal(2, flushes);
         Assert.Equal(["settings.json", "settings.json.bak"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_folder_that_is_a_file_warns_when_saving_not_about_leftovers()
+    {
+        var notAFolder = Path.Combine(_dir, "plain-file");
+        File.WriteAllText(notAFolder, "");
+        var store = new SettingsStore(Path.Combine(notAFolder, "settings.json"));
+        Assert.DoesNotContain(_warnings, w => w.Contains("leftover", StringComparison.Ordinal));
+        store.SetInt("level", 2);
+        Assert.Contains(_warnings, w => w.Contains("Could not save", StringComparison.Ordinal));
+        Assert.Equal(2, store.GetInt("level", 1));
     }
 }
