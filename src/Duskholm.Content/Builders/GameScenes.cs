@@ -36,11 +36,7 @@ public static class GameScenes
 
     static void BuildBoot() => new SceneObject("Boot").AddComponent<BootLoader>();
 
-    static void BuildMainMenu()
-    {
-        AssetPreload.MakeAllAhead();
-        MenuBuilder.Build();
-    }
+    static void BuildMainMenu() => MenuBuilder.Build();
 
     static void BuildLevel(string name)
     {

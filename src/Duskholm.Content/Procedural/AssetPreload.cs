@@ -31,9 +31,9 @@ public sealed class AssetPreload : Component
     public static bool AllMadeAhead => Volatile.Read(ref _begun) == 1 && Volatile.Read(ref _pending) == 0;
 
     /// <summary>
-    /// Starts making every generated texture, icon and sound on worker threads, once per run. A scene
-    /// build calls this first: what it then asks for is made, or being made by a worker it waits for,
-    /// or made by itself if no worker has come to it yet. The pictures and sounds are the same
+    /// Starts making every generated texture, icon and sound on worker threads, once per run. A level
+    /// build calls this first (the menu once its first frames are shown): what it then asks for is
+    /// made, or being made by a worker it waits for, or made by itself if no worker has come to it yet. The pictures and sounds are the same
     /// whichever thread paints them.
     /// </summary>
     public static void MakeAllAhead()
@@ -62,7 +62,6 @@ public sealed class AssetPreload : Component
     protected override void OnStart()
     {
         _started = true;
-        MakeAllAhead();
         foreach (var level in LevelLibrary.Names) _work.Enqueue(() => LevelLibrary.Plan(level));
         foreach (var m in Materials.Names) _work.Enqueue(() => Materials.Get(m));
     }
@@ -74,6 +73,8 @@ public sealed class AssetPreload : Component
             WaitFrames--;
             return;
         }
+        // Not at the menu's build: the makers would take the cores the window and driver start on.
+        MakeAllAhead();
         var start = Stopwatch.GetTimestamp();
         while (_work.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < BudgetMs)
         {
