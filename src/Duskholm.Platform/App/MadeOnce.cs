@@ -79,16 +79,17 @@ public sealed class MadeOnce<T>(Func<string, T?> make) where T : class
 }
 
 /// <summary>
-/// A few background threads that make things ahead in the order asked. Only a few, so the main
-/// thread, a scene built beside it and the graphics driver's own threads keep cores to themselves.
+/// Background threads that make things ahead, in the order asked. One: measured on a level's cold
+/// load, one maker beside the main thread was faster than two, four or eight (more makers take the
+/// cores and the memory bandwidth the main thread's own work and the graphics driver start on).
 /// </summary>
 public static class MakeAheadThreads
 {
     static readonly ConcurrentQueue<Action> Work = new();
     static int _running;
 
-    /// <summary>How many threads make things at once: half the cores, at least 1, at most 4.</summary>
-    public static readonly int Count = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    /// <summary>How many threads make things at once.</summary>
+    public const int Count = 1;
 
     /// <summary>Queues work (which must not throw); a thread takes it up as soon as one is free.</summary>
     public static void Add(Action work)
