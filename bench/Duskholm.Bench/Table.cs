@@ -266,7 +266,9 @@ internal static class Table
                 GameSetup.Install();
                 Scenes.LoadNow("S_MainMenu");
                 var preload = SceneObject.FindComponent<Duskholm.Content.Procedural.AssetPreload>();
-                for (var i = 0; i < 600 && preload is { Done: false }; i++) Engine.Frame(1 / 60f);
+                // Frames run faster than a player's, so the wait is on the clock (the makers keep their own pace).
+                var shown = Stopwatch.StartNew();
+                while (preload is { Done: false } && shown.Elapsed < TimeSpan.FromSeconds(20)) Engine.Frame(1 / 60f);
             }
             var watch = Stopwatch.StartNew();
             if (!afterMenu)

@@ -61,7 +61,7 @@ public static class DesktopHost
         Raylib.SetConfigFlags(flags);
         // The icon is painted beside the start-up and set once it is ready; a run that ends first needs none.
         var icon = o.Icon is { } paint ? Task.Run(paint) : null;
-        // A thread of its own: the scene build waits on things the makers paint, and they on nothing.
+        // A thread of its own: the build is long, and the pool stays free for what it splits up (texture rows, music).
         var build = o.BuildScene is { } b ? Task.Factory.StartNew(b, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
         // Glyphs need no window either: rasterised beside it, put on the card once it is open.
         var glyphs = Task.Run(Fonts.Rasterise);

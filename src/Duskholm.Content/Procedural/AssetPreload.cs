@@ -6,7 +6,7 @@ namespace Duskholm.Content.Procedural;
 
 /// <summary>
 /// While the menu shows, makes what the first level will need, so that load is short: pictures and
-/// sounds on worker threads (see <see cref="MakeAllAhead"/>), and on the main thread, a few
+/// sounds on the maker thread (see <see cref="MakeAllAhead"/>), and on the main thread, a few
 /// milliseconds a frame, the level files read and checked and the materials.
 /// Everything made here is what the level would make anyway, kept by the same caches.
 /// </summary>
@@ -31,10 +31,10 @@ public sealed class AssetPreload : Component
     public static bool AllMadeAhead => Volatile.Read(ref _begun) == 1 && Volatile.Read(ref _pending) == 0;
 
     /// <summary>
-    /// Starts making every generated texture, icon and sound on worker threads, once per run. A level
-    /// build calls this first (the menu once its first frames are shown): what it then asks for is
-    /// made, or being made by a worker it waits for, or made by itself if no worker has come to it yet. The pictures and sounds are the same
-    /// whichever thread paints them.
+    /// Starts making every generated texture, icon and sound on <see cref="MakeAheadThreads"/>, once
+    /// per run. A level build calls this first (the menu once its first frames are shown): what it then
+    /// asks for is made, or being made by the maker and waited for, or made by itself if the maker has
+    /// not come to it yet. The pictures and sounds are the same whichever thread paints them.
     /// </summary>
     public static void MakeAllAhead()
     {
