@@ -58,6 +58,7 @@ public static class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync ?? Options.Get(Options.VSync)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         // The icon is painted beside the start-up and set once it is ready; a run that ends first needs none.
         var icon = o.Icon is { } paint ? Task.Run(paint) : null;

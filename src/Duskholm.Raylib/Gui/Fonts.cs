@@ -121,20 +121,8 @@ internal sealed unsafe class Fonts : ITextMeasure
         }
         var codes = CodePoints();
         var sheets = new Sheet[Sizes.Length];
-        // raylib warns about every accented capital that rises above the nominal size; harmless.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try
-        {
-            return Rasterise(data, codes, sheets);
-        }
-        finally
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
-    }
-
-    static Sheet[]? Rasterise(byte[] data, int[] codes, Sheet[] sheets)
-    {
+        // raylib warns about every accented capital that rises above the nominal size: harmless, and
+        // dropped by RaylibLog, not by lowering the log level (the window opens meanwhile).
         fixed (byte* d = data)
         fixed (int* c = codes)
         {
