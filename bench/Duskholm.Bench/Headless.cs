@@ -76,20 +76,46 @@ internal static class Headless
         return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames);
     }
 
-    /// <summary>Bytes a frame allocated while the player walks through a level, after a warm-up.</summary>
-    public static double Walk(string scene, int frames, Func<IDisposable>? watch = null)
+    /// <summary>
+    /// Allocation while walking: bytes a frame on average, how many frames allocated at all, and the least any
+    /// stretch of <see cref="Stretch"/> frames allocated (0 when the steady frames are clean and the rest are events:
+    /// a zombie spawning, a pickup, a door).
+    /// </summary>
+    public readonly record struct WalkFigures(double BytesPerFrame, int FramesAllocating, int Frames, long QuietestStretch);
+
+    public const int Stretch = 100;
+
+    /// <summary>Allocation while the unhurt player patrols a level, after a warm-up.</summary>
+    public static WalkFigures Walk(string scene, int frames, Func<IDisposable>? watch = null)
     {
         Engine.Reset();
         GameSetup.Install();
-        InputSources.Add(InputScript.Parse(Table.WalkScript));
         Scenes.LoadNow(scene);
+        InputSources.Add(Duskholm.Autoplay.Patrol.ForLoadedScene());
+        Unhurt.Install();
         var host = new HeadlessHost();
         // Long enough that the first sights (a zombie waking, a lamp coming into view) are past.
         host.Run(300);
         using var watching = watch?.Invoke();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var ran = host.Run(frames);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Math.Max(1, ran);
+        var total = 0L;
+        var stretch = 0L;
+        var quietest = long.MaxValue;
+        var allocating = 0;
+        var ran = 0;
+        while (ran < frames && !App.QuitRequested)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            ran++;
+            total += bytes;
+            stretch += bytes;
+            if (bytes > 0) allocating++;
+            if (ran % Stretch != 0) continue;
+            quietest = Math.Min(quietest, stretch);
+            stretch = 0;
+        }
+        return new WalkFigures(total / (double)Math.Max(1, ran), allocating, ran, quietest == long.MaxValue ? stretch : quietest);
     }
 
     /// <summary>Milliseconds of a reload of a scene already loaded once in this process.</summary>

@@ -18,7 +18,7 @@ namespace Duskholm.Bench;
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
-///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while walking (NAME horde100: 100 zombies chasing)
+///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
 ///   shot --scene NAME --out FILE [--frames N] [--scale S]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
@@ -82,12 +82,18 @@ public static class Program
     static int Allocs(string scene, int frames, bool window)
     {
         AllocationSampler? sampler = null;
-        var bytes = 0.0;
         if (scene.StartsWith("horde", StringComparison.Ordinal))
-            bytes = Headless.Horde(frames, int.Parse(scene[5..], CultureInfo.InvariantCulture), () => sampler = new AllocationSampler()).BytesPerFrame;
+        {
+            var bytes = Headless.Horde(frames, int.Parse(scene[5..], CultureInfo.InvariantCulture), () => sampler = new AllocationSampler()).BytesPerFrame;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {bytes:F1} B a frame"));
+        }
         else if (window) Table.Play(scene, frames, () => sampler = new AllocationSampler());
-        else bytes = Headless.Walk(scene, frames, () => sampler = new AllocationSampler());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {bytes:F1} B a frame while walking"));
+        else
+        {
+            var w = Headless.Walk(scene, frames, () => sampler = new AllocationSampler());
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{scene}: {w.BytesPerFrame:F1} B a frame while walking; {w.FramesAllocating} of {w.Frames} frames allocated; the quietest {Headless.Stretch} frames: {w.QuietestStretch} B"));
+        }
         foreach (var (type, n) in sampler!.Types.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"  {n,5}  {type}");
         return 0;
     }

@@ -17,9 +17,6 @@ internal static class Table
     public static readonly string[] AllScenes = ["S_MainMenu", "S_01", "S_02", "S_03", "S_04", "S_05", "S_06", "S_07", "S_08", "S_09", "S_010"];
     static readonly int[] Hordes = [0, 25, 100, 200, 400];
 
-    // Forward, turning slowly, so the walk passes walls, doors and lamps rather than one corner.
-    public const string WalkScript = "0 axis Vertical 1\n0 axis Mouse X 0.6\n";
-
     static string Text(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     public static int Run(int frames, int samples)
@@ -86,18 +83,19 @@ internal static class Table
     static void Walking()
     {
         Console.WriteLine();
-        Console.WriteLine("## Allocation in steady play, walking (target: 0 B a frame)");
+        Console.WriteLine("## Allocation in steady play, the unhurt player patrolling (target: 0 B a steady frame)");
         Console.WriteLine();
-        Console.WriteLine("| scene | headless B / frame | window B / frame | window fps (the game, walking) |");
-        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine(Text($"Events (a zombie spawning, a pickup, a door, a texture first seen) allocate; \"quietest\" is the least any {Headless.Stretch} frames allocated."));
+        Console.WriteLine();
+        Console.WriteLine("| scene | headless B / frame | headless frames allocating | headless quietest | window B / frame | window frames allocating | window fps (the game, walking) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var scene in AllScenes)
         {
-            var headless = Headless.Walk(scene, 300);
+            var headless = Headless.Walk(scene, 600);
             var window = Child("play", "--scene", scene, "--frames", "300");
             var fields = window.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            var bytes = fields.Length > 1 ? fields[0] : "?";
-            var fps = fields.Length > 1 ? fields[1] : "?";
-            Console.WriteLine(Text($"| {scene} | {headless:F1} | {bytes} | {fps} |"));
+            string Field(int i) => fields.Length > 2 ? fields[i] : "?";
+            Console.WriteLine(Text($"| {scene} | {headless.BytesPerFrame:F1} | {headless.FramesAllocating} of {headless.Frames} | {headless.QuietestStretch} | {Field(0)} | {Field(2)} of {Field(3)} | {Field(1)} |"));
         }
     }
 
@@ -321,12 +319,13 @@ internal static class Table
         try
         {
             Settings.Store = new SettingsStore(Path.Combine(data, "settings.json"));
-            InputSources.Add(InputScript.Parse(WalkScript));
             Scenes.LoadNow(scene);
+            InputSources.Add(Duskholm.Autoplay.Patrol.ForLoadedScene());
+            Unhurt.Install();
             var clock = new SceneObject("BenchClock").AddComponent(new FrameClock { WarmUp = 60, Warm = warm });
             SceneObject.KeepAcrossLoads(clock.SceneObject);
             var code = DesktopHost.Run(new DesktopOptions { Frames = frames + clock.WarmUp, VSync = false });
-            Console.WriteLine(Text($"{clock.BytesPerFrame:F0} {clock.Fps:F0}"));
+            Console.WriteLine(Text($"{clock.BytesPerFrame:F0} {clock.Fps:F0} {clock.FramesAllocating} {clock.Measured}"));
             return code;
         }
         finally
@@ -342,26 +341,34 @@ internal sealed class FrameClock : Component
     public int WarmUp = 60;
     public Action? Warm;
     int _frames;
-    long _bytes;
+    long _bytes, _last;
     long _start;
 
     public double BytesPerFrame { get; private set; }
 
     public double Fps { get; private set; }
 
+    /// <summary>Measured frames (each from one of these calls to the next, the whole loop) that allocated anything.</summary>
+    public int FramesAllocating { get; private set; }
+
+    public int Measured => Math.Max(0, _frames - WarmUp);
+
     protected override void OnFrame()
     {
         _frames++;
+        var now = GC.GetAllocatedBytesForCurrentThread();
         if (_frames == WarmUp)
         {
             Warm?.Invoke();
-            _bytes = GC.GetAllocatedBytesForCurrentThread();
+            _bytes = _last = GC.GetAllocatedBytesForCurrentThread();
             _start = Stopwatch.GetTimestamp();
         }
         else if (_frames > WarmUp)
         {
             var n = _frames - WarmUp;
-            BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytes) / (double)n;
+            if (now != _last) FramesAllocating++;
+            _last = now;
+            BytesPerFrame = (now - _bytes) / (double)n;
             Fps = n / Stopwatch.GetElapsedTime(_start).TotalSeconds;
         }
     }

@@ -63,14 +63,17 @@ public sealed class EnemyAI : Component
         if (_agent != null) _agent.Enabled = false;
     }
 
-    protected override void OnStart() => Schedule(SetAnim, 1f);
+    // Made once: a far zombie asks again every second.
+    Action? _setAnim;
+
+    protected override void OnStart() => Schedule(_setAnim ??= SetAnim, 1f);
 
     public void SetAnim()
     {
         if (setAnim) return;
         if (distance > AnimationRange)
         {
-            Schedule(SetAnim, 1f);
+            Schedule(_setAnim ??= SetAnim, 1f);
             return;
         }
         if (anim != null) anim.Enabled = true;

@@ -54,9 +54,15 @@ public sealed class Captions : Component
             var across = System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(to + new System.Numerics.Vector3(0, 1e-4f, 0)), camera.Transform.Right);
             side = across > 0.35f ? " →" : across < -0.35f ? "← " : "";
         }
-        var words = Localization.Text(key);
+        Add(side, Localization.Text(key));
+    }
+
+    // Apart from the sound check: a lambda over the line's text there would allocate for every sound played.
+    void Add(string side, string words)
+    {
         var text = side == " →" ? $"[{words}]{side}" : $"{side}[{words}]";
-        _lines.RemoveAll(l => l.Text == text);
+        for (var i = _lines.Count - 1; i >= 0; i--)
+            if (_lines[i].Text == text) _lines.RemoveAt(i);
         _lines.Add((text, Time.RealTime + Seconds));
         if (_lines.Count > MaxLines) _lines.RemoveAt(0);
         Show();

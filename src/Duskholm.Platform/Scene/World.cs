@@ -87,32 +87,35 @@ internal static class World
         if (InBatch || obj.IsDestroyed) return;
         var parent = obj.Transform.Parent;
         var active = obj.ActiveSelf && (parent == null || parent.SceneObject.ActiveCached);
-        if (active != obj.ActiveCached)
+        // Copies (rented: the HUD shows and hides things every few frames), as a load or enable call may
+        // add components to this object.
+        var changed = active != obj.ActiveCached;
+        if (changed || active)
         {
             obj.ActiveCached = active;
-            if (active)
+            if (changed && active) obj.HasBeenActive = true;
+            var components = Rent(obj.ComponentList, out var n);
+            for (var i = 0; i < n; i++)
             {
-                obj.HasBeenActive = true;
-                // Copy: a load or enable call may add components to this object.
-                foreach (var c in obj.ComponentList.ToArray()) Wake(c);
-            }
-            else
-            {
-                foreach (var c in obj.ComponentList.ToArray())
+                var c = components[i];
+                if (!changed)
+                {
+                    // Already active: components added during a batch still need waking.
+                    if (c.State == ComponentState.Created || (c.Enabled && !c.IsLive)) Wake(c);
+                }
+                else if (active) Wake(c);
+                else
                 {
                     Sequences.StopAll(c);
                     RefreshLive(c);
                 }
             }
-        }
-        else if (active)
-        {
-            // Already active: components added during a batch still need waking.
-            foreach (var c in obj.ComponentList.ToArray())
-                if (c.State == ComponentState.Created || (c.Enabled && !c.IsLive)) Wake(c);
+            Return(components, n);
         }
         if (!recurse) return;
-        foreach (var child in obj.Transform.ChildList.ToArray()) RefreshActive(child.SceneObject);
+        var children = Rent(obj.Transform.ChildList, out var nc);
+        for (var i = 0; i < nc; i++) RefreshActive(children[i].SceneObject);
+        Return(children, nc);
     }
 
     static void Wake(Component c)
@@ -165,8 +168,7 @@ internal static class World
     internal static void RunStarts()
     {
         if (PendingStart.Count == 0) return;
-        var batch = PendingStart.ToArray();
-        PendingStart.Clear();
+        var batch = Take(PendingStart, ref _spareStarts);
         foreach (var c in batch)
         {
             if (!c.IsLive || c.State != ComponentState.Loaded) continue;
@@ -174,6 +176,43 @@ internal static class World
             AddToLists(c);
             c.OnStart();
         }
+        GiveBack(batch, ref _spareStarts);
+    }
+
+    // A queue's items are run from a list kept for it, so a frame that starts or destroys something allocates
+    // nothing; a pass begun inside another (a start that loads a scene) takes a new list.
+    static List<Component>? _spareStarts, _spareRemoves;
+    static List<SceneObject>? _spareDestroys;
+
+    static List<T> Take<T>(List<T> queue, ref List<T>? spare)
+    {
+        var batch = spare ?? [];
+        spare = null;
+        batch.AddRange(queue);
+        queue.Clear();
+        return batch;
+    }
+
+    static T[] Rent<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    static void Return<T>(T[] copy, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+    }
+
+    static void GiveBack<T>(List<T> batch, ref List<T>? spare)
+    {
+        batch.Clear();
+        spare = batch;
     }
 
     internal static void QueueDestroy(SceneObject? obj)
@@ -216,15 +255,15 @@ internal static class World
         {
             if (RemoveQueue.Count > 0)
             {
-                var removes = RemoveQueue.ToArray();
-                RemoveQueue.Clear();
+                var removes = Take(RemoveQueue, ref _spareRemoves);
                 foreach (var c in removes) RemoveNow(c);
+                GiveBack(removes, ref _spareRemoves);
             }
             if (DestroyQueue.Count > 0)
             {
-                var destroys = DestroyQueue.ToArray();
-                DestroyQueue.Clear();
+                var destroys = Take(DestroyQueue, ref _spareDestroys);
                 foreach (var o in destroys) DestroyNow(o);
+                GiveBack(destroys, ref _spareDestroys);
             }
         }
         FrameList.Compact();
@@ -260,9 +299,14 @@ internal static class World
     {
         if (obj == null || obj.IsDestroyed) return;
         obj.IsDestroyed = true;
-        foreach (var child in obj.Transform.ChildList.ToArray()) DestroyNow(child.SceneObject);
-        foreach (var c in obj.ComponentList.ToArray())
-            if (c.State != ComponentState.Destroyed) Retire(c);
+        // Copies, as the destroy calls may change either list; rented, as a pickup or a corpse going must not allocate.
+        var children = Rent(obj.Transform.ChildList, out var nc);
+        for (var i = 0; i < nc; i++) DestroyNow(children[i].SceneObject);
+        Return(children, nc);
+        var components = Rent(obj.ComponentList, out var n);
+        for (var i = 0; i < n; i++)
+            if (components[i].State != ComponentState.Destroyed) Retire(components[i]);
+        Return(components, n);
         obj.ActiveCached = false;
         obj.Transform.DetachForDestroy();
         Objects.Remove(obj);

@@ -5,14 +5,17 @@ namespace Duskholm.Platform;
 /// <summary>A running timed sequence: an iterator resumed by the engine after each wait.</summary>
 public sealed class Sequence
 {
-    readonly Stack<IEnumerator> _stack = new();
+    // The running iterator; the ones it was nested in wait below it. Most sequences never nest, so the
+    // stack is made only when one does: a shot starts two sequences.
+    IEnumerator? _top;
+    Stack<IEnumerator>? _outer;
     Wait? _wait;
     int _yieldFrame;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _top = routine;
     }
 
     /// <summary>The component that started it.</summary>
@@ -29,18 +32,19 @@ public sealed class Sequence
     // Runs steps until the next wait or the end.
     internal void Step()
     {
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top != null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             if (!top.MoveNext())
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 case Wait w:
                     w.Begin();
@@ -114,7 +118,12 @@ internal static class Delayed
     internal static void Add(Component owner, Action action, float seconds) =>
         Pending.Add((owner, action, Time.GameTimeExact + Math.Max(0, seconds)));
 
-    internal static void CancelAll(Component owner) => Pending.RemoveAll(p => p.Owner == owner);
+    // Runs for every component retired: a lambda over the owner would allocate each time.
+    internal static void CancelAll(Component owner)
+    {
+        for (var i = Pending.Count - 1; i >= 0; i--)
+            if (Pending[i].Owner == owner) Pending.RemoveAt(i);
+    }
 
     internal static void Fire()
     {
@@ -126,14 +135,27 @@ internal static class Delayed
         if (any) FireDue(now);
     }
 
-    // Kept apart so the closure is only made on frames that have calls to fire.
+    // The due calls leave the list (in order) before any fires, so a call may schedule another.
     static void FireDue(double now)
     {
-        var due = Pending.FindAll(p => p.At <= now);
-        Pending.RemoveAll(p => p.At <= now);
+        var due = _spareDue ?? [];
+        _spareDue = null;
+        var kept = 0;
+        for (var i = 0; i < Pending.Count; i++)
+        {
+            var p = Pending[i];
+            if (p.At <= now) due.Add(p);
+            else Pending[kept++] = p;
+        }
+        Pending.RemoveRange(kept, Pending.Count - kept);
         foreach (var (owner, action, _) in due)
             if (owner.State != ComponentState.Destroyed) action();
+        due.Clear();
+        _spareDue = due;
     }
+
+    // The list the due calls are fired from, kept between frames; a throwing call costs only a new one.
+    static List<(Component Owner, Action Action, double At)>? _spareDue;
 
     internal static void Reset() => Pending.Clear();
 }

@@ -14,6 +14,9 @@ internal sealed class GuiBackend : IGuiBackend
     /// <inheritdoc/>
     public void DrawTexture(float x, float y, float width, float height, Platform.Texture? texture, Platform.Color tint)
     {
+        // Uploaded even while see-through (the damage vignette at full health), so the first time it
+        // shows, mid-fight, does not also build its mip chain.
+        var t = GpuCache.Get(texture);
         var color = Renderer.ToRay(tint);
         if (color.A == 0) return;
         if (texture == null)
@@ -21,7 +24,6 @@ internal sealed class GuiBackend : IGuiBackend
             Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), color);
             return;
         }
-        var t = GpuCache.Get(texture);
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0, color);
     }
 }

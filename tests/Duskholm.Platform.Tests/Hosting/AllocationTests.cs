@@ -13,16 +13,74 @@ public sealed class AllocationTests
         protected internal override void OnPhysicsStep() => Transform.Position += System.Numerics.Vector3.UnitX * 0.001f;
     }
 
-    [Fact]
-    public void A_steady_frame_allocates_nothing()
+    sealed class Starter : Component
+    {
+        public bool Started;
+
+        protected internal override void OnStart() => Started = true;
+    }
+
+    public enum Churn
+    {
+        None,
+        DelayedCalls,
+        Starts,
+        Destroys,
+    }
+
+    // Each frame: a call made long before fires, or an object made before goes live, or one is destroyed.
+    sealed class Churner : Component
+    {
+        public readonly List<SceneObject> Queue = [];
+        public Churn Churn;
+        int _next;
+
+        protected internal override void OnFrame()
+        {
+            if (_next >= Queue.Count) return;
+            var o = Queue[_next++];
+            if (Churn == Churn.Starts) o.SetActive(true);
+            else if (Churn == Churn.Destroys) SceneObject.Destroy(o);
+        }
+    }
+
+    const int Warm = 120, Measured = 300;
+
+    [Theory]
+    [InlineData(Churn.None)]
+    [InlineData(Churn.DelayedCalls)]
+    [InlineData(Churn.Starts)]
+    [InlineData(Churn.Destroys)]
+    public void A_steady_frame_allocates_nothing(Churn churn)
     {
         Engine.Reset();
         for (var i = 0; i < 50; i++) new SceneObject("busy " + i).AddComponent<Busy>();
+        var churner = new SceneObject("churner").AddComponent(new Churner { Churn = churn });
+        var fired = 0;
+        Action call = () => fired++;
+        for (var i = 0; i < Warm + Measured; i++)
+        {
+            if (churn == Churn.DelayedCalls) churner.Schedule(call, (i + 0.5f) / 60f);
+            if (churn is Churn.Starts or Churn.Destroys)
+            {
+                var o = new SceneObject("churned " + i);
+                if (churn == Churn.Starts) o.SetActive(false);
+                o.AddComponent<Starter>();
+                // A child in the dispatch lists leaves them on a destroy; one joining them would only measure their growth.
+                var child = new SceneObject("child", o);
+                if (churn == Churn.Destroys) child.AddComponent<Busy>();
+                churner.Queue.Add(o);
+            }
+        }
         var host = new HeadlessHost();
-        host.Run(120);
+        host.Run(Warm);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(600);
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+        host.Run(Measured);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
         Assert.Equal(0, perFrame);
+        host.Run(1);
+        if (churn == Churn.DelayedCalls) Assert.Equal(Warm + Measured, fired);
+        if (churn == Churn.Starts) Assert.All(churner.Queue, o => Assert.True(o.GetComponent<Starter>()!.Started));
+        if (churn == Churn.Destroys) Assert.All(churner.Queue, o => Assert.True(o.IsDestroyed));
     }
 }

@@ -22,6 +22,22 @@ public sealed class SequenceTests
             Log.Add($"real@{Time.FrameCount}");
         }
 
+        // Two levels of nesting, each part leaving its mark before and after what it waits on.
+        public IEnumerator Outer()
+        {
+            Log.Add($"outer@{Time.FrameCount}");
+            yield return Middle();
+            Log.Add($"outer-end@{Time.FrameCount}");
+        }
+
+        IEnumerator Middle()
+        {
+            Log.Add($"middle@{Time.FrameCount}");
+            yield return NextFrame();
+            yield return Wait.Seconds(0.05f);
+            Log.Add($"middle-end@{Time.FrameCount}");
+        }
+
         public IEnumerator NextFrame()
         {
             Log.Add($"a@{Time.FrameCount}");
@@ -70,6 +86,29 @@ public sealed class SequenceTests
         _runner.StartSequence(_runner.NextFrame());
         _host.Run(2);
         Assert.Equal(["a@1", "b@2"], _runner.Log);
+    }
+
+    [Fact]
+    public void A_nested_sequence_runs_to_its_end_before_the_one_that_yielded_it_goes_on()
+    {
+        _host.Run(1);
+        var s = _runner.StartSequence(_runner.Outer());
+        _host.Run(6);
+        Assert.Equal(["outer@1", "middle@1", "a@1", "b@2", "middle-end@5", "outer-end@5"], _runner.Log);
+        Assert.False(s.IsRunning);
+    }
+
+    [Fact]
+    public void A_delayed_call_may_schedule_another_which_fires_after_its_own_delay()
+    {
+        var fired = new List<int>();
+        _runner.Schedule(() =>
+        {
+            fired.Add(Time.FrameCount);
+            _runner.Schedule(() => fired.Add(Time.FrameCount), 0.05f);
+        }, 0.05f);
+        _host.Run(10);
+        Assert.Equal([3, 6], fired);
     }
 
     [Fact]
