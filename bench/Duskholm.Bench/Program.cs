@@ -12,6 +12,8 @@ namespace Duskholm.Bench;
 /// <summary>
 /// Measurements run by hand, never by the tests:
 ///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
+///   loads [--samples K] [--package DIR]  only the load and start-up figures of "table"; with the linux package
+///                                        (DIR, or dist/linux-x64 when it is there) beside the developer build
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
@@ -23,8 +25,13 @@ namespace Duskholm.Bench;
 ///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
+///   horde [--zombies N] [--frames N] [--screenshot FILE]   the headless measure's horde in a window, chasing the player
 ///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
+///   hashes                               a SHA-256 of every generated picture, sound and mesh each scene holds,
+///                                        one line each, to show that two builds make the same content
+///   font-check                           the font atlases rasterised beside the window against raylib loading the
+///                                        same file (in a window): exits 1 on any difference
 ///   fuzz [--cases N] [--seed S]          N seeded mutations of the shipped level, comic and ads files through their
 ///                                        readers (10,000 by default): how many were accepted, refused, faulted
 ///   crash [--runs N] [--seed S] [--max-delay MS]   N child processes saving the stored settings, each killed
@@ -41,14 +48,18 @@ public static class Program
         return command switch
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
+            "loads" => Table.LoadsOnly(IntOption(args, "--samples", 3), Option(args, "--package")),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),
+            "hashes" => ContentHashes.Run(),
+            "font-check" => FontCheck.Run(),
             "fuzz" => Fuzz.Run(IntOption(args, "--cases", 10_000), IntOption(args, "--seed", 14)),
             "crash" => CrashTrials.Run(IntOption(args, "--runs", 1000), IntOption(args, "--seed", 14), IntOption(args, "--max-delay", 200)),
             "crash-writer" => CrashTrials.Writer(args[1]),
             "zombies" => ZombieLineup.Run(frames, Option(args, "--screenshot"), Option(args, "--state") ?? "idle"),
+            "horde" => Headless.Look(frames, IntOption(args, "--zombies", 100, allowZero: true), Option(args, "--screenshot")),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             // Children of "table": what needs a fresh process.
             "cold" when scene != null => Table.Cold(scene, args.Contains("--window"), args.Contains("--after-menu")),

@@ -99,50 +99,111 @@ internal static class Table
         }
     }
 
-    static void Loads(int samples)
+    /// <summary>Only the load and start-up figures: `loads [--samples K] [--package DIR]`.</summary>
+    public static int LoadsOnly(int samples, string? package)
     {
+        Log.EchoToStderr = false;
+        Console.WriteLine(Text($"# Duskholm loads, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} CPUs, medians of {samples}"));
+        Loads(samples, package);
+        return 0;
+    }
+
+    static void Loads(int samples, string? package = null)
+    {
+        package ??= DefaultPackage();
         Console.WriteLine();
         Console.WriteLine("## Loads, each in a fresh process (targets: cold load <= 250 ms; start-up <= 2 x bare window)");
         Console.WriteLine();
-        Console.WriteLine("| scene | cold load headless ms | after the menu ms | cold load + first frame in a window ms | warm reload ms |");
-        Console.WriteLine("|---|---|---|---|---|");
+        var packaged = package != null ? " | package: scene build ms" : "";
+        Console.WriteLine($"| scene | cold load headless ms | after the menu ms | cold load + first frame in a window ms | warm reload ms{packaged} |");
+        Console.WriteLine(package != null ? "|---|---|---|---|---|---|" : "|---|---|---|---|---|");
         foreach (var scene in AllScenes)
         {
-            var cold = Child("cold", "--scene", scene);
-            var menu = scene == "S_MainMenu" ? "" : First(Child("cold", "--scene", scene, "--after-menu"));
-            var window = Child("cold", "--scene", scene, "--window");
+            var cold = Median(samples, () => Number(Child("cold", "--scene", scene)));
+            var menu = scene == "S_MainMenu" ? "" : Text($"{Median(samples, () => Number(Child("cold", "--scene", scene, "--after-menu"))):F0}");
+            var window = Median(samples, () => Number(Child("cold", "--scene", scene, "--window")));
             var warm = Headless.WarmLoad(scene);
-            Console.WriteLine(Text($"| {scene} | {First(cold)} | {menu} | {First(window)} | {warm:F1} |"));
+            var built = package != null ? Text($" | {Median(samples, () => PackageBuild(package, scene)):F0}") : "";
+            Console.WriteLine(Text($"| {scene} | {cold:F0} | {menu} | {window:F0} | {warm:F1}{built} |"));
         }
         var game = new List<double>();
         var bare = new List<double>();
+        var packed = new List<double>();
+        // Interleaved, so a busy spell of the machine falls on all three alike.
         for (var i = 0; i < samples; i++)
         {
-            game.Add(StartUpGame());
+            game.Add(StartUpGame(null));
             bare.Add(Timed(BenchCommand("bare-window")));
+            if (package != null) packed.Add(StartUpGame(package));
         }
         var g = Stats.Median(game);
         var b = Stats.Median(bare);
         Console.WriteLine();
         Console.WriteLine(Text($"start-up to the main menu's first frame (and exit): {g:F0} ms; a bare raylib window: {b:F0} ms; ratio {g / b:F2}"));
+        if (package != null)
+        {
+            var p = Stats.Median(packed);
+            Console.WriteLine(Text($"the same for the package in {package}: {p:F0} ms; ratio {p / b:F2}"));
+        }
     }
+
+    static double Median(int samples, Func<double> sample) => Stats.Median([.. Enumerable.Range(0, samples).Select(_ => sample())]);
+
+    static double Number(string line) =>
+        double.TryParse(First(line), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
 
     static string First(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "?";
 
-    static double StartUpGame()
+    // The linux package made by packaging/publish.sh, when it is there.
+    static string? DefaultPackage()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var exe = Path.Combine(dir.FullName, "dist", "linux-x64", "Duskholm");
+            if (File.Exists(exe)) return Path.GetDirectoryName(exe);
+        }
+        return null;
+    }
+
+    // Start to the menu's first frame and exit, in the developer build (null) or a package's folder.
+    static double StartUpGame(string? package)
     {
         var data = Directory.CreateTempSubdirectory("duskholm-bench-").FullName;
         try
         {
-            var psi = new ProcessStartInfo("dotnet");
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Duskholm.dll"), "--scene", "S_MainMenu", "--frames", "1", "--data-dir", data, "--width", "1280", "--height", "720" })
-                psi.ArgumentList.Add(a);
+            var psi = Game(package, "--scene", "S_MainMenu", "--frames", "1", "--data-dir", data, "--width", "1280", "--height", "720");
             return Timed(psi);
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    // A package has no bench inside: its own log says when the scene build began and ended.
+    static double PackageBuild(string package, string scene)
+    {
+        var data = Directory.CreateTempSubdirectory("duskholm-bench-").FullName;
+        try
+        {
+            Timed(Game(package, "--scene", scene, "--headless", "--frames", "1", "--data-dir", data));
+            var log = File.ReadAllLines(Path.Combine(data, "duskholm.log"));
+            double At(string step) => log.Where(l => l.Contains($"start-up: {step} at ", StringComparison.Ordinal))
+                .Select(l => double.Parse(l.Split(' ')[^2], CultureInfo.InvariantCulture)).DefaultIfEmpty(double.NaN).Last();
+            return At("scene built") - At("settings read");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    static ProcessStartInfo Game(string? package, params string[] args)
+    {
+        var psi = package != null ? new ProcessStartInfo(Path.Combine(package, "Duskholm")) : new ProcessStartInfo("dotnet");
+        if (package == null) psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Duskholm.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
     }
 
     static ProcessStartInfo BenchCommand(params string[] args)
@@ -203,7 +264,9 @@ internal static class Table
                 GameSetup.Install();
                 Scenes.LoadNow("S_MainMenu");
                 var preload = SceneObject.FindComponent<Duskholm.Content.Procedural.AssetPreload>();
-                for (var i = 0; i < 600 && preload is { Done: false }; i++) Engine.Frame(1 / 60f);
+                // Frames run faster than a player's, so the wait is on the clock (the makers keep their own pace).
+                var shown = Stopwatch.StartNew();
+                while (preload is { Done: false } && shown.Elapsed < TimeSpan.FromSeconds(20)) Engine.Frame(1 / 60f);
             }
             var watch = Stopwatch.StartNew();
             if (!afterMenu)

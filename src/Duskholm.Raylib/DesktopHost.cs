@@ -38,6 +38,12 @@ public static class DesktopHost
         if (StartedAt != 0) Log.Info($"start-up: {what} at {Stopwatch.GetElapsedTime(StartedAt).TotalMilliseconds:F0} ms");
     }
 
+    static void SetIcon(Task<Platform.Texture> icon)
+    {
+        if (icon.IsCompletedSuccessfully) ImageFile.Borrow(icon.Result, static image => { Raylib.SetWindowIcon(image); return true; });
+        else Log.Warning($"the window icon could not be drawn: {icon.Exception?.InnerException?.Message}");
+    }
+
     /// <summary>
     /// Opens the window, installs the renderer, GUI, audio and input devices, and runs frames until
     /// the game quits, the window closes or <see cref="DesktopOptions.Frames"/> frames ran.
@@ -52,27 +58,54 @@ public static class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync ?? Options.Get(Options.VSync)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
+        // The icon is painted beside the start-up and set once it is ready; a run that ends first needs none.
+        var icon = o.Icon is { } paint ? Task.Run(paint) : null;
+        // A thread of its own: the build is long, and the pool stays free for what it splits up (texture rows, music).
+        var build = o.BuildScene is { } b ? Task.Factory.StartNew(b, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
+        // Glyphs need no window either: rasterised beside it, put on the card once it is open.
+        var glyphs = Task.Run(Fonts.Rasterise);
         var window = new DesktopWindow(o);
-        if (!window.Open()) return 1;
+        if (!window.Open())
+        {
+            Fonts.Free(glyphs.GetAwaiter().GetResult());
+            build?.GetAwaiter().GetResult();
+            return 1;
+        }
         StartUp("window open");
 
         var renderer = Renderer.Create();
         if (renderer == null)
         {
             Raylib.CloseWindow();
+            Fonts.Free(glyphs.GetAwaiter().GetResult());
+            build?.GetAwaiter().GetResult();
             return 1;
         }
         StartUp("renderer ready");
-        var fonts = Fonts.Load();
+        var fonts = Fonts.Load(glyphs.GetAwaiter().GetResult());
         StartUp("fonts ready");
         var widgets = new WidgetRenderer(fonts);
         var touch = o.Touch ? new TouchOverlay(fonts) : null;
         renderer.Widgets = widgets;
         renderer.Touch = touch;
         renderer.Ads = new AdOverlayRenderer(fonts);
-        TouchControls.Visible = o.Touch;
         var audio = AudioBackend.Open();
+        try
+        {
+            build?.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // A scene that cannot be built (a broken level file) ends the run as before the window opened.
+            audio?.Close();
+            renderer.Unload();
+            fonts.Unload();
+            Raylib.CloseWindow();
+            throw;
+        }
+        TouchControls.Visible = o.Touch;
         Engine.Renderer = renderer;
         Platform.Gui.Backend = new GuiBackend();
         if (audio != null)
@@ -105,10 +138,11 @@ public static class DesktopHost
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
                 renderer.CaptureOnQuit = o.ScreenshotPath;
                 Engine.Frame(Raylib.GetFrameTime());
-                if (frame == 0)
+                if (frame == 0) StartUp("first frame shown");
+                if (icon is { IsCompleted: true })
                 {
-                    StartUp("first frame shown");
-                    if (o.Icon != null) ImageFile.Borrow(o.Icon(), static image => { Raylib.SetWindowIcon(image); return true; });
+                    SetIcon(icon);
+                    icon = null;
                 }
                 audio?.Update();
                 if (App.QuitRequested || Raylib.WindowShouldClose()) break;

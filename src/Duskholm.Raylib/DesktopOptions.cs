@@ -32,8 +32,15 @@ public sealed record DesktopOptions
     /// <summary>Look speed per pixel of mouse travel, relative to the default (1).</summary>
     public float? MouseSensitivity { get; init; }
 
-    /// <summary>Draws the window's icon; called after the first frame is shown, so start-up does not wait for it. Null for none.</summary>
+    /// <summary>Draws the window's icon; called on a worker thread as the window opens, and set once it is done, so start-up does not wait for it. Null for none.</summary>
     public Func<Platform.Texture>? Icon { get; init; }
+
+    /// <summary>
+    /// Builds the first scene on a thread of its own while the window, renderer, fonts and sound device
+    /// open: the two slowest steps of start-up, side by side. Nothing of the engine is touched by the
+    /// host until the build is done, and the first frame waits for it. Null: the scene is built already.
+    /// </summary>
+    public Action? BuildScene { get; init; }
 
     /// <summary>Runs as if inside the desktop editor.</summary>
     public bool Editor { get; init; }

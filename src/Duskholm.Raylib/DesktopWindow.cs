@@ -33,6 +33,12 @@ internal sealed class DesktopWindow(DesktopOptions o)
         var requested = (Width: Math.Max(160, o.Width ?? DefaultWidth), Height: Math.Max(120, o.Height ?? DefaultHeight));
         // The display's size is known only once a window is open: open within a size every display
         // offers, then grow as far as the display allows. X ends a client that asks past it.
+        // raylib crashes the process when it finds no X display on Linux: ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Log.Error("could not open a window: no display (DISPLAY is not set)");
+            return false;
+        }
         Raylib.InitWindow(Math.Min(requested.Width, DesktopHost.SafeWidth), Math.Min(requested.Height, DesktopHost.SafeHeight), "Duskholm");
         if (!Raylib.IsWindowReady())
         {
@@ -93,12 +99,14 @@ internal sealed class DesktopWindow(DesktopOptions o)
         Options.Store.Changed -= OnOptionChanged;
         if (!Raylib.IsWindowReady()) return;
         if (!IsFullscreen && !Raylib.IsWindowMinimized()) _windowed = Current();
+        var before = Options.Store.ToJson();
         Options.Store.Set(Options.WindowX, (float)_windowed.X, save: false);
         Options.Store.Set(Options.WindowY, (float)_windowed.Y, save: false);
         Options.Store.Set(Options.WindowWidth, (float)_windowed.Width, save: false);
         Options.Store.Set(Options.WindowHeight, (float)_windowed.Height, save: false);
         Options.Store.Set(Options.Fullscreen, IsFullscreen, save: false);
-        Options.Store.Save();
+        // A window where it was needs no write to disk on the way out.
+        if (Options.Store.ToJson() != before || Options.Store.FilePath is { } path && !File.Exists(path)) Options.Store.Save();
     }
 
     void OnOptionChanged(Option option)

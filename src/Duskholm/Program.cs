@@ -109,32 +109,38 @@ public static class Program
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
-            Settings.Store = new SettingsStore(Path.Combine(dataDir, "settings.json"));
+            // The window needs only the options; the rest of the set-up goes with the first scene's build,
+            // which a windowed run does beside the opening window.
             Options.Store = new OptionsStore(Path.Combine(dataDir, "options.json"));
             App.IsEditor = options.Editor;
             TouchControls.Visible = options.Touch;
-            var seed = options.Seed ?? Environment.TickCount;
-            Rand.Seed(seed);
-            AdNetworks.Configure(AdsConfig.Load(dataDir));
-            AdNetworks.Seed(seed);
-            // Starting past the boot scene (development) skips its first step, so the ads start here.
-            if (options.Scene != null && options.Scene != Scenes.Names[0]) Game.Ads.AdsManager.Init();
-            if (script != null) InputSources.Add(script);
-            // A level entered directly plays at the chosen difficulty; a new game asks for it in the menu.
-            if (options.Difficulty is { } mode && options.Scene != null) Settings.SetInt(Game.Flow.StoredKeys.Mode, mode);
-            if (options.Autoplay)
+            var first = options.Scene ?? Scenes.Names[0];
+            void BuildFirstScene()
             {
-                var bot = new Autoplay.AutoplayBot(stderr, seed, options.Difficulty ?? 1, options.Until, attract: !options.Headless);
-                InputSources.Add(bot);
-                StateReport.Add("autoplay", bot.Report);
+                Settings.Store = new SettingsStore(Path.Combine(dataDir, "settings.json"));
+                var seed = options.Seed ?? Environment.TickCount;
+                Rand.Seed(seed);
+                AdNetworks.Configure(AdsConfig.Load(dataDir));
+                AdNetworks.Seed(seed);
+                // Starting past the boot scene (development) skips its first step, so the ads start here.
+                if (options.Scene != null && options.Scene != Scenes.Names[0]) Game.Ads.AdsManager.Init();
+                if (script != null) InputSources.Add(script);
+                // A level entered directly plays at the chosen difficulty; a new game asks for it in the menu.
+                if (options.Difficulty is { } mode && options.Scene != null) Settings.SetInt(Game.Flow.StoredKeys.Mode, mode);
+                if (options.Autoplay)
+                {
+                    var bot = new Autoplay.AutoplayBot(stderr, seed, options.Difficulty ?? 1, options.Until, attract: !options.Headless);
+                    InputSources.Add(bot);
+                    StateReport.Add("autoplay", bot.Report);
+                }
+                DesktopHost.StartUp("settings read");
+                Scenes.LoadNow(first);
+                DesktopHost.StartUp("scene built");
             }
-
-            DesktopHost.StartUp("settings read");
-            Scenes.LoadNow(options.Scene ?? Scenes.Names[0]);
-            DesktopHost.StartUp("scene built");
             int code;
             if (options.Headless)
             {
+                BuildFirstScene();
                 var frames = options.Frames ?? (script != null ? script.LastFrame + 1 : options.Autoplay ? AutoplayFrameCap : HeadlessFrameCap);
                 new HeadlessHost().Run(frames);
                 stdout.WriteLine(StateReport.ToJson());
@@ -154,6 +160,7 @@ public static class Program
                     RenderScale = options.RenderScale,
                     MouseSensitivity = options.MouseSensitivity,
                     Icon = () => Icons.AppIcon(WindowIconSize),
+                    BuildScene = BuildFirstScene,
                 });
             }
             return code;

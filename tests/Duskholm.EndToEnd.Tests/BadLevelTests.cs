@@ -28,6 +28,18 @@ public sealed class BadLevelTests : IDisposable
         Assert.DoesNotContain("   at ", run.Stderr);
     }
 
+    [WindowFact]
+    public void A_bad_level_file_built_while_the_window_opens_is_the_same_clear_error_and_the_window_closes()
+    {
+        // In a window the first scene is built on a thread of its own: its error must still end the run.
+        LevelLibrary.Replace("S_01", Head + "      #####\n      #.P?#\n      #####\n");
+        var run = RunResult.Of("--scene", "S_01", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, run.Code);
+        Assert.Contains("Data/Levels/S_01.yaml:7:10", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+        Assert.False(Raylib_cs.Raylib.IsWindowReady(), "the window was left open");
+    }
+
     [Fact]
     public void The_menu_reads_levels_ahead_and_a_bad_one_waits_to_be_reported_when_chosen()
     {

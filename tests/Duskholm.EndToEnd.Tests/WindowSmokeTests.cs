@@ -21,7 +21,9 @@ public sealed class WindowSmokeTests : IDisposable
         return home;
     }
 
-    (int Code, string Output) RunWindowed(params string[] args)
+    (int Code, string Output) RunWindowed(params string[] args) => Run(display: true, args);
+
+    (int Code, string Output) Run(bool display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -29,6 +31,7 @@ public sealed class WindowSmokeTests : IDisposable
             RedirectStandardError = true,
         };
         psi.Environment["HOME"] = NullSoundHome();
+        if (!display) psi.Environment.Remove("DISPLAY");
         foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(_dir, "data") })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -41,6 +44,16 @@ public sealed class WindowSmokeTests : IDisposable
             throw new TimeoutException("the game did not quit");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_ends_instead_of_crashing()
+    {
+        // raylib ended the process with a segmentation fault when it found no X display.
+        var (code, output) = Run(display: false, "--scene", "S_01", "--frames", "5");
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(code == 1, output);
+        Assert.Contains("could not open a window: no display", output);
     }
 
     [WindowTheory]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Duskholm.Content.Levels;
+using Duskholm.Content.Procedural;
 using Duskholm.Game.Flow;
 using Duskholm.Game.UI;
 using Duskholm.Platform;
@@ -41,6 +42,7 @@ public static class GameScenes
     {
         // A level file makes the world; the HUD and the level controller go on top of it. Levels
         // still without a file, and any level run as in the desktop editor, get a finish button.
+        AssetPreload.MakeAllAhead();
         var hasFile = LevelLibrary.Has(name);
         var exit = hasFile ? LevelLibrary.Build(name).Transform.FindDeep("LevelExit")?.SceneObject : null;
         var hud = HudBuilder.Build(nextLevelButton: !hasFile || App.IsEditor);

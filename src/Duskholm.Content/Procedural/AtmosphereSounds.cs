@@ -43,7 +43,7 @@ public static class AtmosphereSounds
 
     static void Add(string name, Func<AudioClip> make)
     {
-        if (AudioClips.Load(name) == null) AudioClips.Register(name, make);
+        AudioClips.RegisterOnce(name, make);
     }
 
     static float Noise(Random rng) => (float)(rng.NextDouble() * 2 - 1);
@@ -308,26 +308,15 @@ public static class AtmosphereSounds
         var fade = Rate * 2;
         var s = new float[n];
         var rng = new Random(seed);
+        var length = per + fade;
+        // The chords' pads are most of the work and independent: made side by side, then laid in
+        // their order, so every sample sums the same values in the same order as one at a time.
+        var pads = new float[chords.Length][];
+        Parallel.For(0, chords.Length, c => pads[c] = Pad(chords[c], length));
         for (var c = 0; c < chords.Length; c++)
         {
             var start = c * per - fade / 2;
-            var length = per + fade;
-            var env = new Sine(Math.PI / length);
-            var partials = new Sine[chords[c].Length * 3];
-            for (var k = 0; k < chords[c].Length; k++)
-            {
-                var hz = Hz(chords[c][k] - 12);
-                partials[k * 3] = new Sine(Math.Tau * hz / Rate);
-                partials[k * 3 + 1] = new Sine(Math.Tau * hz * 2.003f / Rate);
-                partials[k * 3 + 2] = new Sine(Math.Tau * hz * 3.01f / Rate);
-            }
-            for (var j = 0; j < length; j++)
-            {
-                var v = 0f;
-                for (var k = 0; k < partials.Length; k += 3)
-                    v += partials[k].Next() + 0.3f * partials[k + 1].Next() + 0.15f * partials[k + 2].Next();
-                s[((start + j) % n + n) % n] += env.Next() * v * 0.12f;
-            }
+            for (var j = 0; j < length; j++) s[((start + j) % n + n) % n] += pads[c][j];
             // The music box: a few notes of the chord an octave up, at uneven moments.
             for (var k = 0; k < 4; k++)
             {
@@ -342,6 +331,29 @@ public static class AtmosphereSounds
         }
         Normalise(s, 0.55f);
         return new AudioClip(name, s, Rate);
+    }
+
+    // One chord held for `length` samples, swelling in and out: three partials a note.
+    static float[] Pad(int[] chord, int length)
+    {
+        var pad = new float[length];
+        var env = new Sine(Math.PI / length);
+        var partials = new Sine[chord.Length * 3];
+        for (var k = 0; k < chord.Length; k++)
+        {
+            var hz = Hz(chord[k] - 12);
+            partials[k * 3] = new Sine(Math.Tau * hz / Rate);
+            partials[k * 3 + 1] = new Sine(Math.Tau * hz * 2.003f / Rate);
+            partials[k * 3 + 2] = new Sine(Math.Tau * hz * 3.01f / Rate);
+        }
+        for (var j = 0; j < length; j++)
+        {
+            var v = 0f;
+            for (var k = 0; k < partials.Length; k += 3)
+                v += partials[k].Next() + 0.3f * partials[k + 1].Next() + 0.15f * partials[k + 2].Next();
+            pad[j] = env.Next() * v * 0.12f;
+        }
+        return pad;
     }
 
     // A sine wave stepped by rotation instead of a sine call a sample: the menu's music is made while

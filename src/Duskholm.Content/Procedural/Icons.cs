@@ -8,7 +8,7 @@ namespace Duskholm.Content.Procedural;
 public static class Icons
 {
     const int Size = 128;
-    static readonly Dictionary<string, Texture> Made = new(StringComparer.Ordinal);
+    static readonly MadeOnce<Texture> Made = new(Paint);
     static readonly Dictionary<string, Action<Raster>> Painters = new(StringComparer.Ordinal)
     {
         ["key"] = Key,
@@ -30,15 +30,22 @@ public static class Icons
     public static IEnumerable<string> Names => Painters.Keys;
 
     /// <summary>The icon of that name, drawn on first request; null for an unknown name.</summary>
-    public static Texture? Get(string name)
+    public static Texture? Get(string name) => Made.Get(name);
+
+    /// <summary>Starts drawing every icon on worker threads.</summary>
+    public static void MakeAhead(Action<string>? whenMade = null) => Made.MakeAhead(AheadNames, whenMade);
+
+    /// <summary>What <see cref="MakeAhead"/> draws: every named icon, the hurt overlay and the panel.</summary>
+    internal static string[] AheadNames => [.. Names, "damage", "panel"];
+
+    static Texture? Paint(string name)
     {
-        if (Made.TryGetValue(name, out var t)) return t;
+        if (name == "damage") return PaintDamageVignette();
+        if (name == "panel") return PaintPanel();
         if (!Painters.TryGetValue(name, out var paint)) return null;
         var r = new Raster(Size);
         paint(r);
-        t = new Texture("icon-" + name, Size, Size, r.ToRgba());
-        Made[name] = t;
-        return t;
+        return new Texture("icon-" + name, Size, Size, r.ToRgba());
     }
 
     /// <summary>The game's own icon for desktops and launchers: the town's roofs and spire under a crescent moon, fog at their feet.</summary>
@@ -67,9 +74,10 @@ public static class Icons
     }
 
     /// <summary>The full-screen hurt overlay: clear in the middle, deepening to blood red at the edges.</summary>
-    public static Texture DamageVignette()
+    public static Texture DamageVignette() => Made.Get("damage")!;
+
+    static Texture PaintDamageVignette()
     {
-        if (Made.TryGetValue("damage", out var t)) return t;
         const int w = 256, h = 144;
         var px = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
@@ -87,15 +95,14 @@ public static class Icons
                 px[i + 2] = (byte)(10 * (1 - a));
                 px[i + 3] = (byte)(255 * Math.Min(1f, a * 1.1f));
             }
-        t = new Texture("damage", w, h, px);
-        Made["damage"] = t;
-        return t;
+        return new Texture("damage", w, h, px);
     }
 
     /// <summary>A plain panel background: dark, slightly grainy, with a thin lighter rim.</summary>
-    public static Texture Panel()
+    public static Texture Panel() => Made.Get("panel")!;
+
+    static Texture PaintPanel()
     {
-        if (Made.TryGetValue("panel", out var t)) return t;
         const int s = 64;
         var px = new byte[s * s * 4];
         for (var y = 0; y < s; y++)
@@ -109,9 +116,7 @@ public static class Icons
                 px[i + 2] = (byte)(v * 0.85f);
                 px[i + 3] = 255;
             }
-        t = new Texture("panel", s, s, px);
-        Made["panel"] = t;
-        return t;
+        return new Texture("panel", s, s, px);
     }
 
     // Value noise between the grain's lattice points, so the blood does not show its cells.

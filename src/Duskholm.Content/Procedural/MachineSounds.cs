@@ -25,7 +25,7 @@ public static class MachineSounds
 
     static void Add(string name, Func<AudioClip> make)
     {
-        if (AudioClips.Load(name) == null) AudioClips.Register(name, make);
+        AudioClips.RegisterOnce(name, make);
     }
 
     // A hinge dragging: a slow pulse train whose rate wanders, through a squeaky resonance.

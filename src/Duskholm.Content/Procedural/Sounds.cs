@@ -11,10 +11,10 @@ public static class Sounds
     public static void Register()
     {
         // Registering again would throw away clips already made, so a known name is left alone.
-        if (AudioClips.Load("footstep") == null) AudioClips.Register("footstep", Footstep);
-        if (AudioClips.Load("ambience") == null) AudioClips.Register("ambience", Ambience);
-        if (AudioClips.Load("playerHurt") == null) AudioClips.Register("playerHurt", PlayerHurt);
-        if (AudioClips.Load("playerDie") == null) AudioClips.Register("playerDie", PlayerDie);
+        AudioClips.RegisterOnce("footstep", Footstep);
+        AudioClips.RegisterOnce("ambience", Ambience);
+        AudioClips.RegisterOnce("playerHurt", PlayerHurt);
+        AudioClips.RegisterOnce("playerDie", PlayerDie);
     }
 
     /// <summary>A grunt: a short voiced buzz that falls in pitch, roughened with noise.</summary>

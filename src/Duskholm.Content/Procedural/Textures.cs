@@ -16,19 +16,22 @@ public static class Textures
         ["wood"] = Wood,
         ["crate"] = Crate,
     };
-    static readonly Dictionary<string, Texture> Made = new(StringComparer.Ordinal);
+    static readonly MadeOnce<Texture> Made = new(name => Painters.TryGetValue(name, out var paint) ? paint() : null);
 
     /// <summary>The names <see cref="Get"/> knows.</summary>
     public static IEnumerable<string> Names => Painters.Keys;
 
+    /// <summary>The names <see cref="Decal"/> knows.</summary>
+    public static IEnumerable<string> DecalNames => DecalPainters.Keys;
+
     /// <summary>The texture of that name, painted on first request; null for an unknown name.</summary>
-    public static Texture? Get(string name)
+    public static Texture? Get(string name) => Made.Get(name);
+
+    /// <summary>Starts painting every texture and decal on worker threads.</summary>
+    public static void MakeAhead(Action<string>? whenMade = null)
     {
-        if (Made.TryGetValue(name, out var t)) return t;
-        if (!Painters.TryGetValue(name, out var paint)) return null;
-        t = paint();
-        Made[name] = t;
-        return t;
+        Made.MakeAhead(Names, whenMade);
+        MadeDecals.MakeAhead(DecalNames, whenMade);
     }
 
     static Texture Brick()
@@ -133,19 +136,13 @@ public static class Textures
         ["decalCracks"] = Cracks,
         ["decalPoster"] = Poster,
     };
+    static readonly MadeOnce<Texture> MadeDecals = new(name => DecalPainters.TryGetValue(name, out var paint) ? paint() : null);
 
     /// <summary>
     /// A decal's picture: see-through where nothing is painted, and clear at its edges so it lies on any
     /// surface without a frame. Null for an unknown name.
     /// </summary>
-    public static Texture? Decal(string name)
-    {
-        if (Made.TryGetValue(name, out var t)) return t;
-        if (!DecalPainters.TryGetValue(name, out var paint)) return null;
-        t = paint();
-        Made[name] = t;
-        return t;
-    }
+    public static Texture? Decal(string name) => MadeDecals.Get(name);
 
     // Distance from the picture's middle, 0 there and 1 at the middle of an edge.
     static float Radius(float x, float y)

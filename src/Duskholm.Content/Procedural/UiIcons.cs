@@ -7,11 +7,19 @@ namespace Duskholm.Content.Procedural;
 public static class UiIcons
 {
     const int Size = 96;
-    static readonly Dictionary<string, Texture> Made = new(StringComparer.Ordinal);
+    static readonly MadeOnce<Texture> Made = new(Paint);
     static readonly Color Bone = new(0.93f, 0.9f, 0.84f);
 
     /// <summary>"left", "right", "start" or "close"; null for another name.</summary>
-    public static Texture? Get(string name)
+    public static Texture? Get(string name) => Made.Get(name);
+
+    /// <summary>Starts drawing every button face on worker threads.</summary>
+    public static void MakeAhead(Action<string>? whenMade = null) => Made.MakeAhead(Names, whenMade);
+
+    /// <summary>The names <see cref="Get"/> knows.</summary>
+    public static readonly string[] Names = ["left", "right", "start", "close"];
+
+    static Texture? Paint(string name)
     {
         Vector2[][]? shapes = name switch
         {
@@ -22,7 +30,6 @@ public static class UiIcons
             _ => null,
         };
         if (shapes == null) return null;
-        if (Made.TryGetValue(name, out var t)) return t;
         var px = new byte[Size * Size * 4];
         for (var y = 0; y < Size; y++)
             for (var x = 0; x < Size; x++)
@@ -44,9 +51,7 @@ public static class UiIcons
                 px[i + 2] = (byte)(Bone.B * 255);
                 px[i + 3] = (byte)(hits * 255 / 16);
             }
-        t = new Texture("ui-" + name, Size, Size, px);
-        Made[name] = t;
-        return t;
+        return new Texture("ui-" + name, Size, Size, px);
     }
 
     // A thick stroke as a four-cornered polygon.

@@ -10,7 +10,7 @@ public static class UiSounds
     /// <summary>Makes "buttonsound" loadable; a clip already registered under the name is kept.</summary>
     public static void Register()
     {
-        if (AudioClips.Load("buttonsound") == null) AudioClips.Register("buttonsound", Click);
+        AudioClips.RegisterOnce("buttonsound", Click);
     }
 
     // A short woody tick: a falling sine knocked on a burst of noise.

@@ -29,7 +29,7 @@ public static class WeaponSounds
 
     static void Add(string name, Func<AudioClip> make)
     {
-        if (AudioClips.Load(name) == null) AudioClips.Register(name, make);
+        AudioClips.RegisterOnce(name, make);
     }
 
     // A crack of bright noise, a low thump under it and a decaying room tail.

@@ -32,7 +32,7 @@ public static class ZombieSounds
     static void Add(string name, Func<AudioClip> make)
     {
         // Registering again would throw away a clip already made.
-        if (AudioClips.Load(name) == null) AudioClips.Register(name, make);
+        AudioClips.RegisterOnce(name, make);
     }
 
     /// <summary>A throat: a buzzing source through two vowel resonances, with breath noise.</summary>

@@ -10,8 +10,8 @@ public static class InteractionSounds
     /// <summary>Makes both clips loadable by name, leaving a name that is already known alone.</summary>
     public static void Register()
     {
-        if (AudioClips.Load("keysound") == null) AudioClips.Register("keysound", KeySound);
-        if (AudioClips.Load("buttonsound") == null) AudioClips.Register("buttonsound", ButtonSound);
+        AudioClips.RegisterOnce("keysound", KeySound);
+        AudioClips.RegisterOnce("buttonsound", ButtonSound);
     }
 
     // Two bright metallic pings a moment apart: keys knocking together on their ring.

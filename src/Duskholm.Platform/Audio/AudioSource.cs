@@ -19,30 +19,50 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate)
     public object? BackendHandle { get; set; }
 }
 
-/// <summary>The game's built-in sound resources, made on first request by registered factories.</summary>
+/// <summary>The game's built-in sound resources, made on first request by registered factories; safe across threads.</summary>
 public static class AudioClips
 {
+    static readonly Lock Gate = new();
     static readonly Dictionary<string, Func<AudioClip>> Factories = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
+    static readonly MadeOnce<AudioClip> Made = new(Make);
 
-    /// <summary>Registers how to make a clip.</summary>
+    /// <summary>Registers how to make a clip, throwing away one made before under the name.</summary>
     public static void Register(string name, Func<AudioClip> factory)
     {
-        Factories[name] = factory;
-        Made.Remove(name);
+        lock (Gate) Factories[name] = factory;
+        Made.Forget(name);
     }
 
-    /// <summary>The names clips can be made for.</summary>
-    public static IReadOnlyCollection<string> Names => Factories.Keys;
+    /// <summary>
+    /// Registers how to make a clip unless the name is known already; false when it was. Makes
+    /// nothing: builders call this for every object they make, and asking <see cref="Load"/>
+    /// instead would synthesise every clip of the kit each time.
+    /// </summary>
+    public static bool RegisterOnce(string name, Func<AudioClip> factory)
+    {
+        lock (Gate) return Factories.TryAdd(name, factory);
+    }
+
+    /// <summary>The names clips can be made for, as they are now.</summary>
+    public static IReadOnlyCollection<string> Names
+    {
+        get
+        {
+            lock (Gate) return [.. Factories.Keys];
+        }
+    }
 
     /// <summary>The clip of that name, or null when there is none.</summary>
-    public static AudioClip? Load(string name)
+    public static AudioClip? Load(string name) => Made.Get(name);
+
+    /// <summary>Starts making these clips on worker threads, so a later <see cref="Load"/> finds them made.</summary>
+    public static void MakeAhead(IEnumerable<string> names, Action<string>? whenMade = null) => Made.MakeAhead(names, whenMade);
+
+    static AudioClip? Make(string name)
     {
-        if (Made.TryGetValue(name, out var clip)) return clip;
-        if (!Factories.TryGetValue(name, out var make)) return null;
-        clip = make();
-        Made[name] = clip;
-        return clip;
+        Func<AudioClip>? make;
+        lock (Gate) make = Factories.GetValueOrDefault(name);
+        return make?.Invoke();
     }
 }
 

@@ -15,7 +15,7 @@ using Raylib = Raylib_cs.Raylib;
 /// </summary>
 internal sealed unsafe class Fonts : ITextMeasure
 {
-    static readonly int[] Sizes = [16, 24, 36, 52, 80];
+    internal static readonly int[] Sizes = [16, 24, 36, 52, 80];
     readonly Font[] _atlases;
     readonly Dictionary<int, float>[] _advances;
 
@@ -89,28 +89,109 @@ internal sealed unsafe class Fonts : ITextMeasure
         }
     }
 
-    /// <summary>Loads the shipped typeface; raylib's built-in font stands in (logged) when the file is missing.</summary>
-    public static Fonts Load()
+    // Space kept around each glyph in its atlas, as raylib's own font loading keeps it.
+    const int GlyphPadding = 4;
+
+    /// <summary>One size's glyphs rasterised and packed into an atlas picture, not yet on the graphics card.</summary>
+    internal readonly struct Sheet(int size, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
     {
-        var path = FilePath;
-        var atlases = new Font[Sizes.Length];
-        if (!File.Exists(path))
+        public int Size { get; } = size;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Raylib_cs.Image Atlas { get; } = atlas;
+    }
+
+    /// <summary>
+    /// Rasterises every size's glyphs from the shipped typeface and packs them into atlas pictures.
+    /// Needs no window, so it runs on a worker while the window opens; null when the file is missing.
+    /// </summary>
+    internal static Sheet[]? Rasterise()
+    {
+        byte[] data;
+        try
         {
-            Log.Warning($"font {path} is missing; text falls back to the built-in font (Latin only)");
+            data = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var codes = CodePoints();
+        var sheets = new Sheet[Sizes.Length];
+        // raylib warns about every accented capital that rises above the nominal size: harmless, and
+        // dropped by RaylibLog, not by lowering the log level (the window opens meanwhile).
+        fixed (byte* d = data)
+        fixed (int* c = codes)
+        {
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                var glyphs = Raylib.LoadFontData(d, data.Length, Sizes[i], c, codes.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    Free(sheets[..i]);
+                    return null;
+                }
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codes.Length, Sizes[i], GlyphPadding, 0);
+                // Each glyph keeps its own picture cut from the atlas, as a font loaded from a file does.
+                for (var g = 0; g < codes.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                }
+                sheets[i] = new Sheet(Sizes[i], glyphs, recs, atlas);
+            }
+        }
+        return sheets;
+    }
+
+    /// <summary>
+    /// The typeface from sheets made by <see cref="Rasterise"/>, put on the graphics card (needs the
+    /// window); raylib's built-in font stands in (logged) when there are none.
+    /// </summary>
+    internal static Fonts Load(Sheet[]? sheets)
+    {
+        var atlases = new Font[Sizes.Length];
+        if (sheets == null)
+        {
+            Log.Warning($"font {FilePath} is missing or unreadable; text falls back to the built-in font (Latin only)");
             for (var i = 0; i < atlases.Length; i++) atlases[i] = Raylib.GetFontDefault();
             return new Fonts(atlases);
         }
-        var codes = CodePoints();
-        // raylib warns about every accented capital that rises above the nominal size; harmless.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var count = CodePoints().Length;
         for (var i = 0; i < Sizes.Length; i++)
         {
-            atlases[i] = Raylib.LoadFontEx(path, Sizes[i], codes, codes.Length);
+            var sheet = sheets[i];
+            atlases[i] = new Font
+            {
+                BaseSize = sheet.Size,
+                GlyphCount = count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(sheet.Atlas),
+                Recs = sheet.Recs,
+                Glyphs = sheet.Glyphs,
+            };
+            Raylib.UnloadImage(sheet.Atlas);
             MendBlankGlyphs(atlases[i].Glyphs, atlases[i].GlyphCount);
             Raylib.SetTextureFilter(atlases[i].Texture, TextureFilter.Bilinear);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return new Fonts(atlases);
+    }
+
+    /// <summary>Frees sheets that never reached the graphics card (the window did not open).</summary>
+    internal static void Free(Sheet[]? sheets)
+    {
+        if (sheets == null) return;
+        var count = CodePoints().Length;
+        foreach (var sheet in sheets)
+        {
+            Raylib.UnloadFontData(sheet.Glyphs, count);
+            Raylib.MemFree(sheet.Recs);
+            Raylib.UnloadImage(sheet.Atlas);
+        }
     }
 
     static int IndexFor(float pixels)

@@ -207,4 +207,43 @@ public class KitTests
         Sounds.Register();
         Assert.Same(step, AudioClips.Load("footstep"));
     }
+
+    public static TheoryData<string> SoundKits => ["player", "atmosphere", "weapons", "zombies", "machines", "ui"];
+
+    static (Action Register, string[] Names) SoundKit(string kit) => kit switch
+    {
+        "player" => (Sounds.Register, ["footstep", "ambience", "playerHurt", "playerDie"]),
+        "atmosphere" => (AtmosphereSounds.Register, AtmosphereSounds.Names),
+        "weapons" => (WeaponSounds.Register, WeaponSounds.Names),
+        "zombies" => (ZombieSounds.Register, ["zombieGroan0", "zombieGroan1", "zombieGroan2", "zombieHurt", "zombieAttack", "zombieDeath", "barrelBoom", "fireCrackle", "steamHiss"]),
+        "machines" => (MachineSounds.Register, MachineSounds.Names),
+        "ui" => (UiSounds.Register, ["buttonsound"]),
+        _ => throw new ArgumentException(kit),
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundKits))]
+    public void Registering_a_sound_kit_again_synthesises_none_of_its_clips(string kit)
+    {
+        // Every zombie, weapon and door built registers its kit: asking whether a name was known
+        // once made the clip, so each level build synthesised every clip of every kit.
+        var (register, names) = SoundKit(kit);
+        // Nothing made ahead may ask for a clip while the recipes are swapped below.
+        AssetPreload.MakeAllAhead();
+        Assert.True(SpinWait.SpinUntil(() => AssetPreload.AllMadeAhead, TimeSpan.FromSeconds(60)));
+        register();
+        var real = names.ToDictionary(n => n, n => AudioClips.Load(n)!);
+        var asked = 0;
+        foreach (var n in names) AudioClips.Register(n, () => { asked++; return real[n]; });
+        try
+        {
+            register();
+            register();
+            Assert.Equal(0, asked);
+        }
+        finally
+        {
+            foreach (var n in names) AudioClips.Register(n, () => real[n]);
+        }
+    }
 }

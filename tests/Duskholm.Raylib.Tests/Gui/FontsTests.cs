@@ -20,4 +20,12 @@ public class FontsTests
         Assert.True(new FileInfo(Path.Combine(folder, "DejaVuSans.ttf")).Length > 100_000);
         Assert.Contains("Bitstream", File.ReadAllText(Path.Combine(folder, "DejaVuSans-LICENSE.txt")));
     }
+
+    [Theory]
+    [InlineData("FONT: Character [0x00000134] size is bigger than expected font size", true)]
+    [InlineData("FONT: Failed to load font data", false)]
+    [InlineData("GLFW: Failed to initialize GLFW", false)]
+    [InlineData("SHADER: [ID 3] Failed to compile fragment shader code", false)]
+    public void Only_the_oversized_glyph_notice_of_raylib_is_dropped(string message, bool dropped) =>
+        Assert.Equal(dropped, RaylibLog.IsHarmless(message));
 }
