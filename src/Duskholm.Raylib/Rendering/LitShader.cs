@@ -203,7 +203,7 @@ internal sealed unsafe class LitShader
             -Math.Max(0, float.IsFinite(fog) ? fog : 0) * 1.44269504f,
             viewPos,
             Platform.Brightness.Exponent(Platform.Options.Get(Platform.Options.Brightness)),
-            Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+            Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _frame++;
     }
 
@@ -252,7 +252,7 @@ internal sealed unsafe class LitShader
             return;
         }
         if (!_current.Bind()) Bound.Counts.ProgramSwitches++;
-        _current.SetMatrices(_frame, model, identity, _values.ViewProjection);
+        _current.SetMatrices(_frame, model, identity, _values);
         if (Bound.Texture != _texture)
         {
             Rlgl.ActiveTextureSlot(0);
@@ -397,13 +397,14 @@ internal sealed unsafe class LitShader
 
         // The model matrices as raylib's own mesh draw sends them: model, its inverse transpose
         // for normals, and model × view × projection.
-        public void SetMatrices(int frame, in Matrix4x4 model, bool identity, in Matrix4x4 viewProjection)
+        // Multiplied in raylib's order, so the corners land on exactly the same pixels.
+        public void SetMatrices(int frame, in Matrix4x4 model, bool identity, in FrameValues v)
         {
             if (identity && _staticFrame == frame) return;
             _staticFrame = identity ? frame : 0;
             Uniform(_matModel, model);
             if (_matNormal >= 0) Uniform(_matNormal, identity ? model : Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
-            Uniform(_mvp, identity ? viewProjection : Raymath.MatrixMultiply(model, viewProjection));
+            Uniform(_mvp, Raymath.MatrixMultiply(identity ? v.View : Raymath.MatrixMultiply(model, v.View), v.Projection));
         }
 
         public Raylib_cs.Shader Shader { get; }
@@ -474,9 +475,10 @@ internal sealed unsafe class LitShader
     }
 
     /// <summary>What every draw of a frame shares.</summary>
-    struct FrameValues(Vector3 ambient, Vector3 fog, float fogScale, Vector3 viewPos, float gamma, Matrix4x4 viewProjection)
+    struct FrameValues(Vector3 ambient, Vector3 fog, float fogScale, Vector3 viewPos, float gamma, Matrix4x4 view, Matrix4x4 projection)
     {
-        public Matrix4x4 ViewProjection = viewProjection;
+        public Matrix4x4 View = view;
+        public Matrix4x4 Projection = projection;
         public Vector3 Ambient = ambient;
         public Vector3 Fog = fog;
         public float FogScale = fogScale;
