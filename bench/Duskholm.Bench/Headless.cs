@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Duskholm.Content.Prefabs;
+using Duskholm.Content.Procedural;
 using Duskholm.Game.Enemies;
 using Duskholm.Platform;
+using Duskholm.Raylib;
 
 namespace Duskholm.Bench;
 
@@ -13,18 +15,76 @@ internal static class Headless
     {
         Log.EchoToStderr = false;
         var h = Horde(frames, zombies);
-        Console.WriteLine($"horde: {h.Awake} of {zombies} awake; {h.TicksPerSecond:F0} frames/s headless; {h.BytesPerFrame:F1} bytes allocated per frame");
+        Console.WriteLine($"horde: {h.Awake} of {zombies} awake; {h.TicksPerSecond:F0} frames/s headless ({h.CpuTicksPerSecond:F0} a second of CPU time); {h.BytesPerFrame:F1} bytes allocated per frame");
         if (hordeOnly) return 0;
         SceneLoads();
         StartUp();
         return 0;
     }
 
-    /// <summary>Ticks a second and bytes a frame with a horde chasing the player.</summary>
-    public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame);
+    /// <summary>
+    /// Ticks a second and bytes a frame with a horde chasing the player; also ticks a second of the
+    /// process's CPU time, which a busy machine disturbs less than the wall clock.
+    /// </summary>
+    public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame, double CpuTicksPerSecond);
 
     // A 40 × 40 cell hall with wall stubs, the player in the middle, every zombie chasing it.
     public static HordeFigures Horde(int frames, int count, Func<IDisposable>? watch = null)
+    {
+        var horde = BuildHorde(count);
+        var host = new HeadlessHost();
+        host.Run(2);
+        foreach (var z in horde) z.GetDamage(1);
+        // Until the far ones have come and the crowd presses round the player: every later frame costs
+        // about what this one does, and what grows with the crowd has grown.
+        host.Run(1500);
+        using var watching = watch?.Invoke();
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(frames);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        clock.Stop();
+        process.Refresh();
+        var cpuSeconds = (process.TotalProcessorTime - cpu).TotalSeconds;
+        return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames, frames / cpuSeconds);
+    }
+
+    /// <summary>The horde of the measure in a window, seen from behind the player, to look at how it moves.</summary>
+    public static int Look(int frames, int count, string? screenshot)
+    {
+        var horde = BuildHorde(count);
+        var floor = new SceneObject("FloorLook") { IsStatic = true };
+        floor.Transform.Position = new Vector3(40, -0.05f, 40);
+        floor.Transform.LocalScale = new Vector3(80, 0.1f, 80);
+        floor.AddComponent(new MeshRenderer { Mesh = Meshes.Cube, Material = Materials.Get("floor") });
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(40, 4.5f, 33);
+        cam.Transform.LocalEulerAngles = new Vector3(28, 0, 0);
+        cam.AddComponent(new Camera { FieldOfView = 70, FarClip = 80 });
+        var lamp = new SceneObject("Lamp");
+        lamp.Transform.Position = new Vector3(40, 6, 40);
+        lamp.AddComponent(new Light { Kind = LightKind.Point, Color = LightColors.Warm, Intensity = 1.6f, Range = 18 });
+        RenderSettings.Ambient = new Color(0.12f, 0.12f, 0.14f);
+        new SceneObject("Waker").AddComponent(new Waker { Horde = horde });
+        return DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, VSync = false });
+    }
+
+    // Wakes the horde on the second frame, as the measure does.
+    sealed class Waker : Component
+    {
+        public List<EnemyAI> Horde = [];
+        int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames == 2)
+                foreach (var z in Horde) z.GetDamage(1);
+        }
+    }
+
+    static List<EnemyAI> BuildHorde(int count)
     {
         Engine.Reset();
         const int w = 40, d = 40;
@@ -63,17 +123,7 @@ internal static class Headless
             });
             horde.Add(z.GetComponent<EnemyAI>()!);
         }
-        var host = new HeadlessHost();
-        host.Run(2);
-        foreach (var z in horde) z.GetDamage(1);
-        host.Run(300);
-        using var watching = watch?.Invoke();
-        var clock = Stopwatch.StartNew();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(frames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        clock.Stop();
-        return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames);
+        return horde;
     }
 
     /// <summary>

@@ -18,11 +18,14 @@ namespace Duskholm.Bench;
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
+///   flush --scene NAME [--every 0,40,...] [--scale S]   frames a second for each number of draws between
+///                                        flushes to the driver (0: only at the end of a frame), interleaved
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
-///   shot --scene NAME --out FILE [--frames N] [--scale S]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
+///   horde [--zombies N] [--frames N] [--screenshot FILE]   the headless measure's horde in a window, chasing the player
 ///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
 ///   hashes                               a SHA-256 of every generated picture, sound and mesh each scene holds,
@@ -47,6 +50,7 @@ public static class Program
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
             "loads" => Table.LoadsOnly(IntOption(args, "--samples", 3), Option(args, "--package")),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
+            "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),
             "hashes" => ContentHashes.Run(),
@@ -55,13 +59,14 @@ public static class Program
             "crash" => CrashTrials.Run(IntOption(args, "--runs", 1000), IntOption(args, "--seed", 14), IntOption(args, "--max-delay", 200)),
             "crash-writer" => CrashTrials.Writer(args[1]),
             "zombies" => ZombieLineup.Run(frames, Option(args, "--screenshot"), Option(args, "--state") ?? "idle"),
+            "horde" => Headless.Look(frames, IntOption(args, "--zombies", 100, allowZero: true), Option(args, "--screenshot")),
             "look" => Look(frames, Option(args, "--screenshot"), args.Contains("--touch"), FloatOption(args, "--scale", 1f)),
             // Children of "table": what needs a fresh process.
             "cold" when scene != null => Table.Cold(scene, args.Contains("--window"), args.Contains("--after-menu")),
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
-            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f)),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f)),
             _ => Usage(),
         };
     }
@@ -98,7 +103,7 @@ public static class Program
         return 0;
     }
 
-    static int Shot(string scene, int frames, string path, float scale)
+    static int Shot(string scene, int frames, string path, float scale, float brightness)
     {
         Log.EchoToStderr = false;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -108,6 +113,7 @@ public static class Program
         {
             Engine.Reset();
             GameSetup.Install();
+            Options.Set(Options.Brightness, brightness);
             Rand.Seed(1);
             Scenes.LoadNow(scene);
             var renderer = Renderer.Create();
@@ -132,8 +138,8 @@ public static class Program
 
     static int Draw(int frames, string scene, float scale, bool bare) => WithRenderer(renderer =>
     {
-        var fps = RenderBench.Only(renderer, scene, frames, scale, bare);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps"));
+        var (fps, main) = RenderBench.Only(renderer, scene, frames, scale, bare);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps, main thread {main:F2} ms CPU a frame"));
         return 0;
     });
 
@@ -198,6 +204,8 @@ public static class Program
     // Zero is a real request where it makes sense ("--zombies 0" runs none), never a silent fallback.
     static int IntOption(string[] args, string name, int fallback, bool allowZero = false) =>
         int.TryParse(Option(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && (v > 0 || (allowZero && v == 0)) ? v : fallback;
+
+    static int[] Ints(string list) => [.. list.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture))];
 
     static float FloatOption(string[] args, string name, float fallback) =>
         float.TryParse(Option(args, name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;

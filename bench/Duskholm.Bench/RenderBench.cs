@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Duskholm.Platform;
 using Duskholm.Raylib.Rendering;
@@ -13,18 +14,61 @@ internal readonly record struct RenderFigures(string Scene, int Meshes, int Ligh
 /// <summary>Draws a scene with our renderer and with bare raylib, interleaved, in an open window.</summary>
 internal static class RenderBench
 {
-    /// <summary>Loads the scene and draws only ours (or only bare raylib) for <paramref name="frames"/> frames; frames a second.</summary>
-    public static double Only(Renderer renderer, string scene, int frames, float scale, bool bare)
+    /// <summary>
+    /// Loads the scene and draws only ours (or only bare raylib) for <paramref name="frames"/> frames:
+    /// frames a second, and the main thread's CPU milliseconds a frame (the driver's serial part, the
+    /// game and the renderer; the rasteriser threads work beside it).
+    /// </summary>
+    public static (double Fps, double MainMs) Only(Renderer renderer, string scene, int frames, float scale, bool bare)
     {
         Load(scene);
         Engine.Renderer = renderer;
         renderer.RenderScale = scale;
         var draw = bare ? Bare().Draw : () => Engine.Frame(1 / 60f);
         for (var i = 0; i < 10; i++) draw();
+        var cpu = MainThreadNanoseconds();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) draw();
+        var seconds = watch.Elapsed.TotalSeconds;
+        cpu = MainThreadNanoseconds() - cpu;
         Engine.Renderer = null;
-        return frames / watch.Elapsed.TotalSeconds;
+        return (frames / seconds, cpu / 1e6 / frames);
+    }
+
+    /// <summary>
+    /// Frames a second of one scene with each setting of <see cref="Renderer.FlushEvery"/>, interleaved
+    /// in rounds so a neighbour's load hits every setting alike.
+    /// </summary>
+    public static int Flushes(Renderer renderer, string scene, int frames, float scale, int[] settings)
+    {
+        Load(scene);
+        Engine.Renderer = renderer;
+        renderer.RenderScale = scale;
+        Action[] runs = [.. settings.Select(v => (Action)(() =>
+        {
+            renderer.FlushEvery = v;
+            Engine.Frame(1 / 60f);
+        }))];
+        foreach (var run in runs)
+            for (var i = 0; i < 20; i++) run();
+        var fps = Interleaved(frames, runs);
+        Engine.Renderer = null;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} at scale {scale}, fps by draws between flushes: {string.Join(", ", settings.Select((v, i) => $"{v}: {fps[i]:F1}"))}"));
+        return 0;
+    }
+
+    // The main thread's id is the process's; its first scheduler figure is nanoseconds on a CPU. NaN where there is no /proc.
+    static double MainThreadNanoseconds()
+    {
+        try
+        {
+            var text = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/schedstat");
+            return double.Parse(text.AsSpan(0, text.IndexOf(' ')), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            return double.NaN;
+        }
     }
 
     static void Load(string? scene)

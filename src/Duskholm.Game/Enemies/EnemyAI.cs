@@ -245,7 +245,7 @@ public sealed class EnemyAI : Component
         if (_attackPhase == 0 || Time.GameTime + 1e-6f < _attackEnd) return;
         if (_attackPhase == 1 && distance <= attackRange + 0.2f && !getDamage && stunT <= 0)
         {
-            SceneObject.FindComponent<PlayerHealth>()?.ApplyDamage(aiDamage);
+            PlayerHealthNow()?.ApplyDamage(aiDamage);
             _attackPhase = 2;
             _attackEnd = Time.GameTime + attack2Time;
             return;
@@ -253,6 +253,23 @@ public sealed class EnemyAI : Component
         _attackPhase = 0;
         attacking = false;
         startAttack = false;
+    }
+
+    // Every blow of a horde looks the player's health up: found once (on the player, else anywhere), looked
+    // for again only when it goes; when there is none anywhere, the search waits a second.
+    static PlayerHealth? _health;
+    static float _searchAgain;
+
+    static EnemyAI() => Engine.OnReset(() => (_health, _searchAgain) = (null, 0));
+
+    PlayerHealth? PlayerHealthNow()
+    {
+        if (_health is { IsActiveAndEnabled: true }) return _health;
+        if (playerTransform?.SceneObject.GetComponent<PlayerHealth>() is { IsActiveAndEnabled: true } own) return _health = own;
+        if (Time.GameTime < _searchAgain) return null;
+        _health = SceneObject.FindComponent<PlayerHealth>();
+        if (_health == null) _searchAgain = Time.GameTime + 1f;
+        return _health;
     }
 
     IEnumerator StartDamage()

@@ -16,12 +16,19 @@ public sealed class EnemyBody : Component
 
     readonly List<(Transform Part, Vector3 Min, Vector3 Max)> _parts = [];
     Collider? _capsule;
+    Animator? _animator;
 
     protected override void OnEnable()
     {
         if (_parts.Count == 0) FindParts();
+        // The parts are posed when drawn, and here before a hit test: nothing else looks at them.
+        _animator = GetComponent<Animator>();
+        if (_animator != null) _animator.PoseWhenDrawn = true;
         Live.Add(this);
     }
+
+    /// <summary>Poses the parts as the state has come to, before code looks at where they are.</summary>
+    public void Pose() => _animator?.ApplyPose();
 
     protected override void OnDisable() => Live.Remove(this);
 
@@ -67,6 +74,7 @@ public sealed class EnemyBody : Component
         distance = maxDistance;
         normal = default;
         var any = false;
+        Pose();
         foreach (var (part, min, max) in _parts)
         {
             if (!part.SceneObject.ActiveInHierarchy) continue;

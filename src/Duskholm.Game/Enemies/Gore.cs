@@ -40,6 +40,7 @@ public sealed class Gore : Component
     public void Wound(Vector3 point)
     {
         if (woundMesh == null || woundMaterial == null) return;
+        GetComponent<EnemyBody>()?.Pose();
         Parts.Clear();
         SceneObject.GetComponentsInChildren(Parts);
         Transform? nearest = null;

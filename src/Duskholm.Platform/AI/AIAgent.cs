@@ -67,7 +67,8 @@ public sealed class AIAgent
         if (face.LengthSquared() > 1e-6f) Turn(body, face, dt);
 
         var owner = body.SceneObject;
-        var mover = owner.GetComponent<CharacterMover>();
+        FindCarriers(owner);
+        var mover = _mover;
         if (mover != null && mover.IsActiveAndEnabled)
         {
             // A mover is not pushed by gravity itself: the agent keeps it on the ground.
@@ -76,7 +77,7 @@ public sealed class AIAgent
             AgentGrid.Moved(Component);
             return;
         }
-        var rigid = owner.GetComponent<RigidBody>();
+        var rigid = _rigid;
         if (rigid != null && rigid.IsActiveAndEnabled && !rigid.IsKinematic)
         {
             rigid.Velocity = new Vector3(velocity.X, rigid.Velocity.Y, velocity.Z);
@@ -84,6 +85,21 @@ public sealed class AIAgent
         }
         body.Position = pos + velocity * dt;
         AgentGrid.Moved(Component);
+    }
+
+    // What moves the body, looked up again only when the body's components change.
+    CharacterMover? _mover;
+    RigidBody? _rigid;
+    SceneObject? _carriersOf;
+    int _carriersVersion;
+
+    void FindCarriers(SceneObject owner)
+    {
+        if (owner == _carriersOf && owner.ComponentsVersion == _carriersVersion) return;
+        _carriersOf = owner;
+        _carriersVersion = owner.ComponentsVersion;
+        _mover = owner.GetComponent<CharacterMover>();
+        _rigid = owner.GetComponent<RigidBody>();
     }
 
     void Turn(Transform body, Vector3 face, float dt)

@@ -26,7 +26,17 @@ public sealed class AIAgentComponent : Component
     public float SeparationSpeed = 1f;
 
     /// <summary>The transform moved; null moves the component's own object.</summary>
-    public Transform? Body;
+    public Transform? Body
+    {
+        get => _body;
+        set
+        {
+            _body = value;
+            AgentGrid.Changed();
+        }
+    }
+
+    Transform? _body;
 
     /// <summary>Creates the component with an empty working memory.</summary>
     public AIAgentComponent()

@@ -12,9 +12,19 @@ internal static class AgentGrid
     const int Buckets = 1024;
     // Room for agents moved by other means (a body's step) since they were filed.
     const float Slack = 0.5f;
+    const int Span = 2;
+
+    // One agent's place in the grid, side by side so a look down a cell's chain reads one line of memory per agent.
+    struct Filed
+    {
+        public int Next, Prev, CellX, CellZ;
+        public float X, Z;    // where it stood when filed
+        public Transform Body; // what it moves, read for where it stands now
+    }
 
     static readonly int[] Head = new int[Buckets];
-    static int[] _next = new int[64], _prev = new int[64], _cellX = new int[64], _cellZ = new int[64];
+    static Filed[] _filed = new Filed[64];
+    static float _widest;
     static long _builtStep = -1;
     static int _builtFrame = -1, _builtVersion = -1, _version;
     static float _cell = 1f, _inverse = 1f;
@@ -27,6 +37,7 @@ internal static class AgentGrid
 
     internal static void Reset()
     {
+        Array.Clear(_filed);
         _builtStep = -1;
         _version++;
     }
@@ -40,18 +51,30 @@ internal static class AgentGrid
         var looked = 0;
         var cx = CellOf(pos.X);
         var cz = CellOf(pos.Z);
-        for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
+        // Farther from where it was filed than the widest reach and the slack, an agent cannot be within reach.
+        var far = self.Radius + _widest + 0.25f + Slack;
+        far *= far;
+        var reach = MathF.Sqrt(far);
+        for (var dz = -Span; dz <= Span; dz++)
+            for (var dx = -Span; dx <= Span; dx++)
             {
                 int x = cx + dx, z = cz + dz;
-                for (var i = Head[Bucket(x, z)]; i >= 0; i = _next[i])
+                // A cell wholly farther than the reach holds no one to look at.
+                var gapX = MathF.Max(0, MathF.Max(x * _cell - pos.X, pos.X - (x + 1) * _cell));
+                var gapZ = MathF.Max(0, MathF.Max(z * _cell - pos.Z, pos.Z - (z + 1) * _cell));
+                if (gapX > reach || gapZ > reach || gapX * gapX + gapZ * gapZ > far) continue;
+                for (var i = Head[Bucket(x, z)]; i >= 0; i = _filed[i].Next)
                 {
+                    ref readonly var f = ref _filed[i];
                     // Two cells can share a bucket; each agent counts in its own cell only.
-                    if (_cellX[i] != x || _cellZ[i] != z) continue;
+                    if (f.CellX != x || f.CellZ != z) continue;
+                    var fx = f.X - pos.X;
+                    var fz = f.Z - pos.Z;
+                    if (fx * fx + fz * fz > far) continue;
                     var other = live[i];
                     if (other == self || !other.IsActiveAndEnabled) continue;
                     looked++;
-                    push += Push(self, other, pos);
+                    push += Push(self, other, pos, f.Body.Position);
                 }
             }
         Looked = looked;
@@ -60,9 +83,11 @@ internal static class AgentGrid
     }
 
     /// <summary>The push <paramref name="other"/> gives an agent of <paramref name="self"/> standing at <paramref name="pos"/>.</summary>
-    internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos)
+    internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos) => Push(self, other, pos, other.Agent.Body.Position);
+
+    static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos, Vector3 at)
     {
-        var d = pos - other.Agent.Body.Position;
+        var d = pos - at;
         d.Y = 0;
         var reach = self.Radius + other.Radius + 0.25f;
         var sq = d.LengthSquared();
@@ -85,8 +110,9 @@ internal static class AgentGrid
         var live = AIAgentComponent.LiveList;
         if (i < 0 || i >= live.Count || live[i] != agent) return;
         var pos = agent.Agent.Body.Position;
+        (_filed[i].X, _filed[i].Z) = (pos.X, pos.Z);
         int x = CellOf(pos.X), z = CellOf(pos.Z);
-        if (x == _cellX[i] && z == _cellZ[i]) return;
+        if (x == _filed[i].CellX && z == _filed[i].CellZ) return;
         Unlink(i);
         Link(i, x, z);
     }
@@ -99,23 +125,20 @@ internal static class AgentGrid
         _builtFrame = Time.FrameCount;
         _builtVersion = _version;
         Array.Fill(Head, -1);
-        if (_next.Length < live.Count)
-        {
-            var n = Math.Max(live.Count, _next.Length * 2);
-            _next = new int[n];
-            _prev = new int[n];
-            _cellX = new int[n];
-            _cellZ = new int[n];
-        }
+        if (_filed.Length < live.Count) _filed = new Filed[Math.Max(live.Count, _filed.Length * 2)];
         var widest = 0f;
         for (var i = 0; i < live.Count; i++) widest = MathF.Max(widest, live[i].Radius);
-        // A cell as wide as the farthest reach, so the eight cells round an agent hold all it can touch.
-        _cell = MathF.Max(1f, 2 * widest + 0.25f + Slack);
+        _widest = widest;
+        // Cells a span-th of the farthest reach (and its slack), so the cells within a span of an agent hold all it can
+        // touch, and the block round it is not much bigger than the circle of its reach.
+        _cell = MathF.Max(0.5f, (2 * widest + 0.25f + Slack) / Span);
         _inverse = 1f / _cell;
         for (var i = 0; i < live.Count; i++)
         {
             live[i].GridSlot = i;
-            var pos = live[i].Agent.Body.Position;
+            var body = live[i].Agent.Body;
+            var pos = body.Position;
+            (_filed[i].X, _filed[i].Z, _filed[i].Body) = (pos.X, pos.Z, body);
             Link(i, CellOf(pos.X), CellOf(pos.Z));
         }
     }
@@ -123,19 +146,21 @@ internal static class AgentGrid
     static void Link(int i, int x, int z)
     {
         var b = Bucket(x, z);
-        _cellX[i] = x;
-        _cellZ[i] = z;
-        _prev[i] = -1;
-        _next[i] = Head[b];
-        if (Head[b] >= 0) _prev[Head[b]] = i;
+        ref var f = ref _filed[i];
+        f.CellX = x;
+        f.CellZ = z;
+        f.Prev = -1;
+        f.Next = Head[b];
+        if (Head[b] >= 0) _filed[Head[b]].Prev = i;
         Head[b] = i;
     }
 
     static void Unlink(int i)
     {
-        if (_prev[i] >= 0) _next[_prev[i]] = _next[i];
-        else Head[Bucket(_cellX[i], _cellZ[i])] = _next[i];
-        if (_next[i] >= 0) _prev[_next[i]] = _prev[i];
+        ref var f = ref _filed[i];
+        if (f.Prev >= 0) _filed[f.Prev].Next = f.Next;
+        else Head[Bucket(f.CellX, f.CellZ)] = f.Next;
+        if (f.Next >= 0) _filed[f.Next].Prev = f.Prev;
     }
 
     static int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v * _inverse, -1e6f, 1e6f));

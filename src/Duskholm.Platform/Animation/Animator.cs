@@ -35,7 +35,10 @@ public sealed class AnimatorTransition
     public float Blend { get; init; } = 0.15f;
 }
 
-/// <summary>Poses a model from the controller's state; called every frame while the controller is enabled.</summary>
+/// <summary>
+/// Poses a model from the controller's state; called every frame while the controller is enabled (with
+/// <see cref="Animator.PoseWhenDrawn"/>, before a frame is drawn and when code asks).
+/// </summary>
 public interface IAnimationPose
 {
     /// <summary>Sets the model's transforms for the current state, blending out of the previous one.</summary>
@@ -56,6 +59,38 @@ public sealed class Animator : Component
 
     /// <summary>What poses the model, or null for a controller that only tracks state.</summary>
     public IAnimationPose? Pose;
+
+    /// <summary>
+    /// The model is only looked at when a frame is drawn, or by code that asks for its pose first
+    /// (<see cref="ApplyPose"/>): the engine's frames then move the state on and leave the posing to
+    /// the drawing, so a crowd nobody draws (headless) costs no limb transforms.
+    /// </summary>
+    public bool PoseWhenDrawn;
+
+    static readonly List<Animator> Unposed = [];
+    bool _unposed; // the state moved on since the model was last posed
+    bool _listed;  // in Unposed
+
+    static Animator() => Engine.OnReset(Unposed.Clear);
+
+    /// <summary>Sets every pose the engine's frames left to the drawing; called before a frame is drawn.</summary>
+    public static void ApplyPoses()
+    {
+        for (var i = 0; i < Unposed.Count; i++)
+        {
+            Unposed[i]._listed = false;
+            Unposed[i].ApplyPose();
+        }
+        Unposed.Clear();
+    }
+
+    /// <summary>Sets the model's pose now if the frames left it for the drawing.</summary>
+    public void ApplyPose()
+    {
+        if (!_unposed) return;
+        _unposed = false;
+        Pose?.Apply(this);
+    }
 
     /// <summary>The state playing now.</summary>
     public AnimatorState? Current { get; private set; }
@@ -96,10 +131,24 @@ public sealed class Animator : Component
     }
 
     /// <summary>Sets an integer parameter.</summary>
-    public void SetInteger(string name, int value) => _ints[name] = value;
+    public void SetInteger(string name, int value)
+    {
+        _ints[name] = value;
+        _lastInt = null;
+    }
 
     /// <summary>An integer parameter (0 when never set).</summary>
-    public int GetInteger(string name) => _ints.GetValueOrDefault(name);
+    public int GetInteger(string name)
+    {
+        // Every transition's condition asks for the same parameter each frame: the last answer is kept.
+        if (ReferenceEquals(name, _lastInt)) return _lastIntValue;
+        _lastIntValue = _ints.GetValueOrDefault(name);
+        _lastInt = name;
+        return _lastIntValue;
+    }
+
+    string? _lastInt;
+    int _lastIntValue;
 
     /// <summary>Sets a boolean parameter.</summary>
     public void SetBool(string name, bool value) => _bools[name] = value;
@@ -120,16 +169,46 @@ public sealed class Animator : Component
     public void Play(string state)
     {
         if (!_states.TryGetValue(state, out var s)) return;
+        ApplyPose();
         Enter(s, 0f);
     }
 
     /// <inheritdoc/>
-    protected internal override void OnFrame() => Advance(Time.DeltaTime);
+    protected internal override void OnFrame()
+    {
+        if (!PoseWhenDrawn || Pose == null)
+        {
+            Advance(Time.DeltaTime);
+            return;
+        }
+        if (!MoveOn(Time.DeltaTime)) return;
+        _unposed = true;
+        if (_listed) return;
+        _listed = true;
+        Unposed.Add(this);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable()
+    {
+        // Frozen where it stands: the pose its state had reached.
+        ApplyPose();
+        if (!_listed) return;
+        _listed = false;
+        Unposed.Remove(this);
+    }
 
     /// <summary>Moves the controller on by <paramref name="dt"/> seconds and poses the model.</summary>
     public void Advance(float dt)
     {
-        if (Current == null) return;
+        if (!MoveOn(dt)) return;
+        _unposed = false;
+        Pose?.Apply(this);
+    }
+
+    bool MoveOn(float dt)
+    {
+        if (Current == null) return false;
         foreach (var t in _transitions)
         {
             if (t.From != null && t.From != Current.Name) continue;
@@ -145,7 +224,7 @@ public sealed class Animator : Component
         if (_blendLength > 0) BlendWeight = Math.Min(1f, BlendWeight + dt / _blendLength);
         if (!Current.Loop && StateTime >= Current.Length && Current.Next != null && _states.TryGetValue(Current.Next, out var next))
             Enter(next, 0.1f);
-        Pose?.Apply(this);
+        return true;
     }
 
     void Enter(AnimatorState state, float blend)

@@ -69,6 +69,7 @@ public static class Engine
         World.RunTimedDestroys();
 
         // 7
+        if (Renderer != null) Animator.ApplyPoses();
         Renderer?.DrawWorld();
         Gui.BeginPass();
         Dispatch(World.GuiList, static c => c.OnGui());

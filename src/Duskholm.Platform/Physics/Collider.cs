@@ -15,13 +15,14 @@ public abstract class Collider : Component
     internal Component? Owner;           // the mover or body that carries it, or null
     internal ColliderHome Home;
     internal bool InMovable;             // in the grid but on an object not marked static: refiled when it moves
-    internal bool Watched;               // counted in its transform's PhysicsWatchers
+    internal bool Watched;               // listed in its transform's PhysicsWatchers
+    internal bool FiledAsTrigger;        // IsTrigger when it was filed: the grids count their triggers
     internal bool InWide;                // carried, but too big or too far for the moving grid: tested by every query
     internal Vector3 FiledMin, FiledMax; // carried: the box it is filed under in the moving grid
     internal int CellX0, CellY0, CellZ0, CellX1, CellY1, CellZ1;
     internal WorldShape Shape;
     internal int ShapeVersion = -1;
-    internal int ShapeKey;
+    internal Vector3 BuiltCenter, BuiltExtent; // the shape fields the world shape was built from
     internal int Stamp;
 
     /// <summary>World-space bounds of the shape, as the physics sees it now.</summary>
@@ -47,8 +48,9 @@ public abstract class Collider : Component
     /// <inheritdoc/>
     protected internal override void OnDisable() => PhysicsWorld.Remove(this);
 
-    // Shape fields are public fields; their hash lets the index notice edits without wrapping them.
-    internal abstract int ShapeHash();
+    // Shape fields are public fields; comparing them with what the shape was built from lets the index
+    // notice edits without wrapping them.
+    internal abstract void ShapeFields(out Vector3 center, out Vector3 extent);
 
     internal abstract WorldShape BuildShape();
 

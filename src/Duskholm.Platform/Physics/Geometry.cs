@@ -104,18 +104,23 @@ internal static class Geometry
 
     /// <summary>Capsule against an oriented box; the normal points from the box toward the capsule.</summary>
     public static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth) =>
-        CapsuleBox(a, b, r, box, out normal, out depth, out _);
+        CapsuleBox(a, b, r, box, out normal, out depth, out _, wantSurface: false);
 
     /// <summary>
     /// As above; <paramref name="surface"/> is the most upward normal of the box faces the contact lies on,
     /// so a foot resting on an edge knows it stands on the top face.
     /// </summary>
-    public static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth, out Vector3 surface)
+    public static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth, out Vector3 surface) =>
+        CapsuleBox(a, b, r, box, out normal, out depth, out surface, wantSurface: true);
+
+    // Most boxes (floors, walls) are not turned: their local axes are the world's, and need no turning.
+    static bool CapsuleBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth, out Vector3 surface, bool wantSurface)
     {
         surface = default;
+        var turned = box.Rotation != Quaternion.Identity;
         var inv = Quaternion.Conjugate(box.Rotation);
-        var la = Vector3.Transform(a - box.Center, inv);
-        var lb = Vector3.Transform(b - box.Center, inv);
+        var la = turned ? Vector3.Transform(a - box.Center, inv) : a - box.Center;
+        var lb = turned ? Vector3.Transform(b - box.Center, inv) : b - box.Center;
         var h = box.Half;
         var t = ClosestOnSegmentToBox(la, lb, h);
         var p = Vector3.Lerp(la, lb, t);
@@ -145,54 +150,92 @@ internal static class Geometry
             else if (o.Y <= o.Z) { local = new Vector3(0, m.Y < 0 ? -1 : 1, 0); depth = o.Y; }
             else { local = new Vector3(0, 0, m.Z < 0 ? -1 : 1); depth = o.Z; }
         }
-        normal = Vector3.Transform(local, box.Rotation);
+        normal = turned ? Vector3.Transform(local, box.Rotation) : local;
         surface = normal;
+        if (!wantSurface) return true;
         for (var k = 0; k < 3; k++)
         {
             if (MathF.Abs(q[k]) < h[k] - 1e-4f) continue;
             var face = Vector3.Zero;
             face[k] = q[k] < 0 ? -1 : 1;
-            var world = Vector3.Transform(face, box.Rotation);
+            var world = turned ? Vector3.Transform(face, box.Rotation) : face;
             if (world.Y > surface.Y) surface = world;
         }
         return true;
     }
 
-    // Distance from a point on the segment to the box is convex along it, so a golden-section search finds the nearest point.
+    // The squared distance from a point of the segment to the box is convex and, between the points where
+    // a coordinate crosses a face, quadratic in t: its slope is piecewise linear and rising, so the nearest
+    // point is where the slope crosses zero (the middle of a flat stretch), found exactly.
     static float ClosestOnSegmentToBox(Vector3 a, Vector3 b, Vector3 h)
     {
-        if ((b - a).LengthSquared() < Eps * Eps) return 0;
-        const float G = 0.618034f;
-        float lo = 0, hi = 1;
-        var x1 = hi - G * (hi - lo);
-        var x2 = lo + G * (hi - lo);
-        var f1 = BoxDist2(Vector3.Lerp(a, b, x1), h);
-        var f2 = BoxDist2(Vector3.Lerp(a, b, x2), h);
-        for (var i = 0; i < 24; i++)
+        var d = b - a;
+        if (d.LengthSquared() < Eps * Eps) return 0;
+        Span<float> cuts = stackalloc float[8];
+        var n = 0;
+        cuts[n++] = 0;
+        for (var k = 0; k < 3; k++)
         {
-            if (f1 <= f2)
-            {
-                hi = x2;
-                x2 = x1;
-                f2 = f1;
-                x1 = hi - G * (hi - lo);
-                f1 = BoxDist2(Vector3.Lerp(a, b, x1), h);
-            }
-            else
-            {
-                lo = x1;
-                x1 = x2;
-                f1 = f2;
-                x2 = lo + G * (hi - lo);
-                f2 = BoxDist2(Vector3.Lerp(a, b, x2), h);
-            }
+            if (d[k] == 0) continue;
+            var lo = (-h[k] - a[k]) / d[k];
+            var hi = (h[k] - a[k]) / d[k];
+            if (lo > 0 && lo < 1) cuts[n++] = lo;
+            if (hi > 0 && hi < 1) cuts[n++] = hi;
         }
-        var best = (lo + hi) * 0.5f;
-        var fb = BoxDist2(Vector3.Lerp(a, b, best), h);
+        cuts[n++] = 1;
+        for (var i = 1; i < n; i++)
+        {
+            var v = cuts[i];
+            var j = i - 1;
+            while (j >= 0 && cuts[j] > v)
+            {
+                cuts[j + 1] = cuts[j];
+                j--;
+            }
+            cuts[j + 1] = v;
+        }
+        var first = ZeroOfSlope(a, d, h, cuts[..n], rising: true);
+        var last = ZeroOfSlope(a, d, h, cuts[..n], rising: false);
+        var best = (first + last) * 0.5f;
+        var fb = BoxDist2(a + d * best, h);
         var f0 = BoxDist2(a, h);
         var fe = BoxDist2(b, h);
         if (f0 <= fb && f0 <= fe) return 0;
         return fe < fb ? 1 : best;
+    }
+
+    // The first t (rising) or the last t (falling) at which the distance stops falling or starts rising.
+    static float ZeroOfSlope(Vector3 a, Vector3 d, Vector3 h, ReadOnlySpan<float> cuts, bool rising)
+    {
+        var n = cuts.Length;
+        if (rising)
+        {
+            var s0 = Slope(a, d, h, cuts[0]);
+            if (s0 >= 0) return 0;
+            for (var i = 1; i < n; i++)
+            {
+                var s1 = Slope(a, d, h, cuts[i]);
+                if (s1 >= 0) return cuts[i - 1] + (cuts[i] - cuts[i - 1]) * (-s0 / (s1 - s0));
+                s0 = s1;
+            }
+            return 1;
+        }
+        var e1 = Slope(a, d, h, cuts[n - 1]);
+        if (e1 <= 0) return 1;
+        for (var i = n - 2; i >= 0; i--)
+        {
+            var e0 = Slope(a, d, h, cuts[i]);
+            if (e0 <= 0) return cuts[i] + (cuts[i + 1] - cuts[i]) * (-e0 / (e1 - e0));
+            e1 = e0;
+        }
+        return 0;
+    }
+
+    // Half the derivative of the squared distance to the box along the segment, at t.
+    static float Slope(Vector3 a, Vector3 d, Vector3 h, float t)
+    {
+        var p = a + d * t;
+        return Vector3.Dot(p - Vector3.Clamp(p, -h, h), d);
     }
 
     static float BoxDist2(Vector3 p, Vector3 h) => (p - Vector3.Clamp(p, -h, h)).LengthSquared();

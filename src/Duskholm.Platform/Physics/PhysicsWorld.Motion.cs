@@ -261,11 +261,15 @@ internal static partial class PhysicsWorld
             var steps = (int)Math.Clamp(MathF.Ceiling(move.Length() / MathF.Max(smallest, 0.02f)), 1, 16);
             var part = move / steps;
             var supported = false;
+            // The solver moves the shapes; the transform (and the object's whole hierarchy) follows once.
+            _bodyMoved = Vector3.Zero;
             for (var s = 0; s < steps; s++)
             {
-                Translate(body, part);
+                Translate(part);
                 ResolveBody(body, ref v, ref supported, part.Length() + 0.05f);
             }
+            body.Transform.Position += _bodyMoved;
+            foreach (var c in BodyShapes) c.ShapeVersion = c.Transform.Version;
             // Resting contact drags sliding bodies to a stop.
             if (supported)
             {
@@ -277,14 +281,12 @@ internal static partial class PhysicsWorld
         }
     }
 
-    static void Translate(RigidBody body, Vector3 d)
+    static Vector3 _bodyMoved;
+
+    static void Translate(Vector3 d)
     {
-        body.Transform.Position += d;
-        foreach (var c in BodyShapes)
-        {
-            c.Shape.Translate(d);
-            c.ShapeVersion = c.Transform.Version;
-        }
+        _bodyMoved += d;
+        foreach (var c in BodyShapes) c.Shape.Translate(d);
     }
 
     static void ResolveBody(RigidBody body, ref Vector3 v, ref bool supported, float reach)
@@ -300,6 +302,14 @@ internal static partial class PhysicsWorld
             hi = Vector3.Max(hi, own.Shape.Max);
         }
         Gather(lo - margin, hi + margin, BodyCandidates);
+        // What can push this body, sorted out once for all iterations.
+        var kept = 0;
+        for (var i = 0; i < BodyCandidates.Count; i++)
+        {
+            var o = BodyCandidates[i];
+            if (!o.IsTrigger && o.Owner != body && LayersCollide(layer, o.SceneObject.Layer)) BodyCandidates[kept++] = o;
+        }
+        BodyCandidates.RemoveRange(kept, BodyCandidates.Count - kept);
         for (var iter = 0; iter < SolverIterations; iter++)
         {
             var pushed = false;
@@ -308,13 +318,14 @@ internal static partial class PhysicsWorld
                 var own = BodyShapes[k];
                 foreach (var o in BodyCandidates)
                 {
-                    if (o.IsTrigger || o.Owner == body || !LayersCollide(layer, o.SceneObject.Layer)) continue;
+                    // Shapes whose bounds do not meet cannot overlap.
+                    if (!Geometry.BoundsOverlap(o.Shape, own.Shape.Min, own.Shape.Max)) continue;
                     if (!Geometry.Penetration(own.Shape, o.Shape, out var n, out var depth) || depth <= 1e-6f) continue;
                     // Another free body shares the push by mass; walls, movers and kinematic bodies do not give.
                     var share = 1f;
                     if (o.Owner is RigidBody other && other.IsLive && !other.IsKinematic)
                         share = other.Mass / MathF.Max(body.Mass + other.Mass, 1e-6f);
-                    Translate(body, n * depth * share);
+                    Translate(n * depth * share);
                     var into = Vector3.Dot(v, n);
                     if (into < 0) v -= n * into;
                     if (n.Y > 0.7f) supported = true;

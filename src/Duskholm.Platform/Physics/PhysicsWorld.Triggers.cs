@@ -41,7 +41,7 @@ internal static partial class PhysicsWorld
         {
             var c = Dynamic[i];
             Current(c);
-            Gather(c.Shape.Min, c.Shape.Max, TriggerBuffer);
+            GatherTriggers(c.Shape.Min, c.Shape.Max, TriggerBuffer);
             foreach (var t in TriggerBuffer)
             {
                 if (!t.IsTrigger || t == c || (t.Owner != null && t.Owner == c.Owner)) continue;

@@ -6,8 +6,8 @@ namespace Duskholm.Platform;
 /// <summary>
 /// Moves bodies and raises trigger events, one fixed step at a time, and answers scene queries.
 /// Still colliders live in a uniform grid and are re-filed only when their transform or shape
-/// changes. Colliders carried by a mover or a body live in a second grid under a box a little
-/// larger than themselves, so a step's small moves seldom re-file them. Transforms with colliders
+/// changes. Colliders carried by a mover or a body live in a second grid, of finer ground columns,
+/// under a box a little larger than themselves, so a step's small moves seldom re-file them. Transforms with colliders
 /// report their moves, so a query brings only what moved up to date, never every moving collider.
 /// </summary>
 internal static partial class PhysicsWorld
@@ -16,11 +16,16 @@ internal static partial class PhysicsWorld
     const long LargeCellCount = 512;   // bigger than this goes to the list every query tests
     const long MaxQueryCells = 4096;   // a query wider than this scans the live list instead
 
-    const float DynamicMargin = 0.5f;  // how far a carried collider may move before it is re-filed
+    const float DynamicMargin = 0.3f;  // how far a carried collider may move before it is re-filed
+    // Carried colliders (walkers, bodies) stand in crowds on floors: the moving grid is of ground columns
+    // this wide, so a crowd's cells hold a few neighbours each rather than the whole crowd.
+    const float ColumnSize = 2f;
+    const int ColumnRoom = 64; // a column under a packed crowd holds up to some forty: room enough not to grow while it presses
 
     static readonly List<Collider> Live = [];
-    static readonly Dictionary<long, List<Collider>> Cells = [];
-    static readonly Dictionary<long, List<Collider>> DynamicCells = [];
+    static readonly Dictionary<long, GridCell> Cells = [];
+    static readonly Dictionary<long, GridCell> DynamicCells = [];
+    static readonly Stack<GridCell> SpareColumns = [];
     static readonly List<Collider> DynamicWide = [];
     static readonly List<Transform> Moved = [];
     static readonly List<Collider> Stale = [];
@@ -36,9 +41,10 @@ internal static partial class PhysicsWorld
     static Vector3 _dynamicMin = new(float.PositiveInfinity);
     static Vector3 _dynamicMax = new(float.NegativeInfinity);
     static bool _ownersDirty;
+    static int _gridTriggers, _columnTriggers; // triggers filed in each grid's cells: the trigger pass skips a grid with none
     static int _stamp;
 
-    /// <summary>Colliders whose bounds the queries so far have tested (tests read it to see what a query looks at).</summary>
+    /// <summary>Carried colliders whose own bounds the queries so far have tested, past their cell's box (tests read it to see what a query looks at).</summary>
     internal static long Tested;
 
     static uint[] NewMatrix()
@@ -109,10 +115,11 @@ internal static partial class PhysicsWorld
     static void Place(Collider c)
     {
         RefreshShape(c);
+        c.FiledAsTrigger = c.IsTrigger;
         if (!c.SceneObject.IsStatic)
         {
             c.Watched = true;
-            c.Transform.PhysicsWatchers++;
+            c.Transform.AddPhysicsWatcher(c);
         }
         if (c.Owner != null && !c.SceneObject.IsStatic)
         {
@@ -144,14 +151,15 @@ internal static partial class PhysicsWorld
             return;
         }
         c.Home = ColliderHome.Grid;
+        if (c.FiledAsTrigger) _gridTriggers++;
         (c.CellX0, c.CellY0, c.CellZ0, c.CellX1, c.CellY1, c.CellZ1) = (x0, y0, z0, x1, y1, z1);
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
                 {
-                    ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(Cells, Key(x, y, z), out _);
-                    list ??= [];
-                    list.Add(c);
+                    ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(Cells, Key(x, y, z), out _);
+                    cell ??= new GridCell();
+                    cell.Add(c, s.Min, s.Max);
                 }
     }
 
@@ -167,10 +175,11 @@ internal static partial class PhysicsWorld
                 Large.Remove(c);
                 break;
             case ColliderHome.Grid:
+                if (c.FiledAsTrigger) _gridTriggers--;
                 for (var x = c.CellX0; x <= c.CellX1; x++)
                     for (var y = c.CellY0; y <= c.CellY1; y++)
                         for (var z = c.CellZ0; z <= c.CellZ1; z++)
-                            if (Cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(c);
+                            if (Cells.TryGetValue(Key(x, y, z), out var cell)) cell.Remove(c);
                 break;
         }
         if (c.InMovable)
@@ -181,7 +190,7 @@ internal static partial class PhysicsWorld
         if (c.Watched)
         {
             c.Watched = false;
-            c.Transform.PhysicsWatchers--;
+            c.Transform.RemovePhysicsWatcher(c);
         }
         c.Home = ColliderHome.None;
     }
@@ -200,25 +209,25 @@ internal static partial class PhysicsWorld
             DynamicWide.Add(c);
             return;
         }
-        int x0 = CellOf(min.X), y0 = CellOf(min.Y), z0 = CellOf(min.Z);
-        int x1 = CellOf(max.X), y1 = CellOf(max.Y), z1 = CellOf(max.Z);
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > LargeCellCount)
+        int x0 = ColumnOf(min.X), z0 = ColumnOf(min.Z);
+        int x1 = ColumnOf(max.X), z1 = ColumnOf(max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
         {
             c.InWide = true;
             DynamicWide.Add(c);
             return;
         }
         _dynamicMin = Vector3.Min(_dynamicMin, min);
+        if (c.FiledAsTrigger) _columnTriggers++;
         _dynamicMax = Vector3.Max(_dynamicMax, max);
-        (c.CellX0, c.CellY0, c.CellZ0, c.CellX1, c.CellY1, c.CellZ1) = (x0, y0, z0, x1, y1, z1);
+        (c.CellX0, c.CellY0, c.CellZ0, c.CellX1, c.CellY1, c.CellZ1) = (x0, 0, z0, x1, 0, z1);
         for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-                for (var z = z0; z <= z1; z++)
-                {
-                    ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(DynamicCells, Key(x, y, z), out _);
-                    list ??= [];
-                    list.Add(c);
-                }
+            for (var z = z0; z <= z1; z++)
+            {
+                ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(DynamicCells, Key(x, 0, z), out _);
+                cell ??= SpareColumns.Count > 0 ? SpareColumns.Pop() : new GridCell(ColumnRoom);
+                cell.Add(c, min, max);
+            }
     }
 
     static void UnfileDynamic(Collider c)
@@ -229,10 +238,18 @@ internal static partial class PhysicsWorld
             c.InWide = false;
             return;
         }
+        if (c.FiledAsTrigger) _columnTriggers--;
         for (var x = c.CellX0; x <= c.CellX1; x++)
-            for (var y = c.CellY0; y <= c.CellY1; y++)
-                for (var z = c.CellZ0; z <= c.CellZ1; z++)
-                    if (DynamicCells.TryGetValue(Key(x, y, z), out var list)) list.Remove(c);
+            for (var z = c.CellZ0; z <= c.CellZ1; z++)
+            {
+                var key = Key(x, 0, z);
+                if (!DynamicCells.TryGetValue(key, out var cell)) continue;
+                cell.Remove(c);
+                if (cell.Count > 0) continue;
+                // Walkers leave empty columns behind them: the next column entered takes one.
+                DynamicCells.Remove(key);
+                SpareColumns.Push(cell);
+            }
     }
 
     // A carried collider's shape changed: re-file it once it leaves the box it is filed under.
@@ -260,10 +277,11 @@ internal static partial class PhysicsWorld
         {
             var t = Moved[i];
             t.PhysicsMoved = false;
-            var components = t.SceneObject.ComponentList;
-            for (var k = 0; k < components.Count; k++)
+            var watchers = t.PhysicsWatchers;
+            for (var k = 0; watchers != null && k < watchers.Count; k++)
             {
-                if (components[k] is not Collider c || c.Slot < 0) continue;
+                var c = watchers[k];
+                if (c.Slot < 0) continue;
                 if (c.Home == ColliderHome.Dynamic)
                 {
                     RefreshShape(c);
@@ -293,10 +311,11 @@ internal static partial class PhysicsWorld
     static bool RefreshShape(Collider c)
     {
         var version = c.Transform.Version;
-        var key = c.ShapeHash();
-        if (version == c.ShapeVersion && key == c.ShapeKey) return false;
+        c.ShapeFields(out var center, out var extent);
+        if (version == c.ShapeVersion && center.Equals(c.BuiltCenter) && extent.Equals(c.BuiltExtent)) return false;
         c.ShapeVersion = version;
-        c.ShapeKey = key;
+        c.BuiltCenter = center;
+        c.BuiltExtent = extent;
         c.Shape = c.BuildShape();
         return true;
     }
@@ -344,7 +363,7 @@ internal static partial class PhysicsWorld
             var changed = RefreshShape(c);
             if (changed && c.Home == ColliderHome.Dynamic) RefileDynamic(c);
             var dynamic = c.Owner != null && !c.SceneObject.IsStatic;
-            if (dynamic != (c.Home == ColliderHome.Dynamic) || (changed && c.Home != ColliderHome.Dynamic)
+            if (dynamic != (c.Home == ColliderHome.Dynamic) || (changed && c.Home != ColliderHome.Dynamic) || c.IsTrigger != c.FiledAsTrigger
                 || c.InMovable == c.SceneObject.IsStatic && c.Home != ColliderHome.Dynamic)
                 Changed.Add(c);
         }
@@ -353,6 +372,8 @@ internal static partial class PhysicsWorld
     }
 
     static int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v / CellSize, -1e6f, 1e6f));
+
+    static int ColumnOf(float v) => (int)MathF.Floor(Math.Clamp(v / ColumnSize, -1e6f, 1e6f));
 
     static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
@@ -386,43 +407,61 @@ internal static partial class PhysicsWorld
     // ---- candidate gathering ----
 
     /// <summary>Fills <paramref name="into"/> with live colliders whose bounds meet the box, each once.</summary>
-    internal static void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    internal static void Gather(Vector3 min, Vector3 max, List<Collider> into) => Gather(min, max, into, triggersOnly: false);
+
+    // As Gather, in the same order, keeping only triggers: most cells hold none, and are passed by.
+    static void GatherTriggers(Vector3 min, Vector3 max, List<Collider> into) => Gather(min, max, into, triggersOnly: true);
+
+    static void Gather(Vector3 min, Vector3 max, List<Collider> into, bool triggersOnly)
     {
         into.Clear();
         PrepareQuery();
         var stamp = ++_stamp;
         foreach (var c in DynamicWide)
         {
+            if (triggersOnly && !c.IsTrigger) continue;
             Current(c);
             c.Stamp = stamp;
             if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
         }
         foreach (var c in Large)
         {
+            if (triggersOnly && !c.IsTrigger) continue;
             c.Stamp = stamp;
             if (Geometry.BoundsOverlap(c.Shape, min, max)) into.Add(c);
         }
         if (!IsFinite(min) || !IsFinite(max)) return;
-        GatherCells(DynamicCells, min, max, _dynamicMin, _dynamicMax, stamp, into, Dynamic);
-        GatherCells(Cells, min, max, _gridMin, _gridMax, stamp, into, null);
+        if (!triggersOnly || _columnTriggers > 0)
+            GatherCells(DynamicCells, columns: true, min, max, _dynamicMin, _dynamicMax, stamp, into, Dynamic, triggersOnly);
+        if (!triggersOnly || _gridTriggers > 0)
+            GatherCells(Cells, columns: false, min, max, _gridMin, _gridMax, stamp, into, null, triggersOnly);
     }
 
     // The colliders filed in one grid's cells under the box; a box wider than the query limit scans
     // the grid's own list instead (the still grid's is every live collider filed in it).
-    static void GatherCells(Dictionary<long, List<Collider>> cells, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
-        int stamp, List<Collider> into, List<Collider>? all)
+    static void GatherCells(Dictionary<long, GridCell> cells, bool columns, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
+        int stamp, List<Collider> into, List<Collider>? all, bool triggersOnly)
     {
         if (cells.Count == 0) return;
         var lo = Vector3.Max(min, filledMin);
         var hi = Vector3.Min(max, filledMax);
         if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) return;
-        int x0 = CellOf(lo.X), y0 = CellOf(lo.Y), z0 = CellOf(lo.Z);
-        int x1 = CellOf(hi.X), y1 = CellOf(hi.Y), z1 = CellOf(hi.Z);
+        int x0, y0 = 0, z0, x1, y1 = 0, z1;
+        if (columns)
+        {
+            (x0, z0, x1, z1) = (ColumnOf(lo.X), ColumnOf(lo.Z), ColumnOf(hi.X), ColumnOf(hi.Z));
+        }
+        else
+        {
+            (x0, y0, z0) = (CellOf(lo.X), CellOf(lo.Y), CellOf(lo.Z));
+            (x1, y1, z1) = (CellOf(hi.X), CellOf(hi.Y), CellOf(hi.Z));
+        }
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
         {
             foreach (var c in all ?? Live)
             {
                 if (c.Stamp == stamp || (all == null && c.Home != ColliderHome.Grid) || (all != null && c.InWide)) continue;
+                if (triggersOnly && !c.IsTrigger) continue;
                 c.Stamp = stamp;
                 if (all != null) Refresh(c);
                 if (Geometry.BoundsOverlap(c.Shape, lo, hi)) into.Add(c);
@@ -433,12 +472,20 @@ internal static partial class PhysicsWorld
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, y, z), out var list)) continue;
-                    foreach (var c in list)
+                    if (!cells.TryGetValue(Key(x, y, z), out var cell) || (triggersOnly && cell.Triggers == 0)) continue;
+                    foreach (ref readonly var e in cell.Items)
                     {
+                        // A still collider is filed under its bounds; a carried one under a box round them.
+                        if ((triggersOnly && !e.Trigger) || !GridCell.Meets(e, lo, hi)) continue;
+                        var c = e.Collider;
                         if (c.Stamp == stamp) continue;
                         c.Stamp = stamp;
-                        if (all != null) Refresh(c);
+                        if (all == null)
+                        {
+                            into.Add(c);
+                            continue;
+                        }
+                        Refresh(c);
                         Tested++;
                         if (Geometry.BoundsOverlap(c.Shape, lo, hi)) into.Add(c);
                     }
@@ -507,11 +554,15 @@ internal static partial class PhysicsWorld
             c.Stamp = stamp;
             Consider(c, ref q);
         }
-        if (Cells.Count == 0 && DynamicCells.Count == 0) return;
-        var filledMin = Vector3.Min(_gridMin, _dynamicMin);
-        var filledMax = Vector3.Max(_gridMax, _dynamicMax);
+        // The nearest hit of the still grid bounds the walk of the moving one.
+        WalkCells(ref q, stamp, Cells, CellSize, columns: false, _gridMin, _gridMax);
+        WalkCells(ref q, stamp, DynamicCells, ColumnSize, columns: true, _dynamicMin, _dynamicMax);
+    }
 
-        // Clip the ray to the filled part of the grids, then walk their cells in order.
+    // Clips the ray to the filled part of a grid, then walks its cells in order (columns: across the ground only).
+    static void WalkCells(ref RayQuery q, int stamp, Dictionary<long, GridCell> cells, float size, bool columns, Vector3 filledMin, Vector3 filledMax)
+    {
+        if (cells.Count == 0) return;
         float t0 = 0, t1 = q.Max;
         for (var i = 0; i < 3; i++)
         {
@@ -530,24 +581,31 @@ internal static partial class PhysicsWorld
         }
         if (t0 > t1) return;
         var p = q.Origin + q.Dir * t0;
-        Span<int> cell = [CellOf(p.X), CellOf(p.Y), CellOf(p.Z)];
+        var inverse = 1f / size;
+        Span<int> cell = [Floor(p.X * inverse), columns ? 0 : Floor(p.Y * inverse), Floor(p.Z * inverse)];
         Span<int> step = stackalloc int[3];
         Span<float> tMax = stackalloc float[3];
         Span<float> tDelta = stackalloc float[3];
         for (var i = 0; i < 3; i++)
         {
             var d = q.Dir[i];
-            if (d > 1e-12f)
+            if (columns && i == 1)
+            {
+                step[i] = 0;
+                tMax[i] = float.PositiveInfinity;
+                tDelta[i] = float.PositiveInfinity;
+            }
+            else if (d > 1e-12f)
             {
                 step[i] = 1;
-                tMax[i] = ((cell[i] + 1) * CellSize - q.Origin[i]) / d;
-                tDelta[i] = CellSize / d;
+                tMax[i] = ((cell[i] + 1) * size - q.Origin[i]) / d;
+                tDelta[i] = size / d;
             }
             else if (d < -1e-12f)
             {
                 step[i] = -1;
-                tMax[i] = (cell[i] * CellSize - q.Origin[i]) / d;
-                tDelta[i] = -CellSize / d;
+                tMax[i] = (cell[i] * size - q.Origin[i]) / d;
+                tDelta[i] = -size / d;
             }
             else
             {
@@ -558,24 +616,18 @@ internal static partial class PhysicsWorld
         }
         for (var guard = 0; guard < 100_000; guard++)
         {
-            var key = Key(cell[0], cell[1], cell[2]);
-            if (Cells.TryGetValue(key, out var list))
+            if (cells.TryGetValue(Key(cell[0], cell[1], cell[2]), out var filed))
             {
-                foreach (var c in list)
+                foreach (ref readonly var e in filed.Items)
                 {
+                    var c = e.Collider;
                     if (c.Stamp == stamp) continue;
                     c.Stamp = stamp;
-                    Consider(c, ref q);
-                }
-            }
-            if (DynamicCells.TryGetValue(key, out list))
-            {
-                foreach (var c in list)
-                {
-                    if (c.Stamp == stamp) continue;
-                    c.Stamp = stamp;
-                    Refresh(c);
-                    Tested++;
+                    if (columns)
+                    {
+                        Refresh(c);
+                        Tested++;
+                    }
                     Consider(c, ref q);
                 }
             }
@@ -587,6 +639,8 @@ internal static partial class PhysicsWorld
             tMax[axis] += tDelta[axis];
         }
     }
+
+    static int Floor(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f));
 
     static void Consider(Collider c, ref RayQuery q)
     {
@@ -671,13 +725,15 @@ internal static partial class PhysicsWorld
             c.InMovable = false;
             c.InWide = false;
             c.Owner = null;
-            if (c.Watched) c.Transform.PhysicsWatchers--;
+            if (c.Watched) c.Transform.RemovePhysicsWatcher(c);
             c.Watched = false;
         }
         foreach (var t in Moved) t.PhysicsMoved = false;
         Moved.Clear();
         Stale.Clear();
         DynamicCells.Clear();
+        SpareColumns.Clear();
+        _gridTriggers = _columnTriggers = 0;
         DynamicWide.Clear();
         _dynamicMin = new Vector3(float.PositiveInfinity);
         _dynamicMax = new Vector3(float.NegativeInfinity);
@@ -699,3 +755,4 @@ internal static partial class PhysicsWorld
         RenderInterpolation.Reset();
     }
 }
+

@@ -11,7 +11,7 @@ public sealed class BoxCollider : Collider
     /// <summary>Full extents in local space.</summary>
     public Vector3 Size = Vector3.One;
 
-    internal override int ShapeHash() => HashCode.Combine(Center, Size);
+    internal override void ShapeFields(out Vector3 center, out Vector3 extent) => (center, extent) = (Center, Size);
 
     internal override WorldShape BuildShape()
     {
@@ -29,7 +29,7 @@ public sealed class SphereCollider : Collider
     /// <summary>Radius in local units.</summary>
     public float Radius = 0.5f;
 
-    internal override int ShapeHash() => HashCode.Combine(Center, Radius);
+    internal override void ShapeFields(out Vector3 center, out Vector3 extent) => (center, extent) = (Center, new Vector3(Radius, 0, 0));
 
     internal override WorldShape BuildShape()
     {
@@ -52,7 +52,7 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Full height, caps included.</summary>
     public float Height = 2f;
 
-    internal override int ShapeHash() => HashCode.Combine(Center, Radius, Height);
+    internal override void ShapeFields(out Vector3 center, out Vector3 extent) => (center, extent) = (Center, new Vector3(Radius, Height, 0));
 
     internal override WorldShape BuildShape() => BuildCapsule(Center, Radius, Height);
 }
@@ -104,7 +104,7 @@ public sealed class CharacterMover : Collider
     /// <summary>Moves by a world displacement, sliding along colliders; returns what it touched. A disabled mover does not move.</summary>
     public CollisionFlags Move(Vector3 displacement) => PhysicsWorld.MoveCharacter(this, displacement);
 
-    internal override int ShapeHash() => HashCode.Combine(Center, Radius, Height);
+    internal override void ShapeFields(out Vector3 center, out Vector3 extent) => (center, extent) = (Center, new Vector3(Radius, Height, 0));
 
     internal override WorldShape BuildShape() => BuildCapsule(Center, Radius, Height);
 }

@@ -4,6 +4,7 @@ namespace Duskholm.Platform;
 public sealed class SceneObject
 {
     internal readonly List<Component> ComponentList = [];
+    internal int ComponentsVersion; // bumped when a component is added or destroyed: lets lookups be cached
     bool _activeSelf = true;
     internal bool ActiveCached;
     internal bool HasBeenActive;
@@ -65,6 +66,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.Hooks = component.FindHooks();
         ComponentList.Add(component);
+        ComponentsVersion++;
         World.Attach(component);
         return component;
     }

@@ -35,7 +35,11 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => ChildList;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice moves.</summary>
-    public int Version { get; private set; }
+    // Kept as this transform's own count of changes on top of its parent's version, so a change costs
+    // the same however many descendants the transform has.
+    public int Version => Parent == null ? _ownVersion : _ownVersion + Parent.Version;
+
+    int _ownVersion;
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -167,9 +171,14 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var version = Version;
+        CountWatchers(-_watchedBelow);
         Parent?.ChildList.Remove(this);
         Parent = parent;
         parent?.ChildList.Add(this);
+        CountWatchers(_watchedBelow);
+        // Never back to a version seen before: caches keyed on it would take the new place for the old.
+        _ownVersion = version - (parent?.Version ?? 0);
         if (parent != null) SceneObject.Persistent = false;
         if (keepWorld)
         {
@@ -215,19 +224,51 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        var version = Version;
+        CountWatchers(-_watchedBelow);
         Parent?.ChildList.Remove(this);
         Parent = null;
+        _ownVersion = version;
     }
 
     void Touch()
     {
-        Version++;
-        if (PhysicsWatchers > 0 && !PhysicsMoved) PhysicsWorld.NoteMoved(this);
-        foreach (var c in ChildList) c.Touch();
+        _ownVersion++;
+        if (_watchedBelow > 0) TellPhysics();
+    }
+
+    // Only the branches holding colliders physics watches are walked.
+    void TellPhysics()
+    {
+        if (PhysicsWatchers is { Count: > 0 } && !PhysicsMoved) PhysicsWorld.NoteMoved(this);
+        foreach (var c in ChildList)
+            if (c._watchedBelow > 0) c.TellPhysics();
+    }
+
+    internal void AddPhysicsWatcher(Collider c)
+    {
+        (PhysicsWatchers ??= []).Add(c);
+        _watchedBelow++;
+        CountWatchers(1);
+    }
+
+    internal void RemovePhysicsWatcher(Collider c)
+    {
+        if (PhysicsWatchers?.Remove(c) != true) return;
+        _watchedBelow--;
+        CountWatchers(-1);
+    }
+
+    // Adds to the watched count of every ancestor.
+    void CountWatchers(int n)
+    {
+        if (n == 0) return;
+        for (var p = Parent; p != null; p = p.Parent) p._watchedBelow += n;
     }
 
     // Colliders on this object that physics refiles when it moves, and whether it is already listed.
-    internal int PhysicsWatchers;
+    internal List<Collider>? PhysicsWatchers;
+    int _watchedBelow; // watched colliders on this object and its descendants
     internal bool PhysicsMoved;
     internal int RootStamp;
 

@@ -292,6 +292,7 @@ internal static class World
         Delayed.CancelAll(c);
         var loaded = c.State != ComponentState.Created;
         c.SetState(ComponentState.Destroyed);
+        c.SceneObject.ComponentsVersion++;
         if (loaded) c.OnDestroy();
     }
 

@@ -157,6 +157,25 @@ internal static unsafe class GpuCache
         }
     }
 
+    /// <summary>
+    /// Drops every handle without freeing it: for after the window (and with it the GL context and
+    /// everything uploaded) is gone, so a later window uploads afresh instead of drawing with, or
+    /// freeing, numbers the new context has given to other objects.
+    /// </summary>
+    public static void Forget()
+    {
+        foreach (var (owner, mesh, texture) in Uploaded)
+        {
+            if (mesh != null) mesh.Valid = false;
+            if (owner.TryGetTarget(out var o))
+            {
+                if (o is Platform.Mesh m && m.BackendHandle == mesh) m.BackendHandle = null;
+                else if (o is Platform.Texture t && t.BackendHandle == texture) t.BackendHandle = null;
+            }
+        }
+        Uploaded.Clear();
+    }
+
     static GpuMesh Upload(Platform.Mesh src)
     {
         var gpu = new GpuMesh();

@@ -8,20 +8,29 @@ using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Our lighting program: ambient, the lamps that reach a draw, the flashlight, exponential fog,
-/// colour × texture + emission. One copy draws single meshes, a second draws instanced ones.
+/// colour × texture + emission, the brightness curve. One family draws single meshes, a second
+/// draws instanced ones.
 /// </summary>
 /// <remarks>
 /// The software rasteriser runs both sides of every branch that differs between pixels, so the
 /// per-pixel code has no such branch: every lamp goes through the same few lines (a directional
-/// light is a point far away with no fall-off, a point light is a spot with an open cone), points
-/// and spots run in two loops whose bounds are per draw, and unlit draws skip the loops. A draw's
-/// lights are copied into the first slots rather than named by index: an indexed look-up per pixel
-/// measured a third slower. What a frame shares (camera, ambient, fog) is sent once a frame.
+/// light is a point far away with no fall-off, a point light is a spot with an open cone).
+/// Loops whose bounds are uniforms cost it about a sixth more than the same loops with numbers
+/// for bounds, which it unrolls; so each count of points and spots gets its own program, compiled
+/// when a draw first needs it, and the brightness curve is left out at the default brightness,
+/// where it changes nothing. A general program with uniform bounds stands in for any the driver
+/// refuses. A draw's lights are copied into the first slots rather than named by index: an
+/// indexed look-up per pixel measured a third slower. What a frame shares (camera, ambient, fog,
+/// brightness) is sent to each program once a frame, when it is first used.
 /// </remarks>
 internal sealed unsafe class LitShader
 {
+    /// <summary>Light slots of a draw: the picked lamps and the flashlight.</summary>
+    public const int Slots = LightPicker.MaxLights + 1;
+
+    // POINTS and LIGHTS (points + spots) are the loop bounds and CURVE says whether the brightness
+    // curve runs; each program is compiled with them as numbers, or as uniforms for the general one.
     const string Fragment = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -38,45 +47,49 @@ internal sealed unsafe class LitShader
         uniform float gamma;
 
         // This draw's lights, points first: xyz position, w 1/range² | rgb radiance, w cone scale |
-        // xyz forward, w cone bias. x points, y points + spots.
+        // xyz forward, w cone bias. x points, y points + spots (read by the general program only).
         uniform vec4 lightPos[9];
         uniform vec4 lightColor[9];
         uniform vec4 lightDir[9];
         uniform ivec2 lightCount;
 
-        vec3 lamp(int i, vec3 p, vec3 n, out vec3 l)
+        // A lamp's light on the pixel; toward is the cosine between the lamp's forward and the ray to the pixel.
+        vec3 lamp(int i, vec3 p, vec3 n, out float toward)
         {
             vec3 d = lightPos[i].xyz - p;
             float dist2 = dot(d, d);
-            l = d * inversesqrt(max(dist2, 1e-8));
+            float inv = inversesqrt(max(dist2, 1e-8));
+            toward = -dot(d, lightDir[i].xyz) * inv;
             // Smooth to exactly zero at the range, so lights left out beyond it leave no seam.
             float fade = max(1.0 - dist2 * lightPos[i].w, 0.0);
             // Wrapped diffuse: lamps in a dark place should reach a little round the corner.
-            float diffuse = max(dot(n, l) * 0.8 + 0.2, 0.0);
+            float diffuse = max(dot(n, d) * inv * 0.8 + 0.2, 0.0);
             return lightColor[i].rgb * (diffuse * fade * fade);
         }
-
-        // The player's brightness: a gamma curve, the last step of every colour.
-        vec4 brighten(vec4 c) { return vec4(pow(max(c.rgb, vec3(0.0)), vec3(gamma)), c.a); }
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * matColor * fragColor;
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 light = ambient;
-            vec3 l;
-            for (int k = 0; k < lightCount.x; k++) light += lamp(k, fragPosition, n, l);
-            for (int k = lightCount.x; k < lightCount.y; k++)
+            float toward;
+            for (int k = 0; k < POINTS; k++) light += lamp(k, fragPosition, n, toward);
+            for (int k = POINTS; k < LIGHTS; k++)
             {
-                vec3 c = lamp(k, fragPosition, n, l);
-                float t = clamp(dot(-l, lightDir[k].xyz) * lightColor[k].w + lightDir[k].w, 0.0, 1.0);
+                vec3 c = lamp(k, fragPosition, n, toward);
+                float t = clamp(toward * lightColor[k].w + lightDir[k].w, 0.0, 1.0);
                 light += c * (t * t * (3.0 - 2.0 * t));
             }
             float lit = matEmission.w;
             vec3 rgb = base.rgb * mix(vec3(1.0), light, lit) + matEmission.rgb;
             vec3 v = viewPos - fragPosition;
             float fog = max(exp2(fogScale * sqrt(dot(v, v))), 1.0 - lit);
-            finalColor = brighten(vec4(mix(fogColor, rgb, fog), base.a));
+            vec4 c = vec4(mix(fogColor, rgb, fog), base.a);
+        #if CURVE
+            // The player's brightness: a gamma curve, the last step of every colour.
+            c.rgb = pow(max(c.rgb, vec3(0.0)), vec3(gamma));
+        #endif
+            finalColor = c;
         }
         """;
 
@@ -132,100 +145,200 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    readonly int _matColor, _matEmission, _texScale, _ambient, _fogColor, _fogScale, _viewPos, _gamma;
-    readonly int _lightPos, _lightColor, _lightDir, _lightCount;
-    bool _hasSent;
-    Vector4 _sentColor, _sentEmission;
-    Vector2 _sentScale;
+    readonly string _vertex;
+    readonly bool _instanced;
+    readonly LitProgram _general;
+    // By points, spots and curve; null until a draw needs it.
+    readonly LitProgram?[] _programs = new LitProgram?[(Slots + 1) * (Slots + 1) * 2];
+    LitProgram _current;
+    int _frame;
+    FrameValues _values;
 
-    LitShader(Raylib_cs.Shader shader)
+    LitShader(string vertex, bool instanced, LitProgram general)
     {
-        Shader = shader;
-        _matColor = Raylib.GetShaderLocation(shader, "matColor");
-        _matEmission = Raylib.GetShaderLocation(shader, "matEmission");
-        _texScale = Raylib.GetShaderLocation(shader, "texScale");
-        _ambient = Raylib.GetShaderLocation(shader, "ambient");
-        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogScale = Raylib.GetShaderLocation(shader, "fogScale");
-        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        _gamma = Raylib.GetShaderLocation(shader, "gamma");
-        _lightPos = Raylib.GetShaderLocation(shader, "lightPos");
-        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        _vertex = vertex;
+        _instanced = instanced;
+        _general = _current = general;
         Material = Raylib.LoadMaterialDefault();
-        Material.Shader = shader;
+        Material.Shader = general.Shader;
     }
 
-    /// <summary>The compiled program.</summary>
-    public Raylib_cs.Shader Shader { get; }
-
-    /// <summary>A raylib material carrying this program; its albedo texture is swapped per draw.</summary>
+    /// <summary>A raylib material carrying the program of the next draw; its albedo texture is swapped per draw.</summary>
     public Raylib_cs.Material Material;
 
-    /// <summary>Compiles both programs; null when the driver rejects them.</summary>
+    /// <summary>Draws everything with the general program (tests compare the two).</summary>
+    public bool GeneralOnly { get; set; }
+
+    /// <summary>Programs compiled so far, the general one included (for tests and the bench).</summary>
+    public int Compiled { get; private set; } = 1;
+
+    /// <summary>Compiles both general programs; null when the driver rejects them.</summary>
     public static (LitShader Single, LitShader Instanced)? Load()
     {
-        var single = Raylib.LoadShaderFromMemory(VertexSingle, Fragment);
-        var instanced = Raylib.LoadShaderFromMemory(VertexInstanced, Fragment);
-        if (!Raylib.IsShaderValid(single) || !Raylib.IsShaderValid(instanced)) return null;
-        // raylib 5.5 feeds per-instance matrices through the model-matrix slot as an attribute.
-        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
-        return (new LitShader(single), new LitShader(instanced));
+        var single = LitProgram.Compile(VertexSingle, General, instanced: false);
+        var instanced = LitProgram.Compile(VertexInstanced, General, instanced: true);
+        if (single == null || instanced == null)
+        {
+            single?.Unload();
+            instanced?.Unload();
+            return null;
+        }
+        return (new LitShader(VertexSingle, false, single), new LitShader(VertexInstanced, true, instanced));
     }
 
-    /// <summary>Sets what is the same for every draw of a frame: camera, ambient and fog.</summary>
+    const string General = "#define POINTS lightCount.x\n#define LIGHTS lightCount.y\n#define CURVE 1\n";
+
+    /// <summary>The defines that make the program for a count of points and spots, with or without the curve.</summary>
+    internal static string Defines(int points, int spots, bool curve) =>
+        $"#define POINTS {points}\n#define LIGHTS {points + spots}\n#define CURVE {(curve ? 1 : 0)}\n";
+
+    /// <summary>Takes what is the same for every draw of a frame: camera, ambient, fog and brightness.</summary>
     public void SetFrame(Vector3 viewPos)
     {
-        var ambient = Vec3(Platform.RenderSettings.Ambient);
-        var fog = Vec3(Platform.RenderSettings.FogColor);
-        var scale = -Math.Max(0, Platform.RenderSettings.FogDensity) * 1.44269504f;
-        Raylib.SetShaderValue(Shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, &fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogScale, &scale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _viewPos, &viewPos, ShaderUniformDataType.Vec3);
-        var gamma = Platform.Brightness.Exponent(Platform.Options.Get(Platform.Options.Brightness));
-        Raylib.SetShaderValue(Shader, _gamma, &gamma, ShaderUniformDataType.Float);
+        var fog = Platform.RenderSettings.FogDensity;
+        _values = new FrameValues(
+            Vec3(Platform.RenderSettings.Ambient),
+            Vec3(Platform.RenderSettings.FogColor),
+            -Math.Max(0, float.IsFinite(fog) ? fog : 0) * 1.44269504f,
+            viewPos,
+            Platform.Brightness.Exponent(Platform.Options.Get(Platform.Options.Brightness)));
+        _frame++;
     }
 
-    /// <summary>Sets the lights of the next draw from the frame's packed lights (<see cref="LightInfo.Pack"/>): points, then spots.</summary>
+    /// <summary>
+    /// Chooses the program for the next draw and sets its lights from the frame's packed lights
+    /// (<see cref="LightInfo.Pack"/>): points, then spots.
+    /// </summary>
     public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots)
     {
-        const int slots = LightPicker.MaxLights + 1;
-        var pos = stackalloc Vector4[slots];
-        var col = stackalloc Vector4[slots];
-        var dir = stackalloc Vector4[slots];
+        var pos = stackalloc Vector4[Slots];
+        var col = stackalloc Vector4[Slots];
+        var dir = stackalloc Vector4[Slots];
         var n = 0;
-        foreach (var i in points) if (n < slots) frame[i].CopyTo(pos, col, dir, n++);
+        foreach (var i in points) if (n < Slots) frame[i].CopyTo(pos, col, dir, n++);
         var p = n;
-        foreach (var i in spots) if (n < slots) frame[i].CopyTo(pos, col, dir, n++);
-        var counts = stackalloc int[2] { p, n };
-        Raylib.SetShaderValue(Shader, _lightCount, counts, ShaderUniformDataType.IVec2);
-        if (n == 0) return;
-        Raylib.SetShaderValueV(Shader, _lightPos, pos, ShaderUniformDataType.Vec4, n);
-        Raylib.SetShaderValueV(Shader, _lightColor, col, ShaderUniformDataType.Vec4, n);
-        Raylib.SetShaderValueV(Shader, _lightDir, dir, ShaderUniformDataType.Vec4, n);
+        foreach (var i in spots) if (n < Slots) frame[i].CopyTo(pos, col, dir, n++);
+        var program = _current = GeneralOnly ? _general : Program(p, n - p, MathF.Abs(_values.Gamma - 1) > 1e-4f);
+        Material.Shader = program.Shader;
+        program.SetFrame(_frame, _values);
+        program.SetLights(pos, col, dir, p, n);
     }
 
-    /// <summary>Sets the surface of the next draw; unlit surfaces take no lights.</summary>
+    /// <summary>Sets the surface of the next draw (after <see cref="SetLights"/>, which picks its program).</summary>
     public void SetMaterial(Platform.Material m, Texture2D texture)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         var color = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         var emission = m.Shader.Emits ? Vec3(m.Emission) : Vector3.Zero;
-        var packed = new Vector4(emission, m.Shader.Lit ? 1 : 0);
-        var scale = m.TextureScale;
-        // Consecutive draws of one surface (merged pieces of one wall) need not send it again.
-        if (_hasSent && color == _sentColor && packed == _sentEmission && scale == _sentScale) return;
-        (_hasSent, _sentColor, _sentEmission, _sentScale) = (true, color, packed, scale);
-        Raylib.SetShaderValue(Shader, _matColor, &color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _matEmission, &packed, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
+        _current.SetMaterial(color, new Vector4(emission, m.Shader.Lit ? 1 : 0), m.TextureScale);
     }
 
-    /// <summary>Frees the program.</summary>
-    public void Unload() => Raylib.UnloadShader(Shader);
+    LitProgram Program(int points, int spots, bool curve)
+    {
+        var slot = (points * (Slots + 1) + spots) * 2 + (curve ? 1 : 0);
+        if (_programs[slot] is { } done) return done;
+        var compiled = LitProgram.Compile(_vertex, Defines(points, spots, curve), _instanced);
+        if (compiled == null) Platform.Log.Warning($"the lighting program for {points} points and {spots} spots did not compile; the general one draws instead");
+        else Compiled++;
+        return _programs[slot] = compiled ?? _general;
+    }
+
+    /// <summary>Frees every program.</summary>
+    public void Unload()
+    {
+        foreach (var p in _programs)
+            if (p != null && p != _general) p.Unload();
+        Array.Clear(_programs);
+        _general.Unload();
+    }
 
     static Vector3 Vec3(Platform.Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>One compiled program of the family and what was last sent to it.</summary>
+    sealed class LitProgram
+    {
+        readonly int _matColor, _matEmission, _texScale, _ambient, _fogColor, _fogScale, _viewPos, _gamma;
+        readonly int _lightPos, _lightColor, _lightDir, _lightCount;
+        int _frame;
+        bool _hasSent;
+        Vector4 _sentColor, _sentEmission;
+        Vector2 _sentScale;
+
+        LitProgram(Raylib_cs.Shader shader)
+        {
+            Shader = shader;
+            _matColor = Raylib.GetShaderLocation(shader, "matColor");
+            _matEmission = Raylib.GetShaderLocation(shader, "matEmission");
+            _texScale = Raylib.GetShaderLocation(shader, "texScale");
+            _ambient = Raylib.GetShaderLocation(shader, "ambient");
+            _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            _fogScale = Raylib.GetShaderLocation(shader, "fogScale");
+            _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            _gamma = Raylib.GetShaderLocation(shader, "gamma");
+            _lightPos = Raylib.GetShaderLocation(shader, "lightPos");
+            _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        }
+
+        public Raylib_cs.Shader Shader { get; }
+
+        public static LitProgram? Compile(string vertex, string defines, bool instanced)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertex, "#version 330\n" + defines + Fragment);
+            if (!Raylib.IsShaderValid(shader)) return null;
+            // raylib 5.5 feeds per-instance matrices through the model-matrix slot as an attribute.
+            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            return new LitProgram(shader);
+        }
+
+        public void SetFrame(int frame, in FrameValues v)
+        {
+            if (_frame == frame) return;
+            _frame = frame;
+            var values = v;
+            Raylib.SetShaderValue(Shader, _ambient, &values.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogColor, &values.Fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogScale, &values.FogScale, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _viewPos, &values.ViewPos, ShaderUniformDataType.Vec3);
+            if (_gamma >= 0) Raylib.SetShaderValue(Shader, _gamma, &values.Gamma, ShaderUniformDataType.Float);
+        }
+
+        public void SetLights(Vector4* pos, Vector4* col, Vector4* dir, int points, int lights)
+        {
+            if (_lightCount >= 0)
+            {
+                var counts = stackalloc int[2] { points, lights };
+                Raylib.SetShaderValue(Shader, _lightCount, counts, ShaderUniformDataType.IVec2);
+            }
+            if (lights == 0) return;
+            Raylib.SetShaderValueV(Shader, _lightPos, pos, ShaderUniformDataType.Vec4, lights);
+            Raylib.SetShaderValueV(Shader, _lightColor, col, ShaderUniformDataType.Vec4, lights);
+            // Points do not read their forward.
+            if (lights > points) Raylib.SetShaderValueV(Shader, _lightDir, dir, ShaderUniformDataType.Vec4, lights);
+        }
+
+        public void SetMaterial(Vector4 color, Vector4 emission, Vector2 scale)
+        {
+            // Consecutive draws of one surface (merged pieces of one wall) need not send it again.
+            if (_hasSent && color == _sentColor && emission == _sentEmission && scale == _sentScale) return;
+            (_hasSent, _sentColor, _sentEmission, _sentScale) = (true, color, emission, scale);
+            Raylib.SetShaderValue(Shader, _matColor, &color, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _matEmission, &emission, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
+        }
+
+        public void Unload() => Raylib.UnloadShader(Shader);
+    }
+
+    /// <summary>What every draw of a frame shares.</summary>
+    struct FrameValues(Vector3 ambient, Vector3 fog, float fogScale, Vector3 viewPos, float gamma)
+    {
+        public Vector3 Ambient = ambient;
+        public Vector3 Fog = fog;
+        public float FogScale = fogScale;
+        public Vector3 ViewPos = viewPos;
+        public float Gamma = gamma;
+    }
 }

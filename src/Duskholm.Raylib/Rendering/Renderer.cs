@@ -35,6 +35,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
     int _staticSignature;
+    int _sinceFlush;
     RenderTexture2D _target;
     bool _hasTarget;
     Matrix4x4 _cameraWorld;
@@ -68,6 +69,23 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     /// <summary>True once a capture was written.</summary>
     public bool Captured { get; private set; }
+
+    /// <summary>
+    /// Draw calls sent before the driver is told to start on them; 0 leaves it all to the end of the
+    /// frame. A software rasteriser only starts on a frame's pixels when flushed, so without this
+    /// its threads wait while the main thread sends the draws, and the main thread waits for them.
+    /// </summary>
+    public int FlushEvery { get; set; } = 40;
+
+    /// <summary>Draws with the one general lighting program instead of one compiled per count of lights (tests compare the two).</summary>
+    internal bool GeneralProgramOnly
+    {
+        get => _single.GeneralOnly;
+        set => _single.GeneralOnly = _instanced.GeneralOnly = value;
+    }
+
+    /// <summary>Lighting programs compiled so far, both general ones included.</summary>
+    internal int ProgramsCompiled => _single.Compiled + _instanced.Compiled;
 
     /// <summary>How many draw calls the last frame made (for the bench).</summary>
     public int DrawCalls { get; private set; }
@@ -107,12 +125,23 @@ internal sealed unsafe class Renderer : IRenderBackend
         var w = Math.Max(1, (int)(width * scale));
         var h = Math.Max(1, (int)(height * scale));
         EnsureTarget(w, h);
-        Raylib.BeginTextureMode(_target);
+        // The view is drawn into a corner of the window and copied out: the software rasteriser
+        // spends twice the main thread's time on every draw into a render texture.
+        // Only the corner: the scaled copy covers the rest (measured 3 % a frame at half scale).
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, w, h);
         Raylib.ClearBackground(ToRay(bg));
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, w, h);
         if (camera != null) Draw3D(camera, w, h);
-        Raylib.EndTextureMode();
-        // The view covers the whole window, opaque: no clear under it and no blending, which on a
-        // software rasteriser would read every pixel back for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(DrawFramebuffer, _target.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        // Back to the whole window, in its pixels (which a high-density display makes more than its size).
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // The view covers the whole window, opaque: no blending, which on a software rasteriser
+        // would read every pixel back for nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height flips them back.
@@ -120,6 +149,13 @@ internal sealed unsafe class Renderer : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    const uint DrawFramebuffer = 0x8CA9;
+    const int ColorBufferBit = 0x4000;
+
+    // The binding of this call takes no arguments; the library's takes source and target corners.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     /// <inheritdoc/>
     public void DrawWidgetsAndPresent()
@@ -215,6 +251,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
         _opaque.Sort(NearGroupsFirst);
         DrawStatic(lights, transparent: false);
+        // The walls are most of the picture: let the rasteriser start on them while props are sent.
+        if (FlushEvery > 0) Flush();
         foreach (var g in _opaque) DrawGroup(g, lights);
 
         if (_transparent.Count > 0 || HasTransparentStatic())
@@ -228,6 +266,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         }
 
         DrawEffects();
+        // The interface is sent next, while the last of the view is drawn.
+        if (FlushEvery > 0) Flush();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -254,7 +294,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
-            DrawCalls++;
+            Drawn();
         }
     }
 
@@ -266,14 +306,26 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (shader == _instanced)
         {
             fixed (Matrix4x4* m = g.Matrices) Raylib.DrawMeshInstanced(g.Gpu.Mesh, shader.Material, m, g.Count);
-            DrawCalls++;
+            Drawn();
             return;
         }
         for (var i = 0; i < g.Count; i++)
         {
             Raylib.DrawMesh(g.Gpu.Mesh, shader.Material, g.Matrices[i]);
-            DrawCalls++;
+            Drawn();
         }
+    }
+
+    void Drawn()
+    {
+        DrawCalls++;
+        if (FlushEvery > 0 && ++_sinceFlush >= FlushEvery) Flush();
+    }
+
+    void Flush()
+    {
+        _sinceFlush = 0;
+        DriverFlush.Run();
     }
 
     // The strongest lamps that reach the box, and the flashlight when its beam can: points first,

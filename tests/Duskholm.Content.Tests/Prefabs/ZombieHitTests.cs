@@ -15,9 +15,11 @@ public class ZombieHitTests
 
     public ZombieHitTests() => Engine.Reset();
 
-    // Every triangle's centre of every drawn part, in the world, as the pose leaves it now.
+    // Every triangle's centre of every drawn part, in the world, as the pose leaves it now (posed as
+    // a frame is drawn: headless frames leave it to the drawing).
     static List<Vector3> DrawnPoints(SceneObject zombie)
     {
+        Animator.ApplyPoses();
         var points = new List<Vector3>();
         var renderers = new List<MeshRenderer>();
         zombie.GetComponentsInChildren(renderers);
@@ -59,6 +61,26 @@ public class ZombieHitTests
                 !EnemyBody.Raycast(Eye, p - Eye, out var hit, 100f) || hit.SceneObject != zombie).ToList();
             Assert.True(missed.Count == 0, $"seed {seed}: {missed.Count} drawn points missed, e.g. {missed.FirstOrDefault()}");
         }
+    }
+
+    [Fact]
+    public void Headless_frames_leave_the_pose_to_a_hit_test_and_the_hit_test_poses_it()
+    {
+        // Nothing draws headless: the limbs wait; a shot poses the body first, exactly as a frame drawn then would.
+        var zombie = ZombiePrefab.Spawn(new Vector3(0.4f, 0, 5), 180, 31);
+        var anim = zombie.GetComponent<Animator>()!;
+        _host.Run(2);
+        anim.Enabled = true;
+        anim.SetInteger("a", 2);
+        var arm = zombie.Transform.FindDeep("ArmL")!;
+        var waiting = arm.LocalRotation;
+        _host.RunSeconds(0.4f);
+        Assert.Equal(waiting, arm.LocalRotation);
+        EnemyBody.Raycast(Eye, Vector3.UnitZ, out _, 100f);
+        var shot = arm.LocalRotation;
+        Assert.NotEqual(waiting, shot);
+        Animator.ApplyPoses();
+        Assert.Equal(shot, arm.LocalRotation);
     }
 
     [Fact]

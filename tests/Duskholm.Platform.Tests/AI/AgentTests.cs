@@ -214,6 +214,14 @@ public sealed class AgentTests
         for (var i = 2; i < count; i += 4) crowd[i].Transform.Position = new Vector3(rng.NextSingle() * side, 0, rng.NextSingle() * side);
         _host.Run(1);
         Compare();
+        // Handed another body to move within the step: counted where that body stands.
+        for (var i = 3; i < count; i += 7)
+        {
+            var proxy = new SceneObject("Proxy");
+            proxy.Transform.Position = new Vector3(rng.NextSingle() * side, 0, rng.NextSingle() * side);
+            crowd[i].Body = proxy.Transform;
+        }
+        Compare();
     }
 
     [Fact]

@@ -60,4 +60,47 @@ public sealed class AnimatorTests
         new HeadlessHost().Run(10);
         Assert.Equal(t, a.StateTime);
     }
+
+    // Records the state time each pose was set for, and what the drawing saw.
+    sealed class Recorder : IAnimationPose, IRenderBackend
+    {
+        public readonly List<float> Posed = [];
+        public readonly List<int> SeenAtDraw = [];
+        public void Apply(Animator animator) => Posed.Add(animator.StateTime);
+        public void DrawWorld() => SeenAtDraw.Add(Posed.Count);
+        public void DrawWidgetsAndPresent() { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pose_left_to_the_drawing_is_set_before_every_drawn_frame_and_when_asked(bool drawn)
+    {
+        var a = Zombie();
+        var r = new Recorder();
+        a.Pose = r;
+        a.PoseWhenDrawn = true;
+        if (drawn) Engine.Renderer = r;
+        try
+        {
+            new HeadlessHost().Run(3);
+            // Drawn: each frame posed once, before its drawing, for that frame's state. Not drawn: never.
+            Assert.Equal(drawn ? 3 : 0, r.Posed.Count);
+            if (drawn) Assert.Equal([1, 2, 3], r.SeenAtDraw);
+            var t = a.StateTime;
+            a.ApplyPose();
+            a.ApplyPose();
+            Assert.Equal(drawn ? 3 : 1, r.Posed.Count);
+            Assert.Equal(t, r.Posed[^1], 5);
+            // Disabled, it freezes in the pose its state had come to.
+            Engine.Renderer = null;
+            new HeadlessHost().Run(2);
+            a.Enabled = false;
+            Assert.Equal(a.StateTime, r.Posed[^1], 5);
+        }
+        finally
+        {
+            Engine.Renderer = null;
+        }
+    }
 }

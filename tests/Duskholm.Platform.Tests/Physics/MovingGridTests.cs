@@ -15,7 +15,26 @@ public class MovingGridTests
     {
         var root = new SceneObject("Root");
         root.Transform.Position = at;
-        var obj = way == "parent" ? new SceneObject("Child", root) : root;
+        var obj = way switch
+        {
+            "parent" => new SceneObject("Child", root),
+            "grandparent" => new SceneObject("Child", new SceneObject("Middle", root)),
+            _ => root,
+        };
+        if (way == "adopted")
+        {
+            // Watched under one parent, then handed to the root that moves.
+            root.AddComponent(new RigidBody { UseGravity = false, IsKinematic = true });
+            var home = new SceneObject("Home");
+            home.Transform.Position = at;
+            home.AddComponent(new RigidBody { UseGravity = false, IsKinematic = true });
+            obj = new SceneObject("Child", home);
+            obj.AddComponent(new SphereCollider { Radius = 0.5f });
+            Steps(1);
+            obj.Transform.SetParent(root.Transform);
+            Steps(1);
+            return root;
+        }
         if (way == "mover")
         {
             obj.AddComponent(new CharacterMover { Radius = 0.4f, Height = 1.8f });
@@ -31,6 +50,8 @@ public class MovingGridTests
     [InlineData("body")]
     [InlineData("code")]
     [InlineData("parent")]
+    [InlineData("grandparent")]
+    [InlineData("adopted")]
     public void CarriedCollidersAreFoundWhereTheyAreNow(string way)
     {
         var root = Carried(way, new Vector3(0, 1, 5));
@@ -50,9 +71,12 @@ public class MovingGridTests
                 root.Transform.Position = to;
                 break;
         }
-        Assert.False(P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        // The first query after the move looks only where it is now.
         Assert.True(P.Raycast(new Vector3(30, 1, 0), Vector3.UnitZ, out var hit));
-        Assert.Same(root, hit.Collider!.SceneObject.Transform.Parent?.SceneObject ?? hit.Collider.SceneObject);
+        Assert.False(P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        var top = hit.Collider!.Transform;
+        while (top.Parent != null) top = top.Parent;
+        Assert.Same(root, top.SceneObject);
         var found = new Collider[4];
         Assert.Equal(0, P.OverlapSphere(new Vector3(0, 1, 5), 1f, found));
         Assert.Equal(1, P.OverlapSphere(to, 1f, found));
@@ -132,5 +156,45 @@ public class MovingGridTests
         Steps(30);
         for (var i = 1; i < crowd.Count; i++)
             Assert.True(Vector3.Distance(crowd[i].Transform.Position, crowd[i - 1].Transform.Position) > 0.95f, $"{i - 1} and {i} still overlap");
+    }
+
+    // Drives every body toward the middle each step, as a horde presses round its prey.
+    sealed class Press : Component
+    {
+        public readonly List<RigidBody> Bodies = [];
+
+        protected internal override void OnPhysicsStep()
+        {
+            foreach (var b in Bodies)
+            {
+                var to = -b.Transform.Position;
+                to.Y = 0;
+                var v = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) * 2.5f : Vector3.Zero;
+                b.Velocity = new Vector3(v.X, b.Velocity.Y, v.Z);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_crowd_pressing_together_allocates_nothing_once_it_has_gathered()
+    {
+        Floor(120);
+        var press = new SceneObject("Press").AddComponent(new Press());
+        var rng = new Random(4);
+        for (var i = 0; i < 150; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 60 - 30, 0.9f, rng.NextSingle() * 60 - 30);
+            var o = new SceneObject("Body" + i);
+            o.Transform.Position = at;
+            o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f });
+            press.Bodies.Add(o.AddComponent(new RigidBody { FreezeRotation = true }));
+        }
+        Steps(900);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Pressed, not piled into one another.
+        var near = press.Bodies.Count(b => new Vector2(b.Transform.Position.X, b.Transform.Position.Z).Length() < 6);
+        Assert.True(near > 60, $"{near} gathered");
     }
 }

@@ -139,6 +139,49 @@ public class QueryTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]    // upright, as walkers and zombies stand
+    [InlineData(35f)]   // tilted
+    [InlineData(90f)]   // lying along a box's axis
+    public void CapsuleAgainstABoxFindsTheTrueDepth(float tilt)
+    {
+        // Against a dense walk along the core: the contact the solver pushes by must be the deepest there is.
+        var rng = new Random(3 + (int)tilt);
+        for (var i = 0; i < 400; i++)
+        {
+            var box = WorldShape.Box(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, 0),
+                Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 3, i % 3 == 0 ? 0 : rng.NextSingle(), 0),
+                new Vector3(0.1f + rng.NextSingle() * 2, 0.05f + rng.NextSingle(), 0.1f + rng.NextSingle() * 2));
+            var up = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180));
+            var c = new Vector3(rng.NextSingle() * 4 - 2, rng.NextSingle() * 4 - 2, rng.NextSingle() * 2 - 1);
+            var half = 0.2f + rng.NextSingle();
+            const float r = 0.35f;
+            var a = c - up * half;
+            var b = c + up * half;
+            var hit = Geometry.CapsuleBox(a, b, r, box, out var n, out var depth);
+            var deepest = float.NegativeInfinity;
+            for (var k = 0; k <= 4000; k++)
+            {
+                var p = Vector3.Lerp(a, b, k / 4000f);
+                var l = Vector3.Transform(p - box.Center, Quaternion.Conjugate(box.Rotation));
+                var outside = (l - Vector3.Clamp(l, -box.Half, box.Half)).Length();
+                if (outside > 0) deepest = MathF.Max(deepest, r - outside);
+                else deepest = float.PositiveInfinity; // core inside: the box-axis rule decides, checked below
+            }
+            if (float.IsPositiveInfinity(deepest))
+            {
+                Assert.True(hit && depth > 0);
+                continue;
+            }
+            Assert.Equal(deepest > 1e-4f, hit && depth > 1e-4f);
+            if (!hit) continue;
+            Assert.Equal(deepest, depth, 3);
+            Assert.Equal(1f, n.Length(), 3);
+            // Pushed out by the depth along the normal, the capsule just touches.
+            Assert.False(Geometry.CapsuleBox(a + n * (depth + 2e-3f), b + n * (depth + 2e-3f), r, box, out _, out _));
+        }
+    }
+
     [Fact]
     public void OverlapSphereFindsEveryShapeItTouchesTriggersIncluded()
     {

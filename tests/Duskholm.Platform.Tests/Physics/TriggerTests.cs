@@ -157,4 +157,29 @@ public class TriggerTests
     {
         protected internal override void OnTriggerEnter(Collider other) => SceneObject.DestroyNow(other.SceneObject);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // carried by a body: filed in the moving grid
+    public void A_collider_made_a_trigger_or_solid_while_live_is_reported_as_it_is_now(bool carried)
+    {
+        Log.Clear();
+        var zone = Box("Zone", new Vector3(0, 1, 3), new Vector3(2, 2, 2), isStatic: !carried);
+        zone.SceneObject.AddComponent(new Listener());
+        if (carried) zone.SceneObject.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        var player = Player(new Vector3(0, 0, 3));
+        player.Transform.Position += new Vector3(0, 0.2f, 0);
+        Steps(2);
+        Assert.DoesNotContain(Log, l => l.Contains("enter"));
+        zone.IsTrigger = true;
+        Steps(1);
+        Assert.Contains(Log, l => l.EndsWith("Zone enter Player"));
+        Log.Clear();
+        zone.IsTrigger = false;
+        Steps(1);
+        Assert.Contains(Log, l => l.EndsWith("Zone leave Player"));
+        Log.Clear();
+        Steps(1);
+        Assert.Empty(Log);
+    }
 }

@@ -60,4 +60,33 @@ public sealed class TransformTests
         Assert.Same(b.Transform, root.Transform.FindDeep("b"));
         Assert.Null(root.Transform.Find("b"));
     }
+
+    [Fact]
+    public void A_version_grows_with_every_change_of_the_transform_or_an_ancestor_and_never_comes_back()
+    {
+        var busy = new SceneObject("busy").Transform;
+        for (var i = 0; i < 50; i++) busy.Position = new Vector3(i, 0, 0);
+        var quiet = new SceneObject("quiet").Transform;
+        var child = new SceneObject("c", busy.SceneObject).Transform;
+        var leaf = new SceneObject("l", child.SceneObject).Transform;
+        var seen = new List<int> { leaf.Version };
+        void Changed()
+        {
+            Assert.True(leaf.Version > seen[^1], $"{leaf.Version} after {seen[^1]}");
+            seen.Add(leaf.Version);
+        }
+        busy.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1);
+        Changed();
+        child.LocalScale = new Vector3(2);
+        Changed();
+        child.SetParent(quiet); // from a parent changed often to one never changed
+        Changed();
+        quiet.Position = Vector3.One;
+        Changed();
+        child.SetParent(null);
+        Changed();
+        var before = leaf.Version;
+        busy.Position = Vector3.Zero; // no longer an ancestor
+        Assert.Equal(before, leaf.Version);
+    }
 }

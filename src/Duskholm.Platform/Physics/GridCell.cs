@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Duskholm.Platform;
+
+/// <summary>
+/// The colliders filed in one cell of a physics grid, in filing order, each beside the box it is filed
+/// under: a query rules most of them out from the cell's own memory, without visiting the colliders.
+/// </summary>
+internal sealed class GridCell
+{
+    internal struct Entry
+    {
+        public Collider Collider;
+        public Vector3 Min, Max;
+        public bool Trigger; // as it was when filed; a change re-files the collider
+    }
+
+    Entry[] _items;
+
+    /// <summary>A cell with room for <paramref name="room"/> entries before it grows.</summary>
+    public GridCell(int room = 4) => _items = new Entry[room];
+
+    public int Count { get; private set; }
+
+    /// <summary>How many of the entries are triggers: the trigger pass skips cells without any.</summary>
+    public int Triggers { get; private set; }
+
+    public ReadOnlySpan<Entry> Items => _items.AsSpan(0, Count);
+
+    public void Add(Collider c, Vector3 min, Vector3 max)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
+        _items[Count++] = new Entry { Collider = c, Min = min, Max = max, Trigger = c.FiledAsTrigger };
+        if (c.FiledAsTrigger) Triggers++;
+    }
+
+    public void Remove(Collider c)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            if (_items[i].Collider != c) continue;
+            if (_items[i].Trigger) Triggers--;
+            Array.Copy(_items, i + 1, _items, i, Count - i - 1);
+            _items[--Count] = default;
+            return;
+        }
+    }
+
+    public static bool Meets(in Entry e, Vector3 min, Vector3 max) =>
+        e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z;
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Duskholm.Content.Procedural;
+using Duskholm.Platform;
+using Duskholm.Raylib.Rendering;
+using Rl = Raylib_cs.Raylib;
+
+namespace Duskholm.Raylib.Tests.Rendering;
+
+// The lighting programs compiled per count of lights must draw what the one general program draws:
+// a wrong count, a frame value not sent to a program first used late in the frame, or a surface
+// remembered by the wrong program would each show as pixels that differ.
+public sealed class LitProgramTests
+{
+    const int Width = 320, Height = 180;
+
+    // One window for both brightness settings: every window is a new GL context.
+    [WindowFact]
+    public void Programs_per_light_count_draw_what_the_general_program_draws()
+    {
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rl.InitWindow(Width, Height, "lit program test");
+        // Closing a window that never opened would touch GL without a context.
+        Assert.True(Rl.IsWindowReady(), "no window could be opened");
+        try
+        {
+            Engine.Reset();
+            Build();
+            var renderer = Renderer.Create();
+            Assert.NotNull(renderer);
+            try
+            {
+                Engine.Renderer = renderer;
+                foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
+                {
+                    Options.Set(Options.Brightness, brightness);
+                    var special = Draw(renderer, generalOnly: false);
+                    var general = Draw(renderer, generalOnly: true);
+                    var (worst, at) = (0, -1);
+                    for (var i = 0; i < special.Length; i++)
+                    {
+                        var d = Math.Abs(special[i] - general[i]);
+                        if (d > worst) (worst, at) = (d, i);
+                    }
+                    Assert.True(worst <= 2, $"brightness {brightness}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst}");
+                    var lit = 0;
+                    for (var i = 0; i < general.Length; i += 4) if (general[i] + general[i + 1] + general[i + 2] > 60) lit++;
+                    Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the scene is not in view");
+                }
+                // One program for each count the scene uses, besides the two general ones.
+                Assert.True(renderer.ProgramsCompiled > 4, $"{renderer.ProgramsCompiled} programs");
+            }
+            finally
+            {
+                Engine.Renderer = null;
+                renderer.Unload();
+            }
+        }
+        finally
+        {
+            Engine.Reset();
+            Rl.CloseWindow();
+            GpuCache.Forget();
+        }
+    }
+
+    static byte[] Draw(Renderer renderer, bool generalOnly)
+    {
+        renderer.GeneralProgramOnly = generalOnly;
+        Engine.Frame(1 / 60f);
+        renderer.DrawWorld();
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            var bytes = new byte[Width * Height * 4];
+            unsafe
+            {
+                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            }
+            return bytes;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+            renderer.DrawWidgetsAndPresent();
+        }
+    }
+
+    // A floor and walls (merged), instanced crates, single props in three surfaces (textured,
+    // glowing, unlit), lamps of every kind at different distances so draws take different counts,
+    // and the flashlight.
+    static void Build()
+    {
+        var stone = new Material("stone") { Color = new Color(0.8f, 0.75f, 0.7f), Texture = Checker(), TextureScale = new Vector2(0.5f) };
+        var crate = new Material("crate") { Color = new Color(0.8f, 0.6f, 0.4f) };
+        var glow = new Material("glow") { Color = new Color(0.3f, 0.3f, 0.3f), Emission = new Color(0.4f, 0.1f, 0) };
+        var unlit = new Material("marker") { Shader = Shader.Find("Unlit")!, Color = new Color(0.1f, 0.9f, 0.2f) };
+        Solid(new Vector3(0, -0.1f, 12), new Vector3(40, 0.2f, 40), stone, isStatic: true);
+        Solid(new Vector3(-8, 2, 12), new Vector3(0.4f, 4, 40), stone, isStatic: true);
+        Solid(new Vector3(8, 2, 12), new Vector3(0.4f, 4, 40), stone, isStatic: true);
+        for (var i = 0; i < 12; i++) Solid(new Vector3(-5 + i % 4 * 3.3f, 0.5f, 2 + i / 4 * 6f), Vector3.One, crate, isStatic: false);
+        Solid(new Vector3(-2, 1.5f, 8), new Vector3(1, 3, 1), glow, isStatic: false);
+        Solid(new Vector3(3, 1, 5), new Vector3(0.5f, 2, 0.5f), unlit, isStatic: false);
+
+        Color[] tints = [new(1, 0.6f, 0.3f), new(0.4f, 0.6f, 1), new(1, 0.9f, 0.7f), new(0.5f, 1, 0.5f)];
+        for (var i = 0; i < 11; i++)
+            Lamp(LightKind.Point, new Vector3(-6 + i % 3 * 6f, 2.5f, i * 3f), Vector3.Zero, tints[i % 4], range: 5 + i % 4 * 2);
+        Lamp(LightKind.Spot, new Vector3(4, 3.5f, 10), new Vector3(70, -30, 0), new Color(1, 0.95f, 0.8f), range: 14);
+        Lamp(LightKind.Directional, Vector3.Zero, new Vector3(50, 30, 0), new Color(0.15f, 0.15f, 0.2f), range: 0);
+
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 4, -6);
+        cam.Transform.LocalEulerAngles = new Vector3(18, 0, 0);
+        cam.AddComponent(new Camera { FieldOfView = 60, FarClip = 80 });
+        var flash = new SceneObject("Flashlight", cam);
+        flash.AddComponent(new Light { Kind = LightKind.Spot, Intensity = 1.2f, Range = 25, SpotAngle = 35 });
+
+        RenderSettings.Ambient = new Color(0.08f, 0.08f, 0.1f);
+        RenderSettings.FogColor = new Color(0.05f, 0.05f, 0.07f);
+        RenderSettings.FogDensity = 0.04f;
+    }
+
+    static void Solid(Vector3 at, Vector3 size, Material material, bool isStatic)
+    {
+        var o = new SceneObject("Solid") { IsStatic = isStatic };
+        o.Transform.Position = at;
+        o.Transform.LocalScale = size;
+        o.AddComponent(new MeshRenderer { Mesh = Cube, Material = material });
+    }
+
+    static void Lamp(LightKind kind, Vector3 at, Vector3 angles, Color color, float range)
+    {
+        var o = new SceneObject("Lamp") { IsStatic = true };
+        o.Transform.Position = at;
+        o.Transform.LocalEulerAngles = angles;
+        o.AddComponent(new Light { Kind = kind, Color = color, Intensity = 1.5f, Range = range, SpotAngle = 50 });
+    }
+
+    // The scene's own cube: the shared one would carry its upload from one test window to the next.
+    static readonly Mesh Cube = MakeCube();
+
+    static Mesh MakeCube()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, Vector3.One);
+        return b.ToMesh("test cube");
+    }
+
+    static Texture Checker()
+    {
+        const int size = 32;
+        var rgba = new byte[size * size * 4];
+        for (var i = 0; i < size * size; i++)
+        {
+            var v = (byte)(((i % size / 4) + (i / size / 4)) % 2 == 0 ? 230 : 120);
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = v;
+            rgba[i * 4 + 3] = 255;
+        }
+        return new Texture("checker", size, size, rgba);
+    }
+}
+
+// A window test is reported as skipped, not as passed, when there is no X server to open it on.
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no X server (DISPLAY is not set): run the tests under xvfb-run";
+    }
+}
