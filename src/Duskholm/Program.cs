@@ -168,6 +168,8 @@ public static class Program
         catch (ContentException e)
         {
             stderr.WriteLine($"error: {e.Message}");
+            // Said on stderr just above: the log keeps it without echoing it a second time.
+            Log.EchoToStderr = false;
             Log.Error(e.Message);
             return Fatal;
         }

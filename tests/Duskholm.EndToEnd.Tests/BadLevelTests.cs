@@ -21,11 +21,25 @@ public sealed class BadLevelTests : IDisposable
     public void A_bad_level_file_is_a_clear_error_naming_the_place_and_exit_1(string yaml, string place, string what)
     {
         LevelLibrary.Replace("S_01", yaml);
-        var run = RunResult.Of("--scene", "S_01", "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"));
+        // The log echoes its errors to the process's own stderr: together they are what the terminal shows.
+        var echoed = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(echoed);
+        RunResult run;
+        try
+        {
+            run = RunResult.Of("--scene", "S_01", "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
         Assert.Equal(1, run.Code);
         Assert.Contains("Data/Levels/S_01.yaml:" + place, run.Stderr);
         Assert.Contains(what, run.Stderr, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("   at ", run.Stderr);
+        var terminal = run.Stderr + echoed;
+        Assert.Single(terminal.Split('\n'), line => line.Contains("Data/Levels/S_01.yaml"));
     }
 
     [WindowFact]

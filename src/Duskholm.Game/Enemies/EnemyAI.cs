@@ -127,13 +127,42 @@ public sealed class EnemyAI : Component
             var d = away.Length();
             if (d >= clearance) continue;
             away = d > 1e-3f ? away / d : -new Vector3(body.Forward.X, 0, body.Forward.Z);
-            body.Position = zombie.ClearPlace(body.Position, away, clearance - d);
+            body.Position = zombie.FarthestPlace(body.Position, center, away, clearance);
             zombie.Stun(seconds);
         }
         Near.Clear();
     }
 
     static readonly RaycastHit[] Hits = new RaycastHit[16];
+
+    // Turns off straight back, tried in order when a wall stops that short (a zombie beside the
+    // player in a corridor would otherwise land against the wall, still within reach).
+    static readonly float[] Bends = [30, -30, 60, -60, 90, -90];
+
+    // Straight away from `center` to `clearance` if the floor runs clear; otherwise the farthest of
+    // a fan of directions bending away from it (the first of equals, so a run repeats).
+    Vector3 FarthestPlace(Vector3 from, Vector3 center, Vector3 away, float clearance)
+    {
+        var best = ClearPlace(from, away, clearance - Flat(from - center));
+        var bestDistance = Flat(best - center);
+        foreach (var degrees in Bends)
+        {
+            if (bestDistance >= clearance - 0.05f) break;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180);
+            var dir = Vector3.Transform(away, turn);
+            // How far along `dir` the flat distance from `center` reaches `clearance`.
+            var offset = from - center;
+            offset.Y = 0;
+            var b = Vector3.Dot(offset, dir);
+            var go = -b + MathF.Sqrt(MathF.Max(0, b * b - offset.LengthSquared() + clearance * clearance));
+            var place = ClearPlace(from, dir, go);
+            var distance = Flat(place - center);
+            if (distance > bestDistance + 0.01f) (best, bestDistance) = (place, distance);
+        }
+        return best;
+    }
+
+    static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     // The farthest point up to `distance` along `away` short of walls and props and on the walk grid.
     Vector3 ClearPlace(Vector3 from, Vector3 away, float distance)

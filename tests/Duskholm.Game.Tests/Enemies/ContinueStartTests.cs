@@ -46,9 +46,9 @@ public sealed class ContinueStartTests
     }
 
     [Theory]
-    [InlineData(1.5f, null, 5f)]    // open floor: all the way back
-    [InlineData(1.5f, 3.5f, 3.1f)]  // a wall behind: up against it, not through
-    public void A_zombie_is_thrown_back_only_as_far_as_the_floor_runs_clear(float at, float? wall, float expected)
+    [InlineData(1.5f, null)]  // open floor: all the way back
+    [InlineData(1.5f, 3.5f)]  // a wall behind: along it, not through it
+    public void A_zombie_is_thrown_back_as_far_as_the_floor_runs_clear(float at, float? wall)
     {
         if (wall is { } w)
         {
@@ -58,7 +58,27 @@ public sealed class ContinueStartTests
         }
         var zombie = _scene.Zombie(at);
         DieAndContinue();
-        Assert.Equal(expected, zombie.Transform.Position.X, 0.15f);
+        var p = zombie.Transform.Position;
+        Assert.True(Flat(p, _scene.Player.Transform.Position) >= Clear, $"still at {Flat(p, _scene.Player.Transform.Position):0.00}");
+        if (wall is { } x) Assert.True(p.X < x, $"through the wall at x {p.X:0.00}");
+        else Assert.Equal(0f, p.Z, 0.15f);
+    }
+
+    // A zombie beside the player in a corridor: straight back is the wall, so it goes down the corridor.
+    [Fact]
+    public void In_a_corridor_a_zombie_beside_the_player_is_thrown_along_it()
+    {
+        foreach (var side in new[] { -1.6f, 1.6f })
+        {
+            var block = new SceneObject("Wall") { IsStatic = true };
+            block.Transform.Position = new Vector3(0, 1.5f, side + MathF.Sign(side) * 0.5f);
+            block.AddComponent(new BoxCollider { Size = new Vector3(30, 3, 1) });
+        }
+        var zombie = _scene.Zombie(0.2f, 1.1f);
+        DieAndContinue();
+        var p = zombie.Transform.Position;
+        Assert.True(Flat(p, _scene.Player.Transform.Position) >= Clear, $"still at {Flat(p, _scene.Player.Transform.Position):0.00}");
+        Assert.True(MathF.Abs(p.Z) < 1.6f, $"through the wall at z {p.Z:0.00}");
     }
 
     [Fact]
