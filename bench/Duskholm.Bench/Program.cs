@@ -20,6 +20,8 @@ namespace Duskholm.Bench;
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
 ///   flush --scene NAME [--every 0,40,...] [--scale S]   frames a second for each number of draws between
 ///                                        flushes to the driver (0: only at the end of a frame), interleaved
+///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
+///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
 ///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture
@@ -51,6 +53,7 @@ public static class Program
             "loads" => Table.LoadsOnly(IntOption(args, "--samples", 3), Option(args, "--package")),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
+            "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),
             "hashes" => ContentHashes.Run(),
@@ -139,7 +142,9 @@ public static class Program
     static int Draw(int frames, string scene, float scale, bool bare) => WithRenderer(renderer =>
     {
         var (fps, main) = RenderBench.Only(renderer, scene, frames, scale, bare);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps, main thread {main:F2} ms CPU a frame"));
+        var sent = renderer.Submitted;
+        var counts = bare ? "" : $"; last frame: {renderer.DrawCalls} draws, {sent.ProgramSwitches} program switches, {sent.Uniforms} uniform uploads, {sent.TextureBinds} texture binds";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(bare ? "bare" : "ours")} at scale {scale}: {fps:F1} fps, main thread {main:F2} ms CPU a frame{counts}"));
         return 0;
     });
 

@@ -41,20 +41,46 @@ internal static class RenderBench
     /// </summary>
     public static int Flushes(Renderer renderer, string scene, int frames, float scale, int[] settings)
     {
+        var fps = Settings(renderer, scene, frames, scale, [.. settings.Select(v => (Action)(() => renderer.FlushEvery = v))]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} at scale {scale}, fps by draws between flushes: {string.Join(", ", settings.Select((v, i) => $"{v}: {fps[i].Fps:F1}"))}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// Our own submission of single meshes against raylib's mesh draw, interleaved: frames a second
+    /// and the main thread's CPU milliseconds a frame of each.
+    /// </summary>
+    public static int Submission(Renderer renderer, string scene, int frames, float scale)
+    {
+        var r = Settings(renderer, scene, frames, scale, [() => Renderer.SubmitThroughRaylib = false, () => Renderer.SubmitThroughRaylib = true]);
+        Renderer.SubmitThroughRaylib = false;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{scene} at scale {scale}: ours {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; through raylib {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}, main {r[0].MainMs / r[1].MainMs:F2}"));
+        return 0;
+    }
+
+    // Each setting applied before every frame of its runs, interleaved in rounds so a neighbour's
+    // load hits every setting alike.
+    static (double Fps, double MainMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings)
+    {
         Load(scene);
         Engine.Renderer = renderer;
         renderer.RenderScale = scale;
-        Action[] runs = [.. settings.Select(v => (Action)(() =>
+        var main = new double[settings.Length];
+        Action[] runs = [.. settings.Select((set, i) => (Action)(() =>
         {
-            renderer.FlushEvery = v;
+            set();
+            var start = MainThreadNanoseconds();
             Engine.Frame(1 / 60f);
+            main[i] += MainThreadNanoseconds() - start;
         }))];
         foreach (var run in runs)
             for (var i = 0; i < 20; i++) run();
+        Array.Clear(main);
         var fps = Interleaved(frames, runs);
         Engine.Renderer = null;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} at scale {scale}, fps by draws between flushes: {string.Join(", ", settings.Select((v, i) => $"{v}: {fps[i]:F1}"))}"));
-        return 0;
+        var counted = (frames + 9) / 10 * 10;
+        return [.. fps.Select((f, i) => (f, main[i] / 1e6 / counted))];
     }
 
     // The main thread's id is the process's; its first scheduler figure is nanoseconds on a CPU. NaN where there is no /proc.

@@ -153,6 +153,7 @@ internal sealed unsafe class LitShader
     LitProgram _current;
     int _frame;
     FrameValues _values;
+    uint _texture;
 
     LitShader(string vertex, bool instanced, LitProgram general)
     {
@@ -201,7 +202,8 @@ internal sealed unsafe class LitShader
             Vec3(Platform.RenderSettings.FogColor),
             -Math.Max(0, float.IsFinite(fog) ? fog : 0) * 1.44269504f,
             viewPos,
-            Platform.Brightness.Exponent(Platform.Options.Get(Platform.Options.Brightness)));
+            Platform.Brightness.Exponent(Platform.Options.Get(Platform.Options.Brightness)),
+            Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _frame++;
     }
 
@@ -227,12 +229,80 @@ internal sealed unsafe class LitShader
     /// <summary>Sets the surface of the next draw (after <see cref="SetLights"/>, which picks its program).</summary>
     public void SetMaterial(Platform.Material m, Texture2D texture)
     {
+        _texture = texture.Id;
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         var color = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         var emission = m.Shader.Emits ? Vec3(m.Emission) : Vector3.Zero;
         _current.SetMaterial(color, new Vector4(emission, m.Shader.Lit ? 1 : 0), m.TextureScale);
     }
+
+    /// <summary>
+    /// Draws one mesh with the program, lights and surface set last; <paramref name="identity"/> says
+    /// the model matrix is the identity (merged static geometry), whose matrices a program keeps
+    /// for the whole frame. Unlike raylib's own mesh draw this leaves the program, texture and
+    /// vertex array bound for the next draw: each unbind and rebind made the driver validate its
+    /// whole state again. Call <see cref="Unbind"/> before anything else draws.
+    /// </summary>
+    public void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 model, bool identity)
+    {
+        if (ThroughRaylib)
+        {
+            DrawThroughRaylib(mesh, model);
+            return;
+        }
+        if (!_current.Bind()) Bound.Counts.ProgramSwitches++;
+        _current.SetMatrices(_frame, model, identity, _values);
+        if (Bound.Texture != _texture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_texture);
+            Bound.Texture = _texture;
+            Bound.Counts.TextureBinds++;
+        }
+        if (Bound.VertexArray != mesh.VaoId)
+        {
+            if (!Rlgl.EnableVertexArray(mesh.VaoId))
+            {
+                // No vertex arrays on this driver: raylib binds the buffers one by one.
+                DrawThroughRaylib(mesh, model);
+                return;
+            }
+            Bound.VertexArray = mesh.VaoId;
+        }
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    void DrawThroughRaylib(in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    {
+        Unbind();
+        Material.Shader = _current.Shader;
+        Raylib.DrawMesh(mesh, Material, model);
+        // It sent its own matrices and unbound everything.
+        _current.ForgetMatrices();
+        Forget();
+    }
+
+    /// <summary>Draws through raylib's own mesh draw, which binds and unbinds everything per draw (the bench and tests compare the two).</summary>
+    internal static bool ThroughRaylib { get; set; }
+
+    /// <summary>Unbinds what <see cref="Draw"/> left bound, so raylib's own drawing finds the state it expects.</summary>
+    public static void Unbind()
+    {
+        if (Bound.Program == 0 && Bound.Texture == 0 && Bound.VertexArray == 0) return;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Forget();
+    }
+
+    /// <summary>Notes that raylib unbound everything itself (its instanced draw does).</summary>
+    public static void Forget() => (Bound.Program, Bound.Texture, Bound.VertexArray) = (0, 0, 0);
+
+    /// <summary>Program switches, uniform uploads and texture binds since the counts were last cleared (for the bench).</summary>
+    public static ref SubmitCounts Counts => ref Bound.Counts;
 
     LitProgram Program(int points, int spots, bool curve)
     {
@@ -255,15 +325,28 @@ internal sealed unsafe class LitShader
 
     static Vector3 Vec3(Platform.Color c) => new(c.R, c.G, c.B);
 
+    // What is bound in the GL context; one context, so one for both families.
+    static class Bound
+    {
+        public static uint Program, Texture, VertexArray;
+        public static SubmitCounts Counts;
+    }
+
     /// <summary>One compiled program of the family and what was last sent to it.</summary>
     sealed class LitProgram
     {
         readonly int _matColor, _matEmission, _texScale, _ambient, _fogColor, _fogScale, _viewPos, _gamma;
         readonly int _lightPos, _lightColor, _lightDir, _lightCount;
+        readonly int _mvp, _matModel, _matNormal;
         int _frame;
         bool _hasSent;
         Vector4 _sentColor, _sentEmission;
         Vector2 _sentScale;
+        // The lights last sent, points then spots; a draw beside the last one often has the same.
+        readonly Vector4[] _sentLights = new Vector4[Slots * 3];
+        int _sentPoints = -1, _sentCount = -1;
+        // The frame whose identity-model matrices the program holds; 0 when it holds a prop's.
+        int _staticFrame;
 
         LitProgram(Raylib_cs.Shader shader)
         {
@@ -280,6 +363,48 @@ internal sealed unsafe class LitShader
             _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
             _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
+            _mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            _matModel = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+            _matNormal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        }
+
+        /// <summary>Makes this the program in use; false when it was not already.</summary>
+        public bool Bind()
+        {
+            if (Bound.Program == Shader.Id) return true;
+            Rlgl.EnableShader(Shader.Id);
+            Bound.Program = Shader.Id;
+            return false;
+        }
+
+        void Uniform(int location, void* value, ShaderUniformDataType type, int count = 1)
+        {
+            if (location < 0) return;
+            if (!Bind()) Bound.Counts.ProgramSwitches++;
+            Rlgl.SetUniform(location, value, (int)type, count);
+            Bound.Counts.Uniforms++;
+        }
+
+        void Uniform(int location, in Matrix4x4 m)
+        {
+            if (location < 0) return;
+            if (!Bind()) Bound.Counts.ProgramSwitches++;
+            Rlgl.SetUniformMatrix(location, m);
+            Bound.Counts.Uniforms++;
+        }
+
+        public void ForgetMatrices() => _staticFrame = 0;
+
+        // The model matrices as raylib's own mesh draw sends them: model, its inverse transpose
+        // for normals, and model × view × projection.
+        // Multiplied in raylib's order, so the corners land on exactly the same pixels.
+        public void SetMatrices(int frame, in Matrix4x4 model, bool identity, in FrameValues v)
+        {
+            if (identity && _staticFrame == frame) return;
+            _staticFrame = identity ? frame : 0;
+            Uniform(_matModel, model);
+            if (_matNormal >= 0) Uniform(_matNormal, identity ? model : Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            Uniform(_mvp, Raymath.MatrixMultiply(identity ? v.View : Raymath.MatrixMultiply(model, v.View), v.Projection));
         }
 
         public Raylib_cs.Shader Shader { get; }
@@ -298,25 +423,42 @@ internal sealed unsafe class LitShader
             if (_frame == frame) return;
             _frame = frame;
             var values = v;
-            Raylib.SetShaderValue(Shader, _ambient, &values.Ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _fogColor, &values.Fog, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _fogScale, &values.FogScale, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(Shader, _viewPos, &values.ViewPos, ShaderUniformDataType.Vec3);
-            if (_gamma >= 0) Raylib.SetShaderValue(Shader, _gamma, &values.Gamma, ShaderUniformDataType.Float);
+            Uniform(_ambient, &values.Ambient, ShaderUniformDataType.Vec3);
+            Uniform(_fogColor, &values.Fog, ShaderUniformDataType.Vec3);
+            Uniform(_fogScale, &values.FogScale, ShaderUniformDataType.Float);
+            Uniform(_viewPos, &values.ViewPos, ShaderUniformDataType.Vec3);
+            Uniform(_gamma, &values.Gamma, ShaderUniformDataType.Float);
         }
 
         public void SetLights(Vector4* pos, Vector4* col, Vector4* dir, int points, int lights)
         {
+            if (SameLights(pos, col, dir, points, lights)) return;
             if (_lightCount >= 0)
             {
                 var counts = stackalloc int[2] { points, lights };
-                Raylib.SetShaderValue(Shader, _lightCount, counts, ShaderUniformDataType.IVec2);
+                Uniform(_lightCount, counts, ShaderUniformDataType.IVec2);
             }
             if (lights == 0) return;
-            Raylib.SetShaderValueV(Shader, _lightPos, pos, ShaderUniformDataType.Vec4, lights);
-            Raylib.SetShaderValueV(Shader, _lightColor, col, ShaderUniformDataType.Vec4, lights);
+            Uniform(_lightPos, pos, ShaderUniformDataType.Vec4, lights);
+            Uniform(_lightColor, col, ShaderUniformDataType.Vec4, lights);
             // Points do not read their forward.
-            if (lights > points) Raylib.SetShaderValueV(Shader, _lightDir, dir, ShaderUniformDataType.Vec4, lights);
+            if (lights > points) Uniform(_lightDir, dir, ShaderUniformDataType.Vec4, lights);
+        }
+
+        // True when the program already holds these lights; otherwise remembers them as sent.
+        bool SameLights(Vector4* pos, Vector4* col, Vector4* dir, int points, int lights)
+        {
+            var sent = _sentLights.AsSpan();
+            var same = points == _sentPoints && lights == _sentCount
+                && new ReadOnlySpan<Vector4>(pos, lights).SequenceEqual(sent[..lights])
+                && new ReadOnlySpan<Vector4>(col, lights).SequenceEqual(sent.Slice(Slots, lights))
+                && (lights == points || new ReadOnlySpan<Vector4>(dir, lights).SequenceEqual(sent.Slice(Slots * 2, lights)));
+            if (same) return true;
+            (_sentPoints, _sentCount) = (points, lights);
+            new ReadOnlySpan<Vector4>(pos, lights).CopyTo(sent);
+            new ReadOnlySpan<Vector4>(col, lights).CopyTo(sent[Slots..]);
+            new ReadOnlySpan<Vector4>(dir, lights).CopyTo(sent[(Slots * 2)..]);
+            return false;
         }
 
         public void SetMaterial(Vector4 color, Vector4 emission, Vector2 scale)
@@ -324,21 +466,31 @@ internal sealed unsafe class LitShader
             // Consecutive draws of one surface (merged pieces of one wall) need not send it again.
             if (_hasSent && color == _sentColor && emission == _sentEmission && scale == _sentScale) return;
             (_hasSent, _sentColor, _sentEmission, _sentScale) = (true, color, emission, scale);
-            Raylib.SetShaderValue(Shader, _matColor, &color, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, _matEmission, &emission, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
+            Uniform(_matColor, &color, ShaderUniformDataType.Vec4);
+            Uniform(_matEmission, &emission, ShaderUniformDataType.Vec4);
+            Uniform(_texScale, &scale, ShaderUniformDataType.Vec2);
         }
 
         public void Unload() => Raylib.UnloadShader(Shader);
     }
 
     /// <summary>What every draw of a frame shares.</summary>
-    struct FrameValues(Vector3 ambient, Vector3 fog, float fogScale, Vector3 viewPos, float gamma)
+    struct FrameValues(Vector3 ambient, Vector3 fog, float fogScale, Vector3 viewPos, float gamma, Matrix4x4 view, Matrix4x4 projection)
     {
+        public Matrix4x4 View = view;
+        public Matrix4x4 Projection = projection;
         public Vector3 Ambient = ambient;
         public Vector3 Fog = fog;
         public float FogScale = fogScale;
         public Vector3 ViewPos = viewPos;
         public float Gamma = gamma;
     }
+}
+
+/// <summary>What the lighting programs sent to the driver (for the bench).</summary>
+internal struct SubmitCounts
+{
+    public int ProgramSwitches;
+    public int Uniforms;
+    public int TextureBinds;
 }

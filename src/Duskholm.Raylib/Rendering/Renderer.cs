@@ -84,11 +84,21 @@ internal sealed unsafe class Renderer : IRenderBackend
         set => _single.GeneralOnly = _instanced.GeneralOnly = value;
     }
 
+    /// <summary>Draws single meshes through raylib's own mesh draw instead of leaving state bound between draws (the bench and tests compare the two).</summary>
+    internal static bool SubmitThroughRaylib
+    {
+        get => LitShader.ThroughRaylib;
+        set => LitShader.ThroughRaylib = value;
+    }
+
     /// <summary>Lighting programs compiled so far, both general ones included.</summary>
     internal int ProgramsCompiled => _single.Compiled + _instanced.Compiled;
 
     /// <summary>How many draw calls the last frame made (for the bench).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Program switches, uniform uploads and texture binds of the last frame's view (for the bench).</summary>
+    public SubmitCounts Submitted { get; private set; }
 
     /// <summary>Lights handed to the last frame's draws, summed over its draw calls (for the bench).</summary>
     public int LightsPerDraw { get; private set; }
@@ -218,6 +228,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         var projection = Handedness.Projection(camera.DrawnFieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
         _frustum = Frustum.From(view * projection);
         Collect(camera);
+        LitShader.Counts = default;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -265,6 +276,8 @@ internal sealed unsafe class Renderer : IRenderBackend
             Rlgl.EnableDepthMask();
         }
 
+        LitShader.Unbind();
+        Submitted = LitShader.Counts;
         DrawEffects();
         // The interface is sent next, while the last of the view is drawn.
         if (FlushEvery > 0) Flush();
@@ -293,7 +306,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (!gpu.Valid) continue;
             SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
-            Raylib.DrawMesh(gpu.Mesh, _single.Material, Matrix4x4.Identity);
+            _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
             Drawn();
         }
     }
@@ -306,12 +319,14 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (shader == _instanced)
         {
             fixed (Matrix4x4* m = g.Matrices) Raylib.DrawMeshInstanced(g.Gpu.Mesh, shader.Material, m, g.Count);
+            // It unbinds its program, texture and vertex array when done.
+            LitShader.Forget();
             Drawn();
             return;
         }
         for (var i = 0; i < g.Count; i++)
         {
-            Raylib.DrawMesh(g.Gpu.Mesh, shader.Material, g.Matrices[i]);
+            shader.Draw(g.Gpu.Mesh, g.Matrices[i], identity: false);
             Drawn();
         }
     }
@@ -325,6 +340,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     void Flush()
     {
         _sinceFlush = 0;
+        LitShader.Unbind();
         DriverFlush.Run();
     }
 

@@ -8,14 +8,16 @@ namespace Duskholm.Raylib.Tests.Rendering;
 
 // The lighting programs compiled per count of lights must draw what the one general program draws:
 // a wrong count, a frame value not sent to a program first used late in the frame, or a surface
-// remembered by the wrong program would each show as pixels that differ.
+// remembered by the wrong program would each show as pixels that differ. Likewise our own mesh
+// submission, which keeps state bound between draws, must draw what raylib's mesh draw does: a
+// matrix kept for the wrong draw or a stale binding would move, shade or texture a surface wrongly.
 public sealed class LitProgramTests
 {
     const int Width = 320, Height = 180;
 
     // One window for both brightness settings: every window is a new GL context.
     [WindowFact]
-    public void Programs_per_light_count_draw_what_the_general_program_draws()
+    public void The_faster_draw_paths_draw_what_the_plain_ones_draw()
     {
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rl.InitWindow(Width, Height, "lit program test");
@@ -30,18 +32,24 @@ public sealed class LitProgramTests
             try
             {
                 Engine.Renderer = renderer;
+                (string Plain, Action Set)[] plainPaths =
+                [
+                    ("the general program", () => renderer.GeneralProgramOnly = true),
+                    ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true),
+                ];
                 foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
+                foreach (var (plain, set) in plainPaths)
                 {
                     Options.Set(Options.Brightness, brightness);
-                    var special = Draw(renderer, generalOnly: false);
-                    var general = Draw(renderer, generalOnly: true);
+                    var fast = Draw(renderer, () => { });
+                    var general = Draw(renderer, set);
                     var (worst, at) = (0, -1);
-                    for (var i = 0; i < special.Length; i++)
+                    for (var i = 0; i < fast.Length; i++)
                     {
-                        var d = Math.Abs(special[i] - general[i]);
+                        var d = Math.Abs(fast[i] - general[i]);
                         if (d > worst) (worst, at) = (d, i);
                     }
-                    Assert.True(worst <= 2, $"brightness {brightness}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst}");
+                    Assert.True(worst <= 2, $"brightness {brightness}, against {plain}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst}");
                     var lit = 0;
                     for (var i = 0; i < general.Length; i += 4) if (general[i] + general[i + 1] + general[i + 2] > 60) lit++;
                     Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the scene is not in view");
@@ -51,6 +59,7 @@ public sealed class LitProgramTests
             }
             finally
             {
+                Renderer.SubmitThroughRaylib = false;
                 Engine.Renderer = null;
                 renderer.Unload();
             }
@@ -63,9 +72,11 @@ public sealed class LitProgramTests
         }
     }
 
-    static byte[] Draw(Renderer renderer, bool generalOnly)
+    static byte[] Draw(Renderer renderer, Action plainPath)
     {
-        renderer.GeneralProgramOnly = generalOnly;
+        renderer.GeneralProgramOnly = false;
+        Renderer.SubmitThroughRaylib = false;
+        plainPath();
         Engine.Frame(1 / 60f);
         renderer.DrawWorld();
         var image = Rl.LoadImageFromScreen();
@@ -85,8 +96,8 @@ public sealed class LitProgramTests
         }
     }
 
-    // A floor and walls (merged), instanced crates, single props in three surfaces (textured,
-    // glowing, unlit), lamps of every kind at different distances so draws take different counts,
+    // A floor and walls (merged), a merged glass pane (drawn after the props), instanced crates, single props in three surfaces (textured,
+    // glowing and turned, unlit), lamps of every kind at different distances so draws take different counts,
     // and the flashlight.
     static void Build()
     {
@@ -97,8 +108,10 @@ public sealed class LitProgramTests
         Solid(new Vector3(0, -0.1f, 12), new Vector3(40, 0.2f, 40), stone, isStatic: true);
         Solid(new Vector3(-8, 2, 12), new Vector3(0.4f, 4, 40), stone, isStatic: true);
         Solid(new Vector3(8, 2, 12), new Vector3(0.4f, 4, 40), stone, isStatic: true);
+        var glass = new Material("glass") { Color = new Color(0.6f, 0.8f, 1f, 0.5f), Transparent = true };
+        Solid(new Vector3(1, 1.5f, 6), new Vector3(3, 3, 0.1f), glass, isStatic: true);
         for (var i = 0; i < 12; i++) Solid(new Vector3(-5 + i % 4 * 3.3f, 0.5f, 2 + i / 4 * 6f), Vector3.One, crate, isStatic: false);
-        Solid(new Vector3(-2, 1.5f, 8), new Vector3(1, 3, 1), glow, isStatic: false);
+        Solid(new Vector3(-2, 1.5f, 8), new Vector3(1, 3, 1), glow, isStatic: false, angles: new Vector3(10, 35, 0));
         Solid(new Vector3(3, 1, 5), new Vector3(0.5f, 2, 0.5f), unlit, isStatic: false);
 
         Color[] tints = [new(1, 0.6f, 0.3f), new(0.4f, 0.6f, 1), new(1, 0.9f, 0.7f), new(0.5f, 1, 0.5f)];
@@ -119,10 +132,11 @@ public sealed class LitProgramTests
         RenderSettings.FogDensity = 0.04f;
     }
 
-    static void Solid(Vector3 at, Vector3 size, Material material, bool isStatic)
+    static void Solid(Vector3 at, Vector3 size, Material material, bool isStatic, Vector3 angles = default)
     {
         var o = new SceneObject("Solid") { IsStatic = isStatic };
         o.Transform.Position = at;
+        o.Transform.LocalEulerAngles = angles;
         o.Transform.LocalScale = size;
         o.AddComponent(new MeshRenderer { Mesh = Cube, Material = material });
     }
