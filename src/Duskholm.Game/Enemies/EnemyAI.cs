@@ -143,16 +143,15 @@ public sealed class EnemyAI : Component
     // a fan of directions bending away from it (the first of equals, so a run repeats).
     Vector3 FarthestPlace(Vector3 from, Vector3 center, Vector3 away, float clearance)
     {
-        var best = ClearPlace(from, away, clearance - Flat(from - center));
+        var offset = from - center;
+        offset.Y = 0;
+        var best = ClearPlace(from, away, clearance - offset.Length());
         var bestDistance = Flat(best - center);
         foreach (var degrees in Bends)
         {
             if (bestDistance >= clearance - 0.05f) break;
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180);
-            var dir = Vector3.Transform(away, turn);
+            var dir = Vector3.Transform(away, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180));
             // How far along `dir` the flat distance from `center` reaches `clearance`.
-            var offset = from - center;
-            offset.Y = 0;
             var b = Vector3.Dot(offset, dir);
             var go = -b + MathF.Sqrt(MathF.Max(0, b * b - offset.LengthSquared() + clearance * clearance));
             var place = ClearPlace(from, dir, go);

@@ -168,27 +168,23 @@ internal static class World
     internal static void RunStarts()
     {
         if (PendingStart.Count == 0) return;
-        var batch = Take(PendingStart, ref _spareStarts);
-        foreach (var c in batch)
+        var batch = Take(PendingStart, out var n);
+        for (var i = 0; i < n; i++)
         {
+            var c = batch[i];
             if (!c.IsLive || c.State != ComponentState.Loaded) continue;
             c.SetState(ComponentState.Started);
             AddToLists(c);
             c.OnStart();
         }
-        GiveBack(batch, ref _spareStarts);
+        Return(batch, n);
     }
 
-    // A queue's items are run from a list kept for it, so a frame that starts or destroys something allocates
-    // nothing; a pass begun inside another (a start that loads a scene) takes a new list.
-    static List<Component>? _spareStarts, _spareRemoves;
-    static List<SceneObject>? _spareDestroys;
-
-    static List<T> Take<T>(List<T> queue, ref List<T>? spare)
+    // A queue's items are run from a rented copy, so a frame that starts or destroys something allocates
+    // nothing; the queue is emptied first, as what runs may queue more.
+    static T[] Take<T>(List<T> queue, out int count)
     {
-        var batch = spare ?? [];
-        spare = null;
-        batch.AddRange(queue);
+        var batch = Rent(queue, out count);
         queue.Clear();
         return batch;
     }
@@ -207,12 +203,6 @@ internal static class World
         if (count == 0) return;
         Array.Clear(copy, 0, count);
         System.Buffers.ArrayPool<T>.Shared.Return(copy);
-    }
-
-    static void GiveBack<T>(List<T> batch, ref List<T>? spare)
-    {
-        batch.Clear();
-        spare = batch;
     }
 
     internal static void QueueDestroy(SceneObject? obj)
@@ -255,15 +245,15 @@ internal static class World
         {
             if (RemoveQueue.Count > 0)
             {
-                var removes = Take(RemoveQueue, ref _spareRemoves);
-                foreach (var c in removes) RemoveNow(c);
-                GiveBack(removes, ref _spareRemoves);
+                var removes = Take(RemoveQueue, out var n);
+                for (var i = 0; i < n; i++) RemoveNow(removes[i]);
+                Return(removes, n);
             }
             if (DestroyQueue.Count > 0)
             {
-                var destroys = Take(DestroyQueue, ref _spareDestroys);
-                foreach (var o in destroys) DestroyNow(o);
-                GiveBack(destroys, ref _spareDestroys);
+                var destroys = Take(DestroyQueue, out var n);
+                for (var i = 0; i < n; i++) DestroyNow(destroys[i]);
+                Return(destroys, n);
             }
         }
         FrameList.Compact();
