@@ -36,6 +36,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     List<StaticBatch> _static = [];
     int _staticSignature;
     int _sinceFlush;
+    int _sentVertices, _sentTriangles;
     RenderTexture2D _target;
     bool _hasTarget;
     Matrix4x4 _cameraWorld;
@@ -103,6 +104,12 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Lights handed to the last frame's draws, summed over its draw calls (for the bench).</summary>
     public int LightsPerDraw { get; private set; }
 
+    /// <summary>Vertices and triangles the last frame's view sent to the driver, instances counted each (for the bench).</summary>
+    public (int Vertices, int Triangles) Sent => (_sentVertices, _sentTriangles);
+
+    /// <summary>The merged static pieces and the view's planes of the last frame (for the bench).</summary>
+    internal (IReadOnlyList<StaticBatch> Batches, Frustum View, Vector3 Eye) LastView => (_static, _frustum, _cameraWorld.Translation);
+
     /// <summary>The renderer, or null (logged) when the shaders do not compile.</summary>
     public static Renderer? Create()
     {
@@ -126,6 +133,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         var scale = Math.Clamp(RenderScale, 0.25f, 1f);
         DrawCalls = 0;
         LightsPerDraw = 0;
+        _sentVertices = _sentTriangles = 0;
         if (scale >= 0.999f)
         {
             Raylib.ClearBackground(ToRay(bg));
@@ -135,37 +143,25 @@ internal sealed unsafe class Renderer : IRenderBackend
         var w = Math.Max(1, (int)(width * scale));
         var h = Math.Max(1, (int)(height * scale));
         EnsureTarget(w, h);
-        // The view is drawn into a corner of the window and copied out: the software rasteriser
-        // spends twice the main thread's time on every draw into a render texture.
-        // Only the corner: the scaled copy covers the rest (measured 3 % a frame at half scale).
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, w, h);
-        Raylib.ClearBackground(ToRay(bg));
-        Rlgl.DisableScissorTest();
+        // Straight into the small texture: copying the view out of a corner of the window made the
+        // driver wait for the view mid-frame and copy it once more (a fifth of the frame's CPU in the menu).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_target.Id);
         Rlgl.Viewport(0, 0, w, h);
+        Raylib.ClearBackground(ToRay(bg));
         if (camera != null) Draw3D(camera, w, h);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(DrawFramebuffer, _target.Id);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Rlgl.DisableFramebuffer();
         // Back to the whole window, in its pixels (which a high-density display makes more than its size).
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The view covers the whole window, opaque: no blending, which on a software rasteriser
         // would read every pixel back for nothing.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height flips them back.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
-
-    const uint DrawFramebuffer = 0x8CA9;
-    const int ColorBufferBit = 0x4000;
-
-    // The binding of this call takes no arguments; the library's takes source and target corners.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     /// <inheritdoc/>
     public void DrawWidgetsAndPresent()
@@ -307,6 +303,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
+            AddSent(gpu.Mesh, 1);
             Drawn();
         }
     }
@@ -321,6 +318,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             fixed (Matrix4x4* m = g.Matrices) Raylib.DrawMeshInstanced(g.Gpu.Mesh, shader.Material, m, g.Count);
             // It unbinds its program, texture and vertex array when done.
             LitShader.Forget();
+            AddSent(g.Gpu.Mesh, g.Count);
             Drawn();
             return;
         }
@@ -329,6 +327,13 @@ internal sealed unsafe class Renderer : IRenderBackend
             shader.Draw(g.Gpu.Mesh, g.Matrices[i], identity: false);
             Drawn();
         }
+        AddSent(g.Gpu.Mesh, g.Count);
+    }
+
+    void AddSent(in Raylib_cs.Mesh mesh, int times)
+    {
+        _sentVertices += mesh.VertexCount * times;
+        _sentTriangles += mesh.TriangleCount * times;
     }
 
     void Drawn()
