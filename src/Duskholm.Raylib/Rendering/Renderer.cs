@@ -26,6 +26,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     readonly List<ParticleSystem> _particleSystems = [];
     readonly List<TrailRenderer> _trails = [];
     readonly Texture2D _sprite;
+    readonly Raylib_cs.Shader _copy;
     LightInfo[] _lights = new LightInfo[32];
     int _lightCount;
     LightInfo? _flashlight;
@@ -42,8 +43,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     Matrix4x4 _cameraWorld;
     Frustum _frustum;
 
-    Renderer(LitShader single, LitShader instanced)
+    Renderer(LitShader single, LitShader instanced, Raylib_cs.Shader copy)
     {
+        _copy = copy;
         _nearFirst = (a, b) => Gap(_sortEye, a.Min, a.Max).CompareTo(Gap(_sortEye, b.Min, b.Max));
         _single = single;
         _instanced = instanced;
@@ -119,7 +121,9 @@ internal sealed unsafe class Renderer : IRenderBackend
             Log.Error("the lighting shader did not compile; nothing can be drawn");
             return null;
         }
-        return new Renderer(s.Single, s.Instanced);
+        // Without its own program the scaled view goes up through raylib's default one, a little slower.
+        var copy = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
+        return new Renderer(s.Single, s.Instanced, Raylib.IsShaderValid(copy) ? copy : default);
     }
 
     /// <inheritdoc/>
@@ -157,11 +161,36 @@ internal sealed unsafe class Renderer : IRenderBackend
         // The view covers the whole window, opaque: no blending, which on a software rasteriser
         // would read every pixel back for nothing.
         Rlgl.DisableColorBlend();
+        // Only the texture: raylib's default program also multiplies by two white colours, a seventh
+        // of the cost of every pixel of the window here.
+        if (_copy.Id != 0) Raylib.BeginShaderMode(_copy);
         // Render textures are stored bottom-up: a negative source height flips them back.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (_copy.Id != 0) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
 
     /// <inheritdoc/>
     public void DrawWidgetsAndPresent()
@@ -598,6 +627,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         _hasTarget = false;
         _single.Unload();
         _instanced.Unload();
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
     }
 
     internal static Raylib_cs.Color ToRay(Platform.Color c) =>

@@ -56,6 +56,7 @@ public sealed class LitProgramTests
                 }
                 // One program for each count the scene uses, besides the two general ones.
                 Assert.True(renderer.ProgramsCompiled > 4, $"{renderer.ProgramsCompiled} programs");
+                HalfScaleShowsTheSameView(renderer);
             }
             finally
             {
@@ -72,13 +73,55 @@ public sealed class LitProgramTests
         }
     }
 
-    static byte[] Draw(Renderer renderer, Action plainPath)
+    // At half scale the view goes through a smaller texture and is scaled up: it must cover the whole
+    // window upright, like the full view (blocks compared, as the smaller view is blurrier), and what
+    // is drawn after it must land on the window, not in that texture.
+    static void HalfScaleShowsTheSameView(Renderer renderer)
+    {
+        Options.Set(Options.Brightness, 1f);
+        var full = Draw(renderer, () => { });
+        renderer.RenderScale = 0.5f;
+        byte[] half;
+        try
+        {
+            half = Draw(renderer, () => { }, after: () => Rl.DrawRectangle(0, 0, 8, 8, Raylib_cs.Color.Magenta));
+        }
+        finally
+        {
+            renderer.RenderScale = 1f;
+        }
+        const int block = 16;
+        var worst = 0.0;
+        for (var by = 0; by + block <= Height; by += block)
+            for (var bx = 0; bx + block <= Width; bx += block)
+            {
+                if (bx == 0 && by == 0) continue; // the mark
+                double a = 0, b = 0;
+                for (var y = by; y < by + block; y++)
+                    for (var x = bx; x < bx + block; x++)
+                        for (var c = 0; c < 3; c++)
+                        {
+                            a += full[(y * Width + x) * 4 + c];
+                            b += half[(y * Width + x) * 4 + c];
+                        }
+                worst = Math.Max(worst, Math.Abs(a - b) / (block * block * 3));
+            }
+        Assert.True(worst < 12, $"a block of the half-scale view differs from the full view by {worst:F1} of 255 on average");
+        Assert.True(half[0] > 200 && half[1] < 50 && half[2] > 200, $"what is drawn after the half-scale view is not on the window: ({half[0]}, {half[1]}, {half[2]})");
+    }
+
+    static byte[] Draw(Renderer renderer, Action plainPath, Action? after = null)
     {
         renderer.GeneralProgramOnly = false;
         Renderer.SubmitThroughRaylib = false;
         plainPath();
         Engine.Frame(1 / 60f);
         renderer.DrawWorld();
+        if (after != null)
+        {
+            after();
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+        }
         var image = Rl.LoadImageFromScreen();
         try
         {
