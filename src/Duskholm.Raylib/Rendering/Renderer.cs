@@ -35,6 +35,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     Vector3 _sortEye;
     PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
+    Occluders _occluders = Occluders.None;
+    readonly List<MeshRenderer> _moving = [];
+    int _hiddenProps;
     int _staticSignature;
     int _sinceFlush;
     int _sentVertices, _sentTriangles;
@@ -108,6 +111,12 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     /// <summary>Vertices and triangles the last frame's view sent to the driver, instances counted each (for the bench).</summary>
     public (int Vertices, int Triangles) Sent => (_sentVertices, _sentTriangles);
+
+    /// <summary>Props in the last frame's view that a wall hid wholly, so they were not sent (for the bench).</summary>
+    public int HiddenProps => _hiddenProps;
+
+    /// <summary>Sends props that a wall hides too (the bench and tests compare the two).</summary>
+    internal bool DrawHidden { get; set; }
 
     /// <summary>The merged static pieces and the view's planes of the last frame (for the bench).</summary>
     internal (IReadOnlyList<StaticBatch> Batches, Frustum View, Vector3 Eye) LastView => (_static, _frustum, _cameraWorld.Translation);
@@ -415,6 +424,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         var flashNamed = false;
         var signature = new HashCode();
         var statics = 0;
+        _moving.Clear();
+        _hiddenProps = 0;
         var renderers = RenderRegistry.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -431,7 +442,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             else
             {
-                AddInstance(mesh, material, DrawTransforms.Of(obj.Transform));
+                _moving.Add(r);
             }
         }
         var lights = RenderRegistry.Lights;
@@ -461,6 +472,9 @@ internal sealed unsafe class Renderer : IRenderBackend
         signature.Add(statics);
         var sig = signature.ToHashCode();
         if (sig != _staticSignature || (statics == 0 && _static.Count > 0)) RebuildStatic(sig);
+        // After the rebuild, so a new scene's props are never judged by the last scene's walls.
+        _occluders.SetEye(_cameraWorld.Translation, camera.NearClip);
+        foreach (var r in _moving) AddInstance(r.Mesh!, r.Material!, DrawTransforms.Of(r.SceneObject.Transform));
     }
 
     void AddLight(in LightInfo info)
@@ -482,6 +496,11 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (!gpu.Valid) return;
         var (min, max) = LightPicker.TransformBounds(gpu.Min, gpu.Max, world);
         if (!_frustum.Sees(min, max)) return;
+        if (!DrawHidden && _occluders.Hides(min, max))
+        {
+            _hiddenProps++;
+            return;
+        }
         var centre = (min + max) * 0.5f;
         var key = (mesh, material, (int)MathF.Floor(centre.X / StaticBatcher.CellSize), (int)MathF.Floor(centre.Z / StaticBatcher.CellSize));
         if (!_groups.TryGetValue(key, out var g))
@@ -505,6 +524,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (r.SceneObject.IsStatic && r.Mesh is { } mesh && r.Material is { } material)
                 items.Add(new StaticItem(mesh, material, DrawTransforms.Of(r.SceneObject.Transform)));
         _static = StaticBatcher.Build(items);
+        _occluders = Occluders.From(items);
         _staticSignature = signature;
     }
 
@@ -623,6 +643,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         foreach (var b in _static) GpuCache.Release(b.Mesh);
         _static.Clear();
+        _occluders = Occluders.None;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
         _single.Unload();

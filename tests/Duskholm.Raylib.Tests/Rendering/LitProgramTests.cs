@@ -11,6 +11,7 @@ namespace Duskholm.Raylib.Tests.Rendering;
 // remembered by the wrong program would each show as pixels that differ. Likewise our own mesh
 // submission, which keeps state bound between draws, must draw what raylib's mesh draw does: a
 // matrix kept for the wrong draw or a stale binding would move, shade or texture a surface wrongly.
+// And props a wall hides are left out only where that changes no pixel.
 public sealed class LitProgramTests
 {
     const int Width = 320, Height = 180;
@@ -36,12 +37,14 @@ public sealed class LitProgramTests
                 [
                     ("the general program", () => renderer.GeneralProgramOnly = true),
                     ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true),
+                    ("props behind walls sent too", () => renderer.DrawHidden = true),
                 ];
                 foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
                 foreach (var (plain, set) in plainPaths)
                 {
                     Options.Set(Options.Brightness, brightness);
                     var fast = Draw(renderer, () => { });
+                    Assert.True(renderer.HiddenProps > 0, "the crate behind the far wall was sent");
                     var general = Draw(renderer, set);
                     var (worst, at) = (0, -1);
                     for (var i = 0; i < fast.Length; i++)
@@ -114,6 +117,7 @@ public sealed class LitProgramTests
     {
         renderer.GeneralProgramOnly = false;
         Renderer.SubmitThroughRaylib = false;
+        renderer.DrawHidden = false;
         plainPath();
         Engine.Frame(1 / 60f);
         renderer.DrawWorld();
@@ -139,7 +143,7 @@ public sealed class LitProgramTests
         }
     }
 
-    // A floor and walls (merged), a merged glass pane (drawn after the props), instanced crates, single props in three surfaces (textured,
+    // A floor and walls (merged), a far wall hiding a crate, a merged glass pane (drawn after the props), instanced crates, single props in three surfaces (textured,
     // glowing and turned, unlit), lamps of every kind at different distances so draws take different counts,
     // and the flashlight.
     static void Build()
@@ -156,6 +160,10 @@ public sealed class LitProgramTests
         for (var i = 0; i < 12; i++) Solid(new Vector3(-5 + i % 4 * 3.3f, 0.5f, 2 + i / 4 * 6f), Vector3.One, crate, isStatic: false);
         Solid(new Vector3(-2, 1.5f, 8), new Vector3(1, 3, 1), glow, isStatic: false, angles: new Vector3(10, 35, 0));
         Solid(new Vector3(3, 1, 5), new Vector3(0.5f, 2, 0.5f), unlit, isStatic: false);
+        // A far wall, higher than the eye, with a crate behind it and one peeking out past its end.
+        Solid(new Vector3(0, 2.5f, 22), new Vector3(8, 5, 0.4f), stone, isStatic: true);
+        Solid(new Vector3(0, 0.5f, 25), Vector3.One, glow, isStatic: false);
+        Solid(new Vector3(4.6f, 0.5f, 24), Vector3.One, glow, isStatic: false);
 
         Color[] tints = [new(1, 0.6f, 0.3f), new(0.4f, 0.6f, 1), new(1, 0.9f, 0.7f), new(0.5f, 1, 0.5f)];
         for (var i = 0; i < 11; i++)
