@@ -55,25 +55,23 @@ internal static class RenderBench
     }
 
     /// <summary>Props that a wall hides skipped against sent, interleaved: frames a second, main-thread and all threads' CPU ms a frame.</summary>
-    public static int Hidden(Renderer renderer, string scene, int frames, float scale)
-    {
-        var r = Settings(renderer, scene, frames, scale, [() => renderer.DrawHidden = false, () => renderer.DrawHidden = true]);
-        renderer.DrawHidden = false;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene} at scale {scale}: hidden props skipped {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms, all threads {r[0].CpuMs:F2} ms; sent {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms, all threads {r[1].CpuMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}, main {r[0].MainMs / r[1].MainMs:F2}"));
-        return 0;
-    }
+    public static int Hidden(Renderer renderer, string scene, int frames, float scale) =>
+        Pair(renderer, scene, frames, scale, ("hidden props skipped", "sent"), on => renderer.DrawHidden = !on);
 
     /// <summary>
     /// Our own submission of single meshes against raylib's mesh draw, interleaved: frames a second
     /// and the main thread's CPU milliseconds a frame of each.
     /// </summary>
-    public static int Submission(Renderer renderer, string scene, int frames, float scale)
+    public static int Submission(Renderer renderer, string scene, int frames, float scale) =>
+        Pair(renderer, scene, frames, scale, ("ours", "through raylib"), on => Renderer.SubmitThroughRaylib = !on);
+
+    // One way against the other (set(true) turns the first on), interleaved; left on the first.
+    static int Pair(Renderer renderer, string scene, int frames, float scale, (string First, string Second) names, Action<bool> set)
     {
-        var r = Settings(renderer, scene, frames, scale, [() => Renderer.SubmitThroughRaylib = false, () => Renderer.SubmitThroughRaylib = true]);
-        Renderer.SubmitThroughRaylib = false;
+        var r = Settings(renderer, scene, frames, scale, [() => set(true), () => set(false)]);
+        set(true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene} at scale {scale}: ours {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; through raylib {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}, main {r[0].MainMs / r[1].MainMs:F2}"));
+            $"{scene} at scale {scale}: {names.First} {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms, all threads {r[0].CpuMs:F2} ms; {names.Second} {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms, all threads {r[1].CpuMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}, main {r[0].MainMs / r[1].MainMs:F2}"));
         return 0;
     }
 
