@@ -21,7 +21,7 @@ internal static class SentGeometry
         RenderBench.Only(renderer, scene, 10, scale, bare: false);
         var (vertices, triangles) = renderer.Sent;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene}: props hidden by a wall: {renderer.HiddenProps}; sent {vertices} vertices, {triangles} triangles in {renderer.DrawCalls} draws (drawing them too: {allVertices}, {allTriangles} in {allDraws})"));
+            $"{scene}: props hidden by a wall: {renderer.HiddenProps}, merged pieces: {renderer.HiddenPieces}; sent {vertices} vertices, {triangles} triangles in {renderer.DrawCalls} draws (drawing them too: {allVertices}, {allTriangles} in {allDraws})"));
         var (batches, view, eye) = renderer.LastView;
         // Beyond this the fog leaves less than half a step of 255 of even a bright surface (4 × white).
         var density = RenderSettings.FogDensity;

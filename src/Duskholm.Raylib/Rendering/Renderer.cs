@@ -37,7 +37,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     List<StaticBatch> _static = [];
     Occluders _occluders = Occluders.None;
     readonly List<MeshRenderer> _moving = [];
-    int _hiddenProps;
+    int _hiddenProps, _hiddenPieces;
     int _staticSignature;
     int _sinceFlush;
     int _sentVertices, _sentTriangles;
@@ -115,6 +115,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Props in the last frame's view that a wall hid wholly, so they were not sent (for the bench).</summary>
     public int HiddenProps => _hiddenProps;
 
+    /// <summary>Merged static pieces in the last frame's view that a wall hid wholly (for the bench).</summary>
+    public int HiddenPieces => _hiddenPieces;
+
     /// <summary>Sends props that a wall hides too (the bench and tests compare the two).</summary>
     internal bool DrawHidden { get; set; }
 
@@ -146,7 +149,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         var scale = Math.Clamp(RenderScale, 0.25f, 1f);
         DrawCalls = 0;
         LightsPerDraw = 0;
-        _sentVertices = _sentTriangles = 0;
+        _sentVertices = _sentTriangles = _hiddenPieces = 0;
         if (scale >= 0.999f)
         {
             Raylib.ClearBackground(ToRay(bg));
@@ -336,6 +339,12 @@ internal sealed unsafe class Renderer : IRenderBackend
         foreach (var batch in _static)
         {
             if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
+            // A piece behind a wall can hide nothing that wall does not hide too: its props stay judged right.
+            if (!DrawHidden && _occluders.Hides(batch.Min, batch.Max))
+            {
+                _hiddenPieces++;
+                continue;
+            }
             var gpu = GpuCache.Get(batch.Mesh);
             if (!gpu.Valid) continue;
             SetLights(_single, batch.Material, lights, batch.Min, batch.Max);

@@ -44,7 +44,7 @@ public sealed class LitProgramTests
                 {
                     Options.Set(Options.Brightness, brightness);
                     var fast = Draw(renderer, () => { });
-                    Assert.True(renderer.HiddenProps > 0, "the crate behind the far wall was sent");
+                    Assert.True(renderer.HiddenProps > 0 && renderer.HiddenPieces > 0, "the crate or the pillar behind the far wall was sent");
                     var general = Draw(renderer, set);
                     var (worst, at) = (0, -1);
                     for (var i = 0; i < fast.Length; i++)
@@ -143,7 +143,7 @@ public sealed class LitProgramTests
         }
     }
 
-    // A floor and walls (merged), a far wall hiding a crate, a merged glass pane (drawn after the props), instanced crates, single props in three surfaces (textured,
+    // A floor and walls (merged), a far wall hiding a crate and a pillar, a merged glass pane (drawn after the props), instanced crates, single props in three surfaces (textured,
     // glowing and turned, unlit), lamps of every kind at different distances so draws take different counts,
     // and the flashlight.
     static void Build()
@@ -160,8 +160,9 @@ public sealed class LitProgramTests
         for (var i = 0; i < 12; i++) Solid(new Vector3(-5 + i % 4 * 3.3f, 0.5f, 2 + i / 4 * 6f), Vector3.One, crate, isStatic: false);
         Solid(new Vector3(-2, 1.5f, 8), new Vector3(1, 3, 1), glow, isStatic: false, angles: new Vector3(10, 35, 0));
         Solid(new Vector3(3, 1, 5), new Vector3(0.5f, 2, 0.5f), unlit, isStatic: false);
-        // A far wall, higher than the eye, with a crate behind it and one peeking out past its end.
+        // A far wall, higher than the eye, with a crate and a merged pillar behind it and a crate peeking out past its end.
         Solid(new Vector3(0, 2.5f, 22), new Vector3(8, 5, 0.4f), stone, isStatic: true);
+        Solid(new Vector3(-1, 1.5f, 27), new Vector3(1, 3, 1), stone, isStatic: true);
         Solid(new Vector3(0, 0.5f, 25), Vector3.One, glow, isStatic: false);
         Solid(new Vector3(4.6f, 0.5f, 24), Vector3.One, glow, isStatic: false);
 
