@@ -357,7 +357,8 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     void DrawGroup(DrawGroup g, ReadOnlySpan<LightInfo> lights)
     {
-        var shader = g.Count >= InstanceThreshold ? _instanced : _single;
+        if (g.Count == 0) return;
+        var shader = g.Count + g.Hidden >= InstanceThreshold ? _instanced : _single;
         SetLights(shader, g.Material, lights, g.Min, g.Max);
         shader.SetMaterial(g.Material, GpuCache.Get(g.Material.Texture));
         if (shader == _instanced)
@@ -505,11 +506,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (!gpu.Valid) return;
         var (min, max) = LightPicker.TransformBounds(gpu.Min, gpu.Max, world);
         if (!_frustum.Sees(min, max)) return;
-        if (!DrawHidden && _occluders.Hides(min, max))
-        {
-            _hiddenProps++;
-            return;
-        }
+        var hidden = !DrawHidden && _occluders.Hides(min, max);
+        if (hidden) _hiddenProps++;
         var centre = (min + max) * 0.5f;
         var key = (mesh, material, (int)MathF.Floor(centre.X / StaticBatcher.CellSize), (int)MathF.Floor(centre.Z / StaticBatcher.CellSize));
         if (!_groups.TryGetValue(key, out var g))
@@ -517,8 +515,11 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (_groups.Count > 4096) _groups.Clear(); // scenes come and go; keep the cache bounded
             _groups[key] = g = new DrawGroup(mesh, gpu, material);
         }
-        if (g.Count == 0) (material.Transparent ? _transparent : _opaque).Add(g);
-        g.Add(Handedness.ToRaylib(world), min, max);
+        if (g.Count + g.Hidden == 0) (material.Transparent ? _transparent : _opaque).Add(g);
+        // A hidden one still counts toward its group's box and size, which pick the group's lights
+        // and program: the ones in view must look as they would with it drawn.
+        if (hidden) g.AddHidden(min, max);
+        else g.Add(Handedness.ToRaylib(world), min, max);
     }
 
     void RebuildStatic(int signature)
@@ -680,17 +681,30 @@ internal sealed class DrawGroup(Platform.Mesh mesh, GpuMesh gpu, Platform.Materi
     public readonly Platform.Material Material = material;
     public Matrix4x4[] Matrices = new Matrix4x4[4];
     public int Count;
+    /// <summary>Instances a wall hides: not drawn, but in the box.</summary>
+    public int Hidden;
     public Vector3 Min;
     public Vector3 Max;
     public float SortKey;
 
-    public void Reset() => Count = 0;
+    public void Reset() => Count = Hidden = 0;
 
     public void Add(Matrix4x4 raylibMatrix, Vector3 min, Vector3 max)
     {
         if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
-        Min = Count == 0 ? min : Vector3.Min(Min, min);
-        Max = Count == 0 ? max : Vector3.Max(Max, max);
+        Extend(min, max);
         Matrices[Count++] = raylibMatrix;
+    }
+
+    public void AddHidden(Vector3 min, Vector3 max)
+    {
+        Extend(min, max);
+        Hidden++;
+    }
+
+    void Extend(Vector3 min, Vector3 max)
+    {
+        Min = Count + Hidden == 0 ? min : Vector3.Min(Min, min);
+        Max = Count + Hidden == 0 ? max : Vector3.Max(Max, max);
     }
 }
