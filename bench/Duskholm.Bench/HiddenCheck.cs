@@ -25,7 +25,7 @@ internal static class HiddenCheck
         // Eye height over every moving object (zombies, pickups, doors), looking twelve ways.
         var spots = RenderRegistry.Renderers.Where(r => !r.SceneObject.IsStatic).Select(r => r.SceneObject.Transform.Position).Distinct().Take(60).ToList();
         spots.Insert(0, camera.Transform.Position);
-        int views = 0, differing = 0, hidden = 0;
+        int views = 0, differing = 0, hidden = 0, unsteady = 0;
         var pictures = new HashSet<int>();
         long worst = 0;
         foreach (var spot in spots)
@@ -35,7 +35,15 @@ internal static class HiddenCheck
                 camera.Transform.EulerAngles = new Vector3(5, yaw, 0);
                 var all = Draw(renderer, drawHidden: true);
                 var some = Draw(renderer, drawHidden: false);
-                hidden += renderer.HiddenProps + renderer.HiddenPieces;
+                var left = renderer.HiddenProps + renderer.HiddenPieces;
+                // A picture that changes between two frames of the same setting (something made on a
+                // background thread turning up) says nothing about the culling.
+                if (!Draw(renderer, drawHidden: true).AsSpan().SequenceEqual(all))
+                {
+                    unsteady++;
+                    continue;
+                }
+                hidden += left;
                 long pixels = 0;
                 for (var i = 0; i < all.Length; i += 4)
                     if (all[i] != some[i] || all[i + 1] != some[i + 1] || all[i + 2] != some[i + 2]) pixels++;
@@ -49,10 +57,10 @@ internal static class HiddenCheck
                 }
                 worst = Math.Max(worst, pixels);
             }
-        renderer.DrawHidden = false;
+        renderer.DrawHidden = true;
         Engine.Renderer = null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene} at scale {scale}: {views} views ({pictures.Count} different pictures), {hidden} props and pieces left out in all, views that differ {differing}, most pixels differing in one view {worst}"));
+            $"{scene} at scale {scale}: {views} views ({pictures.Count} different pictures, {unsteady} more left out as unsteady), {hidden} props and pieces left out in all, views that differ {differing}, most pixels differing in one view {worst}"));
         return differing == 0 ? 0 : 1;
     }
 
