@@ -20,6 +20,8 @@ namespace Duskholm.Bench;
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
 ///   flush --scene NAME [--every 0,40,...] [--scale S]   frames a second for each number of draws between
 ///                                        flushes to the driver (0: only at the end of a frame), interleaved
+///   bake --scene NAME [--scale S]    static lamps baked into light maps against every lamp lit per pixel, interleaved:
+///                                        frames a second, main thread's CPU ms, lamps baked, texels, bake ms
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
@@ -53,6 +55,7 @@ public static class Program
             "loads" => Table.LoadsOnly(IntOption(args, "--samples", 3), Option(args, "--package")),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
+            "bake" when scene != null => WithRenderer(r => RenderBench.Bake(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "draw" when scene != null => Draw(frames, scene, FloatOption(args, "--scale", 1f), args.Contains("--bare")),
             "headless" => Headless.Run(frames, IntOption(args, "--zombies", 100, allowZero: true), args.Contains("--horde-only")),

@@ -59,6 +59,23 @@ internal static class RenderBench
         return 0;
     }
 
+    /// <summary>
+    /// Static lamps baked into light maps against every lamp lit per pixel, interleaved: frames a
+    /// second and the main thread's CPU ms a frame of each, and what the bake holds and took.
+    /// </summary>
+    public static int Bake(Renderer renderer, string scene, int frames, float scale)
+    {
+        var r = Settings(renderer, scene, frames, scale, [() => renderer.BakeStaticLights = true, () => renderer.BakeStaticLights = false]);
+        renderer.BakeStaticLights = true;
+        Engine.Renderer = renderer;
+        Engine.Frame(1 / 60f);
+        Engine.Renderer = null;
+        var maps = renderer.LightMaps;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{scene} at scale {scale}: baked {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; per pixel {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}; {maps.BakedLamps} of {RenderRegistry.Lights.Count} lamps baked, {maps.Texels} texels, last bake {maps.LastBakeMs:F1} ms"));
+        return 0;
+    }
+
     // Each setting applied before every frame of its runs, interleaved in rounds so a neighbour's
     // load hits every setting alike.
     static (double Fps, double MainMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings)

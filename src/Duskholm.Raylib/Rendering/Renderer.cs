@@ -26,6 +26,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     readonly List<ParticleSystem> _particleSystems = [];
     readonly List<TrailRenderer> _trails = [];
     readonly Texture2D _sprite;
+    readonly StaticLightMaps _lightMaps = new();
     LightInfo[] _lights = new LightInfo[32];
     int _lightCount;
     LightInfo? _flashlight;
@@ -90,6 +91,16 @@ internal sealed unsafe class Renderer : IRenderBackend
         get => LitShader.ThroughRaylib;
         set => LitShader.ThroughRaylib = value;
     }
+
+    /// <summary>Bakes the light of lamps on static objects into the merged static geometry (off: every lamp lit per pixel).</summary>
+    internal bool BakeStaticLights
+    {
+        get => _lightMaps.Enabled;
+        set => _lightMaps.Enabled = value;
+    }
+
+    /// <summary>The static geometry's light maps (for tests and the bench).</summary>
+    internal StaticLightMaps LightMaps => _lightMaps;
 
     /// <summary>Lighting programs compiled so far, both general ones included.</summary>
     internal int ProgramsCompiled => _single.Compiled + _instanced.Compiled;
@@ -304,7 +315,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
             var gpu = GpuCache.Get(batch.Mesh);
             if (!gpu.Valid) continue;
-            SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
+            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, _lightMaps.Of(batch));
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
             Drawn();
@@ -345,8 +356,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     }
 
     // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
-    // then spots, as the program runs them. Unlit surfaces take none.
-    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max)
+    // then spots, as the program runs them. Unlit surfaces take none. With a light map, the lamps
+    // baked into it are left out.
+    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0)
     {
         Span<int> chosen = stackalloc int[LightPicker.MaxLights];
         Span<int> points = stackalloc int[LightPicker.MaxLights];
@@ -354,7 +366,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         int p = 0, s = 0;
         if (material.Shader.Lit)
         {
-            var n = LightPicker.Pick(lights, min, max, chosen);
+            var n = LightPicker.Pick(lights, min, max, chosen, skipBaked: lightMap != 0);
             foreach (var i in chosen[..n])
             {
                 if (lights[i].Kind == LightKind.Spot) spots[s++] = i;
@@ -362,7 +374,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             if (_flashIndex >= 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
         }
-        shader.SetLights(_packed, points[..p], spots[..s]);
+        shader.SetLights(_packed, points[..p], spots[..s], lightMap);
         LightsPerDraw += p + s;
     }
 
@@ -379,6 +391,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         _lightCount = 0;
         _flashlight = null;
         var flashNamed = false;
+        _lightMaps.BeginFrame();
         var signature = new HashCode();
         var statics = 0;
         var renderers = RenderRegistry.Renderers;
@@ -410,11 +423,16 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (light.Kind == LightKind.Spot && !flashNamed && (isFlash || (_flashlight == null && Under(obj.Transform, camera.Transform))))
             {
                 // A spot light under the camera stands in until one named "Flashlight" turns up.
-                if (_flashlight is { } previous) AddLight(previous);
+                if (_flashlight is { } previous)
+                {
+                    _lightMaps.Check(ref previous);
+                    AddLight(previous);
+                }
                 _flashlight = info;
                 flashNamed = isFlash;
                 continue;
             }
+            _lightMaps.Check(ref info);
             AddLight(info);
         }
         // Indexed: a foreach over the registry's read-only lists would allocate an enumerator a frame.
@@ -426,7 +444,9 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (trails[i].PointCount > 0) _trails.Add(trails[i]);
         signature.Add(statics);
         var sig = signature.ToHashCode();
-        if (sig != _staticSignature || (statics == 0 && _static.Count > 0)) RebuildStatic(sig);
+        var rebuilt = sig != _staticSignature || (statics == 0 && _static.Count > 0);
+        if (rebuilt) RebuildStatic(sig);
+        _lightMaps.EndFrame(_static, _lights.AsSpan(0, _lightCount), rebuilt, _single.CanBake);
     }
 
     void AddLight(in LightInfo info)
@@ -589,6 +609,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         foreach (var b in _static) GpuCache.Release(b.Mesh);
         _static.Clear();
+        _lightMaps.Free();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
         _single.Unload();
