@@ -56,6 +56,7 @@ internal sealed unsafe class LitShader
         // What the lamps that neither move nor change give this surface, worked out ahead per texel.
         in vec2 fragTexCoord2;
         uniform sampler2D lightMap;
+        uniform float lightMapScale;
         #endif
 
         // A lamp's light on the pixel; toward is the cosine between the lamp's forward and the ray to the pixel.
@@ -78,7 +79,7 @@ internal sealed unsafe class LitShader
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 light = ambient;
         #if BAKED
-            light += texture(lightMap, fragTexCoord2).rgb;
+            light += texture(lightMap, fragTexCoord2).rgb * lightMapScale;
         #endif
             float toward;
             for (int k = 0; k < POINTS; k++) light += lamp(k, fragPosition, n, toward);
@@ -234,7 +235,7 @@ internal sealed unsafe class LitShader
     /// (<see cref="LightInfo.Pack"/>): points, then spots. A <paramref name="lightMap"/> other than 0
     /// adds a baked map's light (the mesh carries its coordinates); only where <see cref="CanBake"/>.
     /// </summary>
-    public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots, uint lightMap = 0)
+    public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots, uint lightMap = 0, float lightScale = 0)
     {
         var pos = stackalloc Vector4[Slots];
         var col = stackalloc Vector4[Slots];
@@ -249,6 +250,7 @@ internal sealed unsafe class LitShader
         Material.Shader = program.Shader;
         program.SetFrame(_frame, _values);
         program.SetLights(pos, col, dir, p, n);
+        if (baked) program.SetLightScale(lightScale);
     }
 
     /// <summary>Sets the surface of the next draw (after <see cref="SetLights"/>, which picks its program).</summary>
@@ -393,6 +395,8 @@ internal sealed unsafe class LitShader
         readonly int _matColor, _matEmission, _texScale, _ambient, _fogColor, _fogScale, _viewPos, _gamma;
         readonly int _lightPos, _lightColor, _lightDir, _lightCount;
         readonly int _mvp, _matModel, _matNormal;
+        readonly int _lightMapScale;
+        float _sentLightScale = -1;
         int _frame;
         bool _hasSent;
         Vector4 _sentColor, _sentEmission;
@@ -418,6 +422,7 @@ internal sealed unsafe class LitShader
             _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
             _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
+            _lightMapScale = Raylib.GetShaderLocation(shader, "lightMapScale");
             _mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
             _matModel = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
             _matNormal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
@@ -524,6 +529,13 @@ internal sealed unsafe class LitShader
             new ReadOnlySpan<Vector4>(col, lights).CopyTo(sent[Slots..]);
             new ReadOnlySpan<Vector4>(dir, lights).CopyTo(sent[(Slots * 2)..]);
             return false;
+        }
+
+        public void SetLightScale(float scale)
+        {
+            if (scale == _sentLightScale) return;
+            _sentLightScale = scale;
+            Uniform(_lightMapScale, &scale, ShaderUniformDataType.Float);
         }
 
         public void SetMaterial(Vector4 color, Vector4 emission, Vector2 scale)

@@ -315,7 +315,8 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
             var gpu = GpuCache.Get(batch.Mesh);
             if (!gpu.Valid) continue;
-            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, _lightMaps.Of(batch));
+            var (map, scale) = _lightMaps.Of(batch);
+            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
             Drawn();
@@ -358,7 +359,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
     // then spots, as the program runs them. Unlit surfaces take none. With a light map, the lamps
     // baked into it are left out.
-    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0)
+    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0, float lightScale = 0)
     {
         Span<int> chosen = stackalloc int[LightPicker.MaxLights];
         Span<int> points = stackalloc int[LightPicker.MaxLights];
@@ -374,7 +375,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             if (_flashIndex >= 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
         }
-        shader.SetLights(_packed, points[..p], spots[..s], lightMap);
+        shader.SetLights(_packed, points[..p], spots[..s], lightMap, lightScale);
         LightsPerDraw += p + s;
     }
 
