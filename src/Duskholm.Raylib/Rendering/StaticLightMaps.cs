@@ -12,7 +12,7 @@ using Raylib = Raylib_cs.Raylib;
 /// texel, so the lighting program need not work it out per pixel. A lamp stays baked only while
 /// it is exactly as baked: one seen to change (a flicker, a move, a new colour) is lit per pixel
 /// from then on and the maps are baked again without it; one that goes away is baked out.
-/// Everything that moves, the flashlight and lamps on objects that are not static are never baked.
+/// Everything that moves, the flashlight, spot lamps and lamps on objects that are not static are never baked.
 /// Pieces are laid out and first baked beside the game, on worker threads: until their maps are
 /// in, they are lit per pixel, which draws the same picture.
 /// </summary>
@@ -53,6 +53,9 @@ internal sealed unsafe class StaticLightMaps
 
     /// <summary>Lamps whose light is in the maps now.</summary>
     public int BakedLamps => _baked.Count;
+
+    /// <summary>True when the lamp's light is in the maps now.</summary>
+    public bool Holds(Light light) => _baked.ContainsKey(light);
 
     /// <summary>Pieces drawn with a map now.</summary>
     public int Maps { get; private set; }
@@ -137,7 +140,8 @@ internal sealed unsafe class StaticLightMaps
         {
             if (l.Strength <= 0 || !LightPicker.Reaches(l, batch.Min, batch.Max)) continue;
             reaching++;
-            if (l.Source is not { } source || !source.SceneObject.IsStatic || _varying.Contains(source)) continue;
+            // A spot's cone edge is sharper than a texel: spots stay per pixel.
+            if (l.Kind == LightKind.Spot || l.Source is not { } source || !source.SceneObject.IsStatic || _varying.Contains(source)) continue;
             _lamps.Add(l.Pack());
             _sources.Add(source);
         }

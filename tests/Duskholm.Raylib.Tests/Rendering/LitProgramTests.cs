@@ -72,6 +72,107 @@ public sealed class LitProgramTests
         }
     }
 
+    // Light maps hold what the lamps would give each texel, so a lit room drawn with them must look
+    // like the room lit per pixel; a lamp seen to flicker or move must leave the maps at once, or the
+    // maps would show its old light.
+    [WindowFact]
+    public void Baked_lamps_draw_what_lighting_every_pixel_draws_and_changing_lamps_leave_the_maps()
+    {
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rl.InitWindow(Width, Height, "light map test");
+        Assert.True(Rl.IsWindowReady(), "no window could be opened");
+        try
+        {
+            Engine.Reset();
+            var (flickers, moves, carried) = BuildRoom();
+            var renderer = Renderer.Create();
+            Assert.NotNull(renderer);
+            try
+            {
+                Engine.Renderer = renderer;
+                Engine.Frame(1 / 60f);
+                renderer.LightMaps.Finish();
+                Engine.Frame(1 / 60f);
+                var maps = renderer.LightMaps;
+                Assert.True(maps.Maps > 0, "no piece was drawn with a light map");
+                Assert.True(maps.Holds(flickers) && maps.Holds(moves), "the steady static lamps were not baked");
+                Assert.False(maps.Holds(carried), "a lamp on an object that moves was baked");
+                AssertLikePerPixel(renderer, "steady lamps");
+
+                flickers.Intensity *= 1.6f;
+                moves.Transform.Position += new Vector3(1.5f, 0, 0);
+                Engine.Frame(1 / 60f);
+                Assert.False(maps.Holds(flickers), "a lamp that flickered stayed baked");
+                Assert.False(maps.Holds(moves), "a lamp that moved stayed baked");
+                Assert.True(maps.BakedLamps > 0, "the lamps that stayed the same left the maps too");
+                AssertLikePerPixel(renderer, "after a lamp flickered and one moved");
+            }
+            finally
+            {
+                Engine.Renderer = null;
+                renderer.Unload();
+            }
+        }
+        finally
+        {
+            Engine.Reset();
+            Rl.CloseWindow();
+            GpuCache.Forget();
+        }
+    }
+
+    static void AssertLikePerPixel(Renderer renderer, string when)
+    {
+        renderer.BakeStaticLights = true;
+        var baked = Draw(renderer, () => { });
+        renderer.BakeStaticLights = false;
+        var perPixel = Draw(renderer, () => { });
+        renderer.BakeStaticLights = true;
+        
+        var (worst, at, lit) = (0, -1, 0);
+        for (var i = 0; i < baked.Length; i++)
+        {
+            var d = Math.Abs(baked[i] - perPixel[i]);
+            if (d > worst) (worst, at) = (d, i);
+        }
+        for (var i = 0; i < perPixel.Length; i += 4) if (perPixel[i] + perPixel[i + 1] + perPixel[i + 2] > 60) lit++;
+        Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the room is not in view");
+        // The map's filtering and its 8-bit steps: a few levels, far below a visible change.
+        Assert.True(worst <= 3, $"{when}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst} from lighting every pixel");
+    }
+
+    // A floor and three walls, merged; static lamps of both kinds, one of which will flicker and one
+    // move; a lamp carried by an object that is not static; props, and the flashlight.
+    static (Light Flickers, Light Moves, Light Carried) BuildRoom()
+    {
+        var stone = new Material("stone") { Color = new Color(0.8f, 0.75f, 0.7f), Texture = Checker(), TextureScale = new Vector2(0.5f) };
+        Solid(new Vector3(0, -0.1f, 8), new Vector3(16, 0.2f, 16), stone, isStatic: true);
+        Solid(new Vector3(-6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
+        Solid(new Vector3(6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
+        Solid(new Vector3(0, 2, 14), new Vector3(12, 4, 0.4f), stone, isStatic: true);
+        for (var i = 0; i < 3; i++) Solid(new Vector3(-3 + i * 3, 0.5f, 6), Vector3.One, new Material("crate") { Color = new Color(0.8f, 0.6f, 0.4f) }, isStatic: false);
+        Lamp(LightKind.Point, new Vector3(-4, 3, 4), Vector3.Zero, new Color(1, 0.6f, 0.3f), range: 12);
+        Lamp(LightKind.Point, new Vector3(3, 2.5f, 11), Vector3.Zero, new Color(0.5f, 0.7f, 1), range: 10);
+        Lamp(LightKind.Spot, new Vector3(4, 3.5f, 6), new Vector3(70, -30, 0), new Color(1, 0.95f, 0.8f), range: 14);
+        var flickers = Lamp(LightKind.Point, new Vector3(0, 1.2f, 12.5f), Vector3.Zero, new Color(1, 0.8f, 0.5f), range: 8);
+        var moves = Lamp(LightKind.Point, new Vector3(-4.5f, 0.8f, 9), Vector3.Zero, new Color(0.6f, 1, 0.6f), range: 7);
+        var carrier = new SceneObject("Torch");
+        carrier.Transform.Position = new Vector3(2, 1.5f, 3);
+        var carried = carrier.AddComponent(new Light { Color = new Color(1, 0.5f, 0.2f), Intensity = 1.2f, Range = 6 });
+
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 3, -3);
+        cam.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
+        cam.AddComponent(new Camera { FieldOfView = 60, FarClip = 60 });
+        var flash = new SceneObject("Flashlight", cam);
+        flash.AddComponent(new Light { Kind = LightKind.Spot, Intensity = 1.2f, Range = 25, SpotAngle = 35 });
+
+        RenderSettings.Ambient = new Color(0.08f, 0.08f, 0.1f);
+        RenderSettings.FogColor = new Color(0.05f, 0.05f, 0.07f);
+        RenderSettings.FogDensity = 0.04f;
+        return (flickers.GetComponent<Light>()!, moves.GetComponent<Light>()!, carried);
+    }
+
     static byte[] Draw(Renderer renderer, Action plainPath)
     {
         renderer.GeneralProgramOnly = false;
@@ -141,12 +242,13 @@ public sealed class LitProgramTests
         o.AddComponent(new MeshRenderer { Mesh = Cube, Material = material });
     }
 
-    static void Lamp(LightKind kind, Vector3 at, Vector3 angles, Color color, float range)
+    static SceneObject Lamp(LightKind kind, Vector3 at, Vector3 angles, Color color, float range)
     {
         var o = new SceneObject("Lamp") { IsStatic = true };
         o.Transform.Position = at;
         o.Transform.LocalEulerAngles = angles;
         o.AddComponent(new Light { Kind = kind, Color = color, Intensity = 1.5f, Range = range, SpotAngle = 50 });
+        return o;
     }
 
     // The scene's own cube: the shared one would carry its upload from one test window to the next.
