@@ -32,6 +32,9 @@ public sealed class LitProgramTests
             try
             {
                 Engine.Renderer = renderer;
+                // The light maps in before anything is compared: the programs that read them are compared too.
+                Engine.Frame(1 / 60f);
+                renderer.LightMaps.Finish();
                 (string Plain, Action Set)[] plainPaths =
                 [
                     ("the general program", () => renderer.GeneralProgramOnly = true),
