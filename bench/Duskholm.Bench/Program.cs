@@ -131,7 +131,7 @@ public static class Program
                 if (i == frames - 1) renderer.CapturePath = path;
                 Engine.Frame(1 / 60f);
                 // The same picture whenever the light maps come in; waited for so two runs compare frame for frame.
-                if (i == 0) renderer.LightMaps.Finish();
+                renderer.LightMaps.Wait();
             }
             Engine.Renderer = null;
             renderer.Unload();

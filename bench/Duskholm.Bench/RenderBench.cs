@@ -74,7 +74,7 @@ internal static class RenderBench
         renderer.BakeStaticLights = true;
         Engine.Frame(1 / 60f);
         var baked = (double)renderer.LightsPerDraw / renderer.DrawCalls;
-        var cold = renderer.LightMaps.LastLayoutMs;
+        var cold = renderer.LightMaps.LastBakeMs;
         // Again in a warm process: what the bake itself costs, without compiling it.
         Engine.Renderer = null;
         Load(scene);
@@ -82,7 +82,7 @@ internal static class RenderBench
         Engine.Renderer = null;
         var maps = renderer.LightMaps;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene} at scale {scale}: baked {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; per pixel {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}; {maps.BakedLamps} of {RenderRegistry.Lights.Count} lamps baked, {maps.Texels} texels, {maps.Maps} maps; laid out and baked beside the game in {cold:F1} ms cold, {maps.LastLayoutMs:F1} ms warm; lamps a draw {baked:F2} baked, {perPixel:F2} per pixel"));
+            $"{scene} at scale {scale}: baked {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; per pixel {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}; {maps.BakedLamps} of {RenderRegistry.Lights.Count} lamps baked, {maps.Texels} texels, {maps.Maps} maps; laid out and baked beside the game in {cold:F1} ms cold, {maps.LastBakeMs:F1} ms warm; lamps a draw {baked:F2} baked, {perPixel:F2} per pixel"));
         return 0;
     }
 
@@ -128,9 +128,7 @@ internal static class RenderBench
     static void Settle(Renderer renderer)
     {
         Engine.Renderer = renderer;
-        Engine.Frame(1 / 60f);
-        renderer.LightMaps.Finish();
-        Engine.Frame(1 / 60f);
+        renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
     }
 
     static void Load(string? scene)

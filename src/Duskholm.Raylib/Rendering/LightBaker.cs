@@ -187,16 +187,16 @@ internal static class LightBaker
         var used = 0;
         foreach (var s in best) if (s > float.NegativeInfinity) used++;
         var texels = new int[used];
-        var p2 = new Vector3[used];
-        var n2s = new Vector3[used];
+        var texelPoints = new Vector3[used];
+        var texelNormals = new Vector3[used];
         used = 0;
         for (var i = 0; i < best.Length; i++)
         {
             if (best[i] == float.NegativeInfinity) continue;
             texels[used] = i;
-            p2[used] = points[i];
+            texelPoints[used] = points[i];
             var n = normals[i];
-            n2s[used++] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            texelNormals[used++] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
         }
 
         if (extra.Count > 0)
@@ -208,7 +208,7 @@ internal static class LightBaker
         }
         mesh.Indices = remapped;
         mesh.Uvs2 = uvs2;
-        return new LightMapLayout(width, height, texels, p2, n2s);
+        return new LightMapLayout(width, height, texels, texelPoints, texelNormals);
     }
 
     /// <summary>

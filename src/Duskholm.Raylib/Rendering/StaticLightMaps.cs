@@ -8,13 +8,14 @@ namespace Duskholm.Raylib.Rendering;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
-/// The light maps of the merged static geometry: the light of lamps on static objects baked per
-/// texel, so the lighting program need not work it out per pixel. A lamp stays baked only while
-/// it is exactly as baked: one seen to change (a flicker, a move, a new colour) is lit per pixel
-/// from then on and the maps are baked again without it; one that goes away is baked out.
-/// Everything that moves, the flashlight, spot lamps and lamps on objects that are not static are never baked.
-/// Pieces are laid out and first baked beside the game, on worker threads: until their maps are
-/// in, they are lit per pixel, which draws the same picture.
+/// The light maps of the merged static geometry: the light of lamps that neither move nor change,
+/// baked per texel, so the lighting program need not work it out per pixel. After each merge every
+/// point lamp is watched for a few frames; those that stayed exactly the same are baked (a torch's
+/// flicker or a swaying lamp shows at once). A baked lamp is compared with what was baked every
+/// frame: when it changes or goes away, the pieces holding it are lit per pixel at once and baked
+/// again without it, and it is never baked again. Spot lamps (the flashlight among them) and lamps
+/// that appear later stay per pixel. Laying out and baking run on worker threads; until a piece's
+/// map is in, the piece is lit per pixel, which draws the same picture.
 /// </summary>
 internal sealed unsafe class StaticLightMaps
 {
@@ -28,59 +29,89 @@ internal sealed unsafe class StaticLightMaps
         public float Scale;
         public float[]? Rgb;
         public byte[]? Bytes;
+        // Holds a lamp that changed: drawn per pixel until baked again.
+        public bool Stale;
         // The lamps baked into it and whose they are.
         public readonly List<PackedLight> Lamps = [];
         public readonly List<Light> Sources = [];
     }
 
+    /// <summary>Frames a lamp must stay exactly the same after a merge to be baked.</summary>
+    public const int WatchedFrames = 10;
+
+    /// <summary>Fewest lamps a map must take off a piece's per-pixel list: the map is one more texture read a pixel.</summary>
+    public const int MinLampsSaved = 2;
+
     // By the laid-out mesh, which the draw order does not move.
     readonly Dictionary<Platform.Mesh, Map> _maps = new(ReferenceEqualityComparer.Instance);
-    // What each baked lamp was when baked.
+    // What each lamp in a map in use was when baked.
     readonly Dictionary<Light, PackedLight> _baked = new(ReferenceEqualityComparer.Instance);
+    // The lamps as they were at the merge, while they are watched; then those that stayed the same.
+    readonly Dictionary<Light, PackedLight> _watched = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Light> _steady = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Light> _varying = new(ReferenceEqualityComparer.Instance);
     readonly List<PackedLight> _lamps = [];
     readonly List<Light> _sources = [];
     List<StaticBatch> _batches = [];
     Task<List<Map>>? _pending;
-    int _seen;
+    int _watchFrames = -1, _seen;
     bool _changed;
-
-    /// <summary>Fewest lamps a map must take off a piece's per-pixel list: the map is one more texture read a pixel.</summary>
-    public const int MinLampsSaved = 2;
 
     /// <summary>False draws without the maps, every lamp lit per pixel (tests and the bench compare the two); the maps are kept.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Lamps whose light is in the maps now.</summary>
-    public int BakedLamps => _baked.Count;
-
-    /// <summary>True when the lamp's light is in the maps now.</summary>
+    /// <summary>True when the lamp's light is in the maps in use now.</summary>
     public bool Holds(Light light) => _baked.ContainsKey(light);
+
+    /// <summary>Lamps whose light is in the maps in use now.</summary>
+    public int BakedLamps => _baked.Count;
 
     /// <summary>Pieces drawn with a map now.</summary>
     public int Maps { get; private set; }
 
-    /// <summary>Milliseconds the last layout and first bake took on the workers (for the bench).</summary>
-    public double LastLayoutMs { get; private set; }
+    /// <summary>Milliseconds the workers last took to lay out and bake (for the bench).</summary>
+    public double LastBakeMs { get; private set; }
 
-    /// <summary>Texels of all maps now in use (for the bench).</summary>
+    /// <summary>Texels of all maps in use now (for the bench).</summary>
     public int Texels { get; private set; }
 
     /// <summary>The light map to draw a merged piece with (0 for none) and the light its full texel stands for.</summary>
     public (uint Texture, float Scale) Of(StaticBatch batch) =>
-        Enabled && _maps.TryGetValue(batch.Mesh, out var m) ? (m.Texture, m.Scale) : (0, 0);
+        Enabled && _maps.TryGetValue(batch.Mesh, out var m) && !m.Stale ? (m.Texture, m.Scale) : (0, 0);
 
-    /// <summary>Waits for the pieces being laid out (tests and the bench); the next frame puts them in.</summary>
-    public void Finish() => _pending?.Wait();
+    /// <summary>
+    /// Runs the frames until the maps are in and nothing is being baked (tests and the bench; in the
+    /// game they come in a few frames after a merge).
+    /// </summary>
+    public void Finish(Action frame)
+    {
+        for (var i = 0; i < WatchedFrames + 2 || _pending != null || _watchFrames >= 0; i++)
+        {
+            _pending?.Wait();
+            frame();
+            if (i > 1000) break;
+        }
+    }
 
-    /// <summary>Starts a frame's check of the lamps against what was baked.</summary>
+    /// <summary>Waits for the work on the workers, if any, so it is put in at the next frame (the bench's pictures, frame for frame).</summary>
+    public void Wait() => _pending?.Wait();
+
+    /// <summary>Starts a frame's check of the lamps against what was watched and baked.</summary>
     public void BeginFrame() => (_seen, _changed) = (0, false);
 
-    /// <summary>Marks a lamp of this frame baked when its light is in the maps exactly as it is now.</summary>
+    /// <summary>Marks a lamp of this frame baked when its light is in the maps exactly as it is now; notes one that changed.</summary>
     public void Check(ref LightInfo info)
     {
-        if (info.Source is not { } light || !_baked.TryGetValue(light, out var was)) return;
-        if (was == info.Pack())
+        if (info.Source is not { } light) return;
+        if (_watchFrames < 0 && _baked.Count == 0) return;
+        var now = info.Pack();
+        if (_watched.TryGetValue(light, out var then) && then != now)
+        {
+            _watched.Remove(light);
+            _varying.Add(light);
+        }
+        if (!_baked.TryGetValue(light, out var was)) return;
+        if (was == now)
         {
             info.Baked = true;
             _seen++;
@@ -93,43 +124,72 @@ internal sealed unsafe class StaticLightMaps
     }
 
     /// <summary>
-    /// After the frame's lamps were checked: starts laying out the pieces when the static geometry
-    /// was merged anew (<paramref name="batches"/>, the renderer's list, whose pieces are swapped
-    /// for laid-out ones as they come in), puts finished pieces in, bakes again the maps whose lamps
-    /// changed or went away, and marks this frame's lamps baked or not accordingly.
+    /// After the frame's lamps were checked: after a merge (<paramref name="rebuilt"/>; <paramref name="batches"/>
+    /// is the renderer's list, whose pieces are swapped for laid-out ones as they come in) starts
+    /// watching the lamps, then has the pieces laid out and baked; puts finished work in; takes
+    /// maps holding a lamp that changed or went away out of use and has them baked again; and marks
+    /// this frame's lamps baked or not accordingly.
     /// </summary>
     public void EndFrame(List<StaticBatch> batches, Span<LightInfo> lights, bool rebuilt, bool canBake)
     {
         var dirty = _changed || _seen != _baked.Count;
-        // A baked lamp that went away stays out of the maps if it comes back: a lamp switched on
-        // and off would otherwise have them baked again each time.
-        if (_seen < _baked.Count)
-            foreach (var l in _baked.Keys)
-                if (!l.IsActiveAndEnabled) _varying.Add(l);
         if (rebuilt)
         {
             Free();
             _batches = batches;
-            if (canBake) Start(lights);
+            if (canBake) Watch(lights);
             dirty = true;
         }
         else if (_pending is { IsCompleted: true } done)
         {
             _pending = null;
-            PutIn(done);
+            PutIn(done.Result);
             dirty = true;
         }
+        if (_watchFrames >= 0 && ++_watchFrames > WatchedFrames)
+        {
+            _watchFrames = -1;
+            _steady.Clear();
+            foreach (var l in _watched.Keys)
+                if (l.IsActiveAndEnabled) _steady.Add(l);
+            _watched.Clear();
+            Lay(lights);
+        }
         if (!dirty) return;
+        // A baked lamp that went away stays out of the maps if it comes back: a lamp switched on
+        // and off would otherwise have them baked again each time.
+        if (_seen < _baked.Count)
+            foreach (var l in _baked.Keys)
+                if (!l.IsActiveAndEnabled) _varying.Add(l);
         _baked.Clear();
         Texels = Maps = 0;
-        foreach (var map in _maps.Values) Refresh(map, lights);
+        var stale = false;
+        foreach (var map in _maps.Values)
+        {
+            if (map.Lamps.Count == 0) continue;
+            foreach (var l in map.Sources) map.Stale |= _varying.Contains(l);
+            stale |= map.Stale;
+            if (map.Stale || map.Texture == 0) continue;
+            Maps++;
+            Texels += map.Layout!.Width * map.Layout.Height;
+            for (var i = 0; i < map.Lamps.Count; i++) _baked[map.Sources[i]] = map.Lamps[i];
+        }
+        if (stale && _pending == null) Rebake(lights);
         foreach (ref var l in lights)
             l.Baked = l.Source != null && _baked.TryGetValue(l.Source, out var was) && was == l.Pack();
     }
 
-    // The lamps worth baking into a piece: on static objects, unchanged so far, reaching it, and
-    // enough of them to take lamps off its per-pixel list, which other lamps in reach would
-    // otherwise fill up again; none when not.
+    void Watch(Span<LightInfo> lights)
+    {
+        _watchFrames = 0;
+        _watched.Clear();
+        foreach (ref readonly var l in lights)
+            // A spot's cone edge is sharper than a texel: spots stay per pixel.
+            if (l.Kind != LightKind.Spot && l.Source is { } source && !_varying.Contains(source)) _watched[source] = l.Pack();
+    }
+
+    // The lamps worth baking into a piece: steady so far, reaching it, and enough of them to take
+    // lamps off its per-pixel list, which other lamps in reach would otherwise fill up again; none when not.
     void Wanted(StaticBatch batch, Span<LightInfo> lights)
     {
         _lamps.Clear();
@@ -140,8 +200,7 @@ internal sealed unsafe class StaticLightMaps
         {
             if (l.Strength <= 0 || !LightPicker.Reaches(l, batch.Min, batch.Max)) continue;
             reaching++;
-            // A spot's cone edge is sharper than a texel: spots stay per pixel.
-            if (l.Kind == LightKind.Spot || l.Source is not { } source || !source.SceneObject.IsStatic || _varying.Contains(source)) continue;
+            if (l.Source is not { } source || !_steady.Contains(source) || _varying.Contains(source)) continue;
             _lamps.Add(l.Pack());
             _sources.Add(source);
         }
@@ -151,8 +210,8 @@ internal sealed unsafe class StaticLightMaps
         _sources.Clear();
     }
 
-    // Lays out and bakes, on workers, every piece that has lamps worth baking now.
-    void Start(Span<LightInfo> lights)
+    // Every piece with lamps worth baking, laid out and baked on workers.
+    void Lay(Span<LightInfo> lights)
     {
         var work = new List<Map>();
         foreach (var batch in _batches)
@@ -164,67 +223,72 @@ internal sealed unsafe class StaticLightMaps
             map.Sources.AddRange(_sources);
             work.Add(map);
         }
-        if (work.Count == 0) return;
-        _pending = Task.Run(() =>
+        Run(work, static map =>
         {
-            var watch = Stopwatch.StartNew();
-            Parallel.ForEach(work, static map =>
-            {
-                var m = map.Batch.Mesh;
-                // A copy: the piece as it is may be drawn meanwhile.
-                var laid = new Platform.Mesh(m.Name) { Vertices = m.Vertices, Normals = m.Normals, Uvs = m.Uvs, Colors = m.Colors, Indices = m.Indices };
-                if (LightBaker.Lay(laid) is not { } layout) return;
-                map.Layout = layout;
-                map.Batch = map.Batch with { Mesh = laid };
-                Bake(map, layout);
-            });
-            LastLayoutMs = watch.Elapsed.TotalMilliseconds;
-            return work;
+            var m = map.Batch.Mesh;
+            // A copy: the piece as it is may be drawn meanwhile.
+            var laid = new Platform.Mesh(m.Name) { Vertices = m.Vertices, Normals = m.Normals, Uvs = m.Uvs, Colors = m.Colors, Indices = m.Indices };
+            if (LightBaker.Lay(laid) is not { } layout) return;
+            map.Layout = layout;
+            map.Batch = map.Batch with { Mesh = laid };
+            Bake(map, layout);
         });
     }
 
-    // Swaps the laid-out pieces into the renderer's list; their meshes go up at their next draw.
-    void PutIn(Task<List<Map>> done)
+    // The maps taken out of use, baked again on workers with the lamps still steady.
+    void Rebake(Span<LightInfo> lights)
     {
-        foreach (var map in done.Result)
+        var work = new List<Map>();
+        foreach (var map in _maps.Values)
         {
-            if (map.Layout == null) continue;
-            var at = _batches.FindIndex(b => ReferenceEquals(b, map.Merged));
-            if (at < 0) continue;
-            GpuCache.Release(_batches[at].Mesh);
-            _batches[at] = map.Batch;
-            _maps[map.Batch.Mesh] = map;
-        }
-    }
-
-    // Bakes the map again if its lamps are not what it holds, then uploads it if it is not up.
-    void Refresh(Map map, Span<LightInfo> lights)
-    {
-        if (map.Layout is not { } layout) return;
-        Wanted(map.Batch, lights);
-        var same = _lamps.Count == map.Lamps.Count;
-        for (var i = 0; same && i < _lamps.Count; i++) same = _lamps[i] == map.Lamps[i] && ReferenceEquals(_sources[i], map.Sources[i]);
-        if (!same)
-        {
+            if (!map.Stale) continue;
+            Wanted(map.Batch, lights);
             map.Lamps.Clear();
             map.Lamps.AddRange(_lamps);
             map.Sources.Clear();
             map.Sources.AddRange(_sources);
             if (map.Lamps.Count > 0)
             {
-                Bake(map, layout);
-                if (map.Texture != 0) Upload(map, layout);
+                work.Add(map);
+                continue;
             }
-        }
-        if (map.Lamps.Count == 0)
-        {
+            // Too few lamps left to be worth a map.
             FreeTexture(map);
-            return;
+            map.Stale = false;
         }
-        if (map.Texture == 0) Upload(map, layout);
-        Maps++;
-        Texels += layout.Width * layout.Height;
-        for (var i = 0; i < map.Lamps.Count; i++) _baked[map.Sources[i]] = map.Lamps[i];
+        Run(work, static map => Bake(map, map.Layout!));
+    }
+
+    void Run(List<Map> work, Action<Map> each)
+    {
+        if (work.Count == 0) return;
+        _pending = Task.Run(() =>
+        {
+            var watch = Stopwatch.StartNew();
+            Parallel.ForEach(work, each);
+            LastBakeMs = watch.Elapsed.TotalMilliseconds;
+            return work;
+        });
+    }
+
+    // Swaps newly laid-out pieces into the renderer's list (their meshes go up at their next draw)
+    // and uploads the maps; one whose lamps changed meanwhile is taken out of use again by the caller.
+    void PutIn(List<Map> done)
+    {
+        foreach (var map in done)
+        {
+            if (map.Layout is not { } layout) continue;
+            if (!_maps.ContainsKey(map.Batch.Mesh))
+            {
+                var at = _batches.FindIndex(b => ReferenceEquals(b, map.Merged));
+                if (at < 0) continue;
+                GpuCache.Release(_batches[at].Mesh);
+                _batches[at] = map.Batch;
+                _maps[map.Batch.Mesh] = map;
+            }
+            Upload(map, layout);
+            map.Stale = false;
+        }
     }
 
     static void Bake(Map map, LightMapLayout layout)
@@ -285,6 +349,9 @@ internal sealed unsafe class StaticLightMaps
         _maps.Clear();
         _baked.Clear();
         _pending = null;
+        _watchFrames = -1;
+        _watched.Clear();
+        _steady.Clear();
         Texels = Maps = 0;
         // Lamps of scenes now gone need not be remembered.
         _varying.RemoveWhere(l => !l.IsActiveAndEnabled);
