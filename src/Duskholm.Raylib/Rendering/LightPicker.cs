@@ -18,6 +18,8 @@ internal struct LightInfo
     public Light? Source;
     // Already in the light maps of the merged static geometry it reaches.
     public bool Baked;
+    // Under the camera: never baked.
+    public bool Carried;
 
     public static LightInfo From(Light light, Matrix4x4 world)
     {

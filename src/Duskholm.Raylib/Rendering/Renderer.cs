@@ -433,6 +433,8 @@ internal sealed unsafe class Renderer : IRenderBackend
                 flashNamed = isFlash;
                 continue;
             }
+            // The player's own lamps go wherever the player does.
+            info.Carried = Under(obj.Transform, camera.Transform);
             _lightMaps.Check(ref info);
             AddLight(info);
         }

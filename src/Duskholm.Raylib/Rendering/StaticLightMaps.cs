@@ -13,8 +13,8 @@ using Raylib = Raylib_cs.Raylib;
 /// point lamp is watched for a few frames; those that stayed exactly the same are baked (a torch's
 /// flicker or a swaying lamp shows at once). A baked lamp is compared with what was baked every
 /// frame: when it changes or goes away, the pieces holding it are lit per pixel at once and baked
-/// again without it, and it is never baked again. Spot lamps (the flashlight among them) and lamps
-/// that appear later stay per pixel. Laying out and baking run on worker threads; until a piece's
+/// again without it, and it is never baked again. Spot lamps (the flashlight among them), lamps
+/// under the camera and lamps that appear later stay per pixel. Laying out and baking run on worker threads; until a piece's
 /// map is in, the piece is lit per pixel, which draws the same picture.
 /// </summary>
 internal sealed unsafe class StaticLightMaps
@@ -185,7 +185,7 @@ internal sealed unsafe class StaticLightMaps
         _watched.Clear();
         foreach (ref readonly var l in lights)
             // A spot's cone edge is sharper than a texel: spots stay per pixel.
-            if (l.Kind != LightKind.Spot && l.Source is { } source && !_varying.Contains(source)) _watched[source] = l.Pack();
+            if (l.Kind != LightKind.Spot && !l.Carried && l.Source is { } source && !_varying.Contains(source)) _watched[source] = l.Pack();
     }
 
     // The lamps worth baking into a piece: steady so far, reaching it, and enough of them to take
