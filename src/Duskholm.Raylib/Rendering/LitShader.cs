@@ -162,8 +162,10 @@ internal sealed unsafe class LitShader
     readonly string _vertex;
     readonly bool _instanced;
     readonly LitProgram _general;
-    // The general program with a light map; null for the instanced family, or where it did not compile.
-    readonly LitProgram? _generalBaked;
+    // The general program with a light map, compiled when first asked for (not while the window opens);
+    // null until then, and for good where it did not compile or for the instanced family.
+    LitProgram? _generalBaked;
+    bool _bakedTried;
     // By points, spots, curve and light map; null until a draw needs it.
     readonly LitProgram?[] _programs = new LitProgram?[(Slots + 1) * (Slots + 1) * 4];
     LitProgram _current;
@@ -171,12 +173,12 @@ internal sealed unsafe class LitShader
     FrameValues _values;
     uint _texture, _lightMap;
 
-    LitShader(string vertex, bool instanced, LitProgram general, LitProgram? generalBaked)
+    LitShader(string vertex, bool instanced, LitProgram general)
     {
         _vertex = vertex;
         _instanced = instanced;
         _general = _current = general;
-        _generalBaked = generalBaked;
+        _bakedTried = instanced;
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = general.Shader;
     }
@@ -191,7 +193,21 @@ internal sealed unsafe class LitShader
     public int Compiled { get; private set; } = 1;
 
     /// <summary>True when this family can draw with a light map.</summary>
-    public bool CanBake => _generalBaked != null;
+    public bool CanBake
+    {
+        get
+        {
+            if (!_bakedTried)
+            {
+                _bakedTried = true;
+                _generalBaked = LitProgram.Compile(_vertex, General(true), _instanced);
+                // Without it the static lamps are lit per pixel, as before light maps.
+                if (_generalBaked == null) Platform.Log.Warning("the light map program did not compile; every lamp is lit per pixel");
+                else Compiled++;
+            }
+            return _generalBaked != null;
+        }
+    }
 
     /// <summary>Compiles both general programs; null when the driver rejects them.</summary>
     public static (LitShader Single, LitShader Instanced)? Load()
@@ -204,10 +220,7 @@ internal sealed unsafe class LitShader
             instanced?.Unload();
             return null;
         }
-        // Without it the static lamps are lit per pixel, as before light maps.
-        var baked = LitProgram.Compile(VertexSingle, General(true), instanced: false);
-        if (baked == null) Platform.Log.Warning("the light map program did not compile; every lamp is lit per pixel");
-        return (new LitShader(VertexSingle, false, single, baked), new LitShader(VertexInstanced, true, instanced, null));
+        return (new LitShader(VertexSingle, false, single), new LitShader(VertexInstanced, true, instanced));
     }
 
     static string General(bool baked) => $"#define POINTS lightCount.x\n#define LIGHTS lightCount.y\n#define CURVE 1\n#define BAKED {(baked ? 1 : 0)}\n";

@@ -316,6 +316,8 @@ internal sealed unsafe class Renderer : IRenderBackend
             var gpu = GpuCache.Get(batch.Mesh);
             if (!gpu.Valid) continue;
             var (map, scale) = _lightMaps.Of(batch);
+            // A map is drawn only by a program that reads it; otherwise its lamps are lit per pixel.
+            if (map != 0 && !_single.CanBake) (map, scale) = (0, 0);
             SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
@@ -449,7 +451,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         var sig = signature.ToHashCode();
         var rebuilt = sig != _staticSignature || (statics == 0 && _static.Count > 0);
         if (rebuilt) RebuildStatic(sig);
-        _lightMaps.EndFrame(_static, _lights.AsSpan(0, _lightCount), rebuilt, _single.CanBake);
+        _lightMaps.EndFrame(_static, _lights.AsSpan(0, _lightCount), rebuilt);
     }
 
     void AddLight(in LightInfo info)

@@ -130,14 +130,14 @@ internal sealed unsafe class StaticLightMaps
     /// maps holding a lamp that changed or went away out of use and has them baked again; and marks
     /// this frame's lamps baked or not accordingly.
     /// </summary>
-    public void EndFrame(List<StaticBatch> batches, Span<LightInfo> lights, bool rebuilt, bool canBake)
+    public void EndFrame(List<StaticBatch> batches, Span<LightInfo> lights, bool rebuilt)
     {
         var dirty = _changed || _seen != _baked.Count;
         if (rebuilt)
         {
             Free();
             _batches = batches;
-            if (canBake) Watch(lights);
+            Watch(lights);
             dirty = true;
         }
         else if (_pending is { IsCompleted: true } done)
