@@ -53,7 +53,7 @@ internal sealed unsafe class StaticLightMaps
     readonly List<PackedLight> _lamps = [];
     readonly List<Light> _sources = [];
     List<StaticBatch> _batches = [];
-    Task<List<Map>>? _pending;
+    Task<(List<Map> Done, Exception? Fault)>? _pending;
     int _watchFrames = -1, _seen;
     bool _changed;
 
@@ -143,7 +143,15 @@ internal sealed unsafe class StaticLightMaps
         else if (_pending is { IsCompleted: true } done)
         {
             _pending = null;
-            PutIn(done.Result);
+            var (work, fault) = done.Result;
+            // A piece that cannot be laid out or baked is lit per pixel, as before maps; the game goes on.
+            if (fault != null)
+            {
+                Log.Warning($"light maps not made, lamps lit per pixel: {fault.GetType().Name}: {fault.Message}");
+                // Not tried again until the next merge.
+                Free();
+            }
+            else PutIn(work);
             dirty = true;
         }
         if (_watchFrames >= 0 && ++_watchFrames > WatchedFrames)
@@ -265,9 +273,16 @@ internal sealed unsafe class StaticLightMaps
         _pending = Task.Run(() =>
         {
             var watch = Stopwatch.StartNew();
-            Parallel.ForEach(work, each);
+            try
+            {
+                Parallel.ForEach(work, each);
+            }
+            catch (AggregateException e)
+            {
+                return (work, e.InnerExceptions[0]);
+            }
             LastBakeMs = watch.Elapsed.TotalMilliseconds;
-            return work;
+            return (work, (Exception?)null);
         });
     }
 
