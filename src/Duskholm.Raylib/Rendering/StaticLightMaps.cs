@@ -36,6 +36,9 @@ internal sealed unsafe class StaticLightMaps
         public readonly List<Light> Sources = [];
     }
 
+    /// <summary>Most finished pieces put in a frame.</summary>
+    public const int PutInPerFrame = 8;
+
     /// <summary>Frames a lamp must stay exactly the same after a merge to be baked.</summary>
     public const int WatchedFrames = 10;
 
@@ -54,6 +57,8 @@ internal sealed unsafe class StaticLightMaps
     readonly List<Light> _sources = [];
     List<StaticBatch> _batches = [];
     Task<(List<Map> Done, Exception? Fault)>? _pending;
+    // Finished work not yet put in: a few pieces a frame, so uploads and new programs do not pile on one frame.
+    readonly Queue<Map> _arriving = new();
     int _watchFrames = -1, _seen;
     bool _changed;
 
@@ -85,7 +90,7 @@ internal sealed unsafe class StaticLightMaps
     /// </summary>
     public void Finish(Action frame)
     {
-        for (var i = 0; i < WatchedFrames + 2 || _pending != null || _watchFrames >= 0; i++)
+        for (var i = 0; i < WatchedFrames + 2 || _pending != null || _watchFrames >= 0 || _arriving.Count > 0; i++)
         {
             _pending?.Wait();
             frame();
@@ -151,7 +156,12 @@ internal sealed unsafe class StaticLightMaps
                 // Not tried again until the next merge.
                 Free();
             }
-            else PutIn(work);
+            else foreach (var map in work) _arriving.Enqueue(map);
+            dirty = true;
+        }
+        if (_arriving.Count > 0)
+        {
+            PutIn();
             dirty = true;
         }
         if (_watchFrames >= 0 && ++_watchFrames > WatchedFrames)
@@ -182,7 +192,7 @@ internal sealed unsafe class StaticLightMaps
             Texels += map.Layout!.Width * map.Layout.Height;
             for (var i = 0; i < map.Lamps.Count; i++) _baked[map.Sources[i]] = map.Lamps[i];
         }
-        if (stale && _pending == null) Rebake(lights);
+        if (stale && _pending == null && _arriving.Count == 0) Rebake(lights);
         foreach (ref var l in lights)
             l.Baked = l.Source != null && _baked.TryGetValue(l.Source, out var was) && was == l.Pack();
     }
@@ -288,9 +298,9 @@ internal sealed unsafe class StaticLightMaps
 
     // Swaps newly laid-out pieces into the renderer's list (their meshes go up at their next draw)
     // and uploads the maps; one whose lamps changed meanwhile is taken out of use again by the caller.
-    void PutIn(List<Map> done)
+    void PutIn()
     {
-        foreach (var map in done)
+        for (var n = 0; n < PutInPerFrame && _arriving.TryDequeue(out var map); n++)
         {
             if (map.Layout is not { } layout) continue;
             if (!_maps.ContainsKey(map.Batch.Mesh))
@@ -364,6 +374,7 @@ internal sealed unsafe class StaticLightMaps
         _maps.Clear();
         _baked.Clear();
         _pending = null;
+        _arriving.Clear();
         _watchFrames = -1;
         _watched.Clear();
         _steady.Clear();
