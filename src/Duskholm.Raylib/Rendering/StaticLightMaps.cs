@@ -321,6 +321,8 @@ internal sealed unsafe class StaticLightMaps
         map.Rgb ??= new float[layout.Width * layout.Height * 3];
         LightBaker.Bake(layout, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(map.Lamps), map.Rgb);
         Encode(map, layout);
+        // Only a step on the way to the bytes: several megabytes a level.
+        map.Rgb = null;
     }
 
     // Eight bits a channel, scaled to the map's brightest texel: a quarter of the memory of floats,
@@ -345,15 +347,15 @@ internal sealed unsafe class StaticLightMaps
     static void Upload(Map map, LightMapLayout layout)
     {
         const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        var fresh = map.Texture == 0;
         fixed (byte* data = map.Bytes)
         {
-            if (map.Texture != 0)
-            {
-                Rlgl.UpdateTexture(map.Texture, 0, 0, layout.Width, layout.Height, format, data);
-                return;
-            }
-            map.Texture = Rlgl.LoadTexture(data, layout.Width, layout.Height, format, 1);
+            if (fresh) map.Texture = Rlgl.LoadTexture(data, layout.Width, layout.Height, format, 1);
+            else Rlgl.UpdateTexture(map.Texture, 0, 0, layout.Width, layout.Height, format, data);
         }
+        // The driver keeps its own copy; a bake again makes new ones.
+        map.Bytes = null;
+        if (!fresh) return;
         var texture = new Texture2D { Id = map.Texture, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = format };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
