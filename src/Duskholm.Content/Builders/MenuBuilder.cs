@@ -18,8 +18,7 @@ public static class MenuBuilder
     static readonly Vector2 ButtonSize = new(400, 64);
     static readonly Vector2 TallButton = new(440, 86);
 
-    // Sub-panels sit a little low to clear the title; opaque, since on a very wide window they still
-    // reach its corner and a see-through panel let the red show as a smudge.
+    // Sub-panels sit a little low to clear the title (on a very wide window they still reach its corner).
     static readonly Vector2 SubPanelAt = new(0, -30);
 
     // The share and more-games texts have no keys of their own; they are written here per language.
@@ -100,9 +99,7 @@ public static class MenuBuilder
     static SceneObject SubPanel(SceneObject canvas, string name, Vector2 size)
     {
         var panel = Panel(canvas, name, size);
-        var image = panel.GetComponent<Image>()!;
-        image.Position = SubPanelAt;
-        image.Color = PanelColour with { A = 1f };
+        panel.GetComponent<Image>()!.Position = SubPanelAt;
         return panel;
     }
 

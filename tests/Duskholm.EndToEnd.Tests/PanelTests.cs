@@ -4,13 +4,13 @@ using Duskholm.Platform.UI;
 
 namespace Duskholm.EndToEnd.Tests;
 
-// What the player sees of the menu's title while a panel is open over the menu.
-public sealed class MenuPanelTests : IDisposable
+// What shows through a panel opened over the menu or the level.
+public sealed class PanelTests : IDisposable
 {
     readonly HeadlessHost _host = new();
     readonly List<UiDrawCommand> _list = [];
 
-    public MenuPanelTests()
+    public PanelTests()
     {
         Engine.Reset();
         Log.EchoToStderr = false;
@@ -30,8 +30,6 @@ public sealed class MenuPanelTests : IDisposable
     static bool Covers(UiRect outer, UiRect inner) =>
         outer.X <= inner.X && outer.Y <= inner.Y && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom;
 
-    // The title must be either in the clear or hidden by something opaque: a see-through panel over part
-    // of it shows its red through as a stray smudge, and text or a panel edge across it reads as a mess.
     [Theory]
     [InlineData("BtnNewGame", 1280, 720)]
     [InlineData("BtnSettings", 1280, 720)]
@@ -59,13 +57,45 @@ public sealed class MenuPanelTests : IDisposable
         UiDrawList.Build(_list);
         var at = _list.FindIndex(c => c is { Kind: UiDrawKind.Text, Text: "Duskholm" });
         Assert.True(at >= 0, "the title is not drawn");
-        var title = _list[at].Rect;
+        AssertWholeOrHidden(at, "title");
+    }
+
+    // The crosshair sits in the middle of the screen, under every panel of the level.
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("settings")]
+    [InlineData("gameOver")]
+    public void A_panel_opened_over_the_level_hides_the_crosshair_under_it(string panel)
+    {
+        Assert.True(Scenes.LoadNow("S_01"));
+        _host.Run(3);
+        var menu = SceneObject.FindComponent<GameMenu>()!;
+        if (panel == "gameOver") menu.ShowGameOver();
+        else menu.ShowPausePanel();
+        _host.RunSeconds(0.5f);
+        if (panel == "settings")
+        {
+            menu.ShowSettingsPanel();
+            _host.RunSeconds(0.5f);
+        }
+
+        UiDrawList.Build(_list);
+        var at = _list.FindLastIndex(c => c.Rect.Width < 20 && c.Rect.Contains(Gui.ScreenWidth / 2f, Gui.ScreenHeight / 2f));
+        Assert.True(at >= 0, "the crosshair is not drawn");
+        AssertWholeOrHidden(at, "crosshair");
+    }
+
+    // What is drawn at <paramref name="at"/> must be either in the clear or hidden by something opaque:
+    // through a see-through panel it shows as a stray smudge, and text or a panel edge across it reads as a mess.
+    void AssertWholeOrHidden(int at, string what)
+    {
+        var target = _list[at].Rect;
         for (var i = at + 1; i < _list.Count; i++)
         {
             var c = _list[i];
-            if (!Overlap(c.Rect, title) || c.Color.A <= 0) continue;
-            if (c.Kind == UiDrawKind.Fill && c.Color.A >= 1 && Covers(c.Rect, title)) return;
-            Assert.Fail($"{c.Kind} {c.Text} at {c.Rect} (alpha {c.Color.A:0.00}) is drawn over the title at {title}");
+            if (!Overlap(c.Rect, target) || c.Color.A <= 0) continue;
+            if (c.Kind != UiDrawKind.Text && c.Color.A >= 1 && Covers(c.Rect, target)) return;
+            Assert.Fail($"{c.Kind} {c.Text} at {c.Rect} (alpha {c.Color.A:0.00}) is drawn over the {what} at {target}");
         }
     }
 }
