@@ -149,19 +149,52 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         var want = ShouldCapture(focused, touchMode, Platform.Time.TimeScale > 0 && App.CursorCaptured);
         // Arrow keys walk while the mouse plays and move the focus in menus.
         UiInput.KeyboardNavigation = !want;
-        if (want == _captured) return;
+        if (want == _captured)
+        {
+            KeepFreedCursor(Platform.Time.UnscaledDeltaTime);
+            return;
+        }
         _captured = want;
         // The first delta after the cursor is grabbed or freed is the jump to or from the centre.
         _skipDelta = true;
         if (want)
         {
-            Raylib.DisableCursor();
+            _keepFreed = 0;
+            Grab();
             return;
         }
+        Free();
+        HoldFreedCursor();
+    }
+
+    internal static void Grab() => Raylib.DisableCursor();
+
+    internal static void Free()
+    {
         Raylib.EnableCursor();
         // Freed at the centre, the cursor would sit on the middle button of a panel opening there.
         var at = FreedCursorAt(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.SetMousePosition((int)at.X, (int)at.Y);
+    }
+
+    const float FreedHoldSeconds = 0.2f;
+    float _keepFreed;
+
+    internal void HoldFreedCursor() => _keepFreed = FreedHoldSeconds;
+
+    /// <summary>
+    /// For a moment after the cursor is freed, puts it back where it was freed. The window library's own
+    /// move of a freed cursor back to the middle can be reported a poll after ours; the game then saw the
+    /// pointer on the middle button of the game-over panel, TRY AGAIN, and the next shot of a player still
+    /// firing restarted the level. The moment is well inside the time that panel's buttons stay shut.
+    /// </summary>
+    internal void KeepFreedCursor(float dt)
+    {
+        if (_keepFreed <= 0) return;
+        _keepFreed -= dt;
+        var at = FreedCursorAt(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var now = Raylib.GetMousePosition();
+        if (now.X != (int)at.X || now.Y != (int)at.Y) Raylib.SetMousePosition((int)at.X, (int)at.Y);
     }
 
     /// <summary>Where the freed cursor goes: centred, below the panels that open in the middle of the window.</summary>
