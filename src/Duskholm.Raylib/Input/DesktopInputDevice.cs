@@ -183,18 +183,20 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
     internal void HoldFreedCursor() => _keepFreed = FreedHoldSeconds;
 
     /// <summary>
-    /// For a moment after the cursor is freed, puts it back where it was freed. The window library's own
-    /// move of a freed cursor back to the middle can be reported a poll after ours; the game then saw the
-    /// pointer on the middle button of the game-over panel, TRY AGAIN, and the next shot of a player still
-    /// firing restarted the level. The moment is well inside the time that panel's buttons stay shut.
+    /// For a moment after the cursor is freed, undoes a late report of it in the middle of the window. The
+    /// window library's own move of a freed cursor back to the middle can be reported a poll after ours; the
+    /// game then saw the pointer on the middle button of the game-over panel, TRY AGAIN, and the next shot of
+    /// a player still firing restarted the level. A move of the player's own is left alone.
     /// </summary>
     internal void KeepFreedCursor(float dt)
     {
         if (_keepFreed <= 0) return;
         _keepFreed -= dt;
-        var at = FreedCursorAt(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var now = Raylib.GetMousePosition();
-        if (now.X != (int)at.X || now.Y != (int)at.Y) Raylib.SetMousePosition((int)at.X, (int)at.Y);
+        if ((int)now.X != w / 2 || (int)now.Y != h / 2) return;
+        var at = FreedCursorAt(w, h);
+        Raylib.SetMousePosition((int)at.X, (int)at.Y);
     }
 
     /// <summary>Where the freed cursor goes: centred, below the panels that open in the middle of the window.</summary>
