@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
 using Duskholm.Raylib.Audio;
@@ -31,6 +32,19 @@ public static class DesktopHost
 
     /// <summary>When the process started its own work (a <see cref="Stopwatch"/> timestamp); 0 logs no start-up times.</summary>
     public static long StartedAt { get; set; }
+
+    /// <summary>
+    /// Set by a launcher that times the start (the bench): a <see cref="Stopwatch"/> timestamp taken as it
+    /// started the process, so the logged start-up times include the runtime's own start.
+    /// </summary>
+    public const string LaunchedAtVariable = "DUSKHOLM_LAUNCHED_AT";
+
+    /// <summary>
+    /// When the process started: the launcher's stamp when it gave a usable one (the clock is the
+    /// machine's, the same in every process), else <paramref name="now"/>.
+    /// </summary>
+    public static long StartTime(string? launchedAt, long now) =>
+        long.TryParse(launchedAt, NumberStyles.None, CultureInfo.InvariantCulture, out var stamp) && stamp > 0 && stamp <= now ? stamp : now;
 
     /// <summary>Logs how long the start-up took to come to <paramref name="what"/> (start-up is a figure players notice).</summary>
     public static void StartUp(string what)
