@@ -52,6 +52,19 @@ public static class DesktopHost
         if (StartedAt != 0) Log.Info($"start-up: {what} at {Stopwatch.GetElapsedTime(StartedAt).TotalMilliseconds:F0} ms");
     }
 
+    static AudioBackend? OpenAudio()
+    {
+        var audio = AudioBackend.Open();
+        if (audio == null) return null;
+        var playing = new List<AudioSource>();
+        SceneObject.FindComponents(playing);
+        // What plays is judged by the engine's clock, before the device answers for the sources.
+        playing.RemoveAll(s => !s.IsActiveAndEnabled || !s.IsPlaying);
+        AudioSource.Backend = audio;
+        audio.Resume(playing);
+        return audio;
+    }
+
     static void SetIcon(Task<Platform.Texture> icon)
     {
         if (icon.IsCompletedSuccessfully) ImageFile.Borrow(icon.Result, static image => { Raylib.SetWindowIcon(image); return true; });
@@ -105,7 +118,6 @@ public static class DesktopHost
         renderer.Widgets = widgets;
         renderer.Touch = touch;
         renderer.Ads = new AdOverlayRenderer(fonts);
-        var audio = AudioBackend.Open();
         try
         {
             build?.GetAwaiter().GetResult();
@@ -113,7 +125,6 @@ public static class DesktopHost
         catch
         {
             // A scene that cannot be built (a broken level file) ends the run as before the window opened.
-            audio?.Close();
             renderer.Unload();
             fonts.Unload();
             Raylib.CloseWindow();
@@ -122,22 +133,14 @@ public static class DesktopHost
         TouchControls.Visible = o.Touch;
         Engine.Renderer = renderer;
         Platform.Gui.Backend = new GuiBackend();
-        if (audio != null)
-        {
-            var playing = new List<AudioSource>();
-            SceneObject.FindComponents(playing);
-            // What plays is judged by the engine's clock, before the device answers for the sources.
-            playing.RemoveAll(s => !s.IsActiveAndEnabled || !s.IsPlaying);
-            AudioSource.Backend = audio;
-            audio.Resume(playing);
-        }
+        AudioBackend? audio = null;
         InputSources.Add(new DesktopInputDevice(o.Touch, touch)
         {
             MouseSensitivityOverride = o.MouseSensitivity is { } m ? Math.Clamp(m, 0.1f, 10f) : null,
         });
         // Widgets lay text out with the metrics of the font they are drawn in.
         UiText.Measure = fonts;
-        StartUp("audio open");
+        StartUp("devices ready");
 
         try
         {
@@ -152,7 +155,14 @@ public static class DesktopHost
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
                 renderer.CaptureOnQuit = o.ScreenshotPath;
                 Engine.Frame(Raylib.GetFrameTime());
-                if (frame == 0) StartUp("first frame shown");
+                if (frame == 0)
+                {
+                    StartUp("first frame shown");
+                    // The first picture needs no sound: the device opens once it is up, and what the
+                    // engine's clock has playing by then starts sounding a frame late.
+                    audio = OpenAudio();
+                    StartUp("audio open");
+                }
                 if (icon is { IsCompleted: true })
                 {
                     SetIcon(icon);
