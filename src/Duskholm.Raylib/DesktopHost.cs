@@ -159,8 +159,10 @@ public static class DesktopHost
                 {
                     StartUp("first frame shown");
                     // The first picture needs no sound: the device opens once it is up, and what the
-                    // engine's clock has playing by then starts sounding a frame late.
+                    // engine's clock has playing by then starts sounding a frame late. Nor a click
+                    // counter: no click comes before there is something to click.
                     audio = OpenAudio();
+                    Input.ClickLatch.Install();
                     StartUp("audio open");
                 }
                 if (icon is { IsCompleted: true })
