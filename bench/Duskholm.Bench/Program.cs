@@ -14,6 +14,8 @@ namespace Duskholm.Bench;
 ///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
 ///   loads [--samples K] [--package DIR]  only the load and start-up figures of "table"; with the linux package
 ///                                        (DIR, or dist/linux-x64 when it is there) beside the developer build
+///   startup [--samples K] [--package DIR]  only the start-up figures: process start to the main menu's first
+///                                        frame (and to its end) against a bare raylib window, interleaved
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
@@ -51,6 +53,7 @@ public static class Program
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
             "loads" => Table.LoadsOnly(IntOption(args, "--samples", 3), Option(args, "--package")),
+            "startup" => Table.StartUpOnly(IntOption(args, "--samples", 9), Option(args, "--package")),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
