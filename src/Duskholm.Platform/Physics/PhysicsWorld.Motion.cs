@@ -233,8 +233,6 @@ internal static partial class PhysicsWorld
     {
         var gravity = Physics.Gravity;
         foreach (var b in Bodies) b.Carried.Clear();
-        foreach (var c in Dynamic)
-            if (c.Owner is RigidBody owner && !c.IsTrigger) owner.Carried.Add(c);
         PrepareQuery();
         PackCarried();
         for (var i = 0; i < Bodies.Count; i++)
