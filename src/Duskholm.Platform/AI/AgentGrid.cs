@@ -19,7 +19,6 @@ internal static class AgentGrid
     {
         public int Next, Prev, CellX, CellZ;
         public float X, Z;    // where it stood when filed
-        public float Radius;  // radii stay put between builds, as the widest taken then assumes
         public Transform Body; // what it moves, read for where it stands now
     }
 
@@ -56,9 +55,6 @@ internal static class AgentGrid
         var far = self.Radius + _widest + 0.25f + Slack;
         far *= far;
         var reach = MathF.Sqrt(far);
-        // The agent itself is known by its slot, so a neighbour out of reach is passed by without visiting it.
-        var selfSlot = self.GridSlot;
-        if ((uint)selfSlot >= (uint)live.Count || live[selfSlot] != self) selfSlot = -1;
         for (var dz = -Span; dz <= Span; dz++)
             for (var dx = -Span; dx <= Span; dx++)
             {
@@ -74,15 +70,11 @@ internal static class AgentGrid
                     if (f.CellX != x || f.CellZ != z) continue;
                     var fx = f.X - pos.X;
                     var fz = f.Z - pos.Z;
-                    if (fx * fx + fz * fz > far || i == selfSlot) continue;
-                    looked++;
-                    var d = pos - f.Body.Position;
-                    d.Y = 0;
-                    var touch = self.Radius + f.Radius + 0.25f;
-                    if (d.LengthSquared() >= touch * touch) continue;
+                    if (fx * fx + fz * fz > far) continue;
                     var other = live[i];
-                    if (!other.IsActiveAndEnabled) continue;
-                    push += Push(d, touch, self.Serial < other.Serial);
+                    if (other == self || !other.IsActiveAndEnabled) continue;
+                    looked++;
+                    push += Push(self, other, pos, f.Body.Position);
                 }
             }
         Looked = looked;
@@ -97,18 +89,13 @@ internal static class AgentGrid
     {
         var d = pos - at;
         d.Y = 0;
-        return Push(d, self.Radius + other.Radius + 0.25f, self.Serial < other.Serial);
-    }
-
-    // The push along the flat offset <paramref name="d"/> from a neighbour within <paramref name="reach"/>.
-    static Vector3 Push(Vector3 d, float reach, bool first)
-    {
+        var reach = self.Radius + other.Radius + 0.25f;
         var sq = d.LengthSquared();
         if (sq >= reach * reach) return Vector3.Zero;
         if (sq < 1e-8f)
         {
             // Two agents on one spot: split them by who came first, so they do not mirror each other.
-            d = first ? Vector3.UnitX : -Vector3.UnitX;
+            d = self.Serial < other.Serial ? Vector3.UnitX : -Vector3.UnitX;
             sq = 1e-4f;
         }
         var len = MathF.Sqrt(sq);
@@ -151,7 +138,7 @@ internal static class AgentGrid
             live[i].GridSlot = i;
             var body = live[i].Agent.Body;
             var pos = body.Position;
-            (_filed[i].X, _filed[i].Z, _filed[i].Radius, _filed[i].Body) = (pos.X, pos.Z, live[i].Radius, body);
+            (_filed[i].X, _filed[i].Z, _filed[i].Body) = (pos.X, pos.Z, body);
             Link(i, CellOf(pos.X), CellOf(pos.Z));
         }
     }
