@@ -4,8 +4,7 @@ namespace Duskholm.Platform;
 
 /// <summary>
 /// What the bodies' solver reads of the carried colliders round a body, packed side by side: a pressed
-/// crowd's neighbours are read from one array, not each from its collider, its object and its body,
-/// which for a few hundred walkers no longer fit the caches.
+/// crowd's neighbours are read from one array, not each from its collider, its object and its body.
 /// </summary>
 internal static partial class PhysicsWorld
 {
