@@ -13,6 +13,14 @@ public sealed class AllocationTests
         protected internal override void OnPhysicsStep() => Transform.Position += System.Numerics.Vector3.UnitX * 0.001f;
     }
 
+    // Walks away from where it started, along its own heading: a crowd that spreads over new ground.
+    sealed class Spreader : Component
+    {
+        public System.Numerics.Vector3 Heading;
+
+        protected internal override void OnPhysicsStep() => Transform.Position += Heading * 0.015f;
+    }
+
     sealed class Starter : Component
     {
         public bool Started;
@@ -26,6 +34,7 @@ public sealed class AllocationTests
         DelayedCalls,
         Starts,
         Destroys,
+        Spreading,
     }
 
     // Each frame: a call made long before fires, or an object made before goes live, or one is destroyed.
@@ -51,10 +60,19 @@ public sealed class AllocationTests
     [InlineData(Churn.DelayedCalls)]
     [InlineData(Churn.Starts)]
     [InlineData(Churn.Destroys)]
+    [InlineData(Churn.Spreading)]
     public void A_steady_frame_allocates_nothing(Churn churn)
     {
         Engine.Reset();
         for (var i = 0; i < 50; i++) new SceneObject("busy " + i).AddComponent<Busy>();
+        // Walkers that share a few ground columns, then fan out until each straddles columns of its own.
+        for (var i = 0; churn == Churn.Spreading && i < 12; i++)
+        {
+            var walker = new SceneObject("walker " + i);
+            walker.AddComponent(new CharacterMover { Radius = 0.4f, Height = 1.8f });
+            var angle = i * MathF.Tau / 12;
+            walker.AddComponent(new Spreader { Heading = new(MathF.Cos(angle), 0, MathF.Sin(angle)) });
+        }
         var churner = new SceneObject("churner").AddComponent(new Churner { Churn = churn });
         var fired = 0;
         Action call = () => fired++;
