@@ -539,10 +539,38 @@ internal sealed unsafe class Renderer : IRenderBackend
         }
         kept.AddRange(made);
         _static = kept;
+        UploadScene();
         StaticBuilt += made.Count;
         (_built, _building) = (_building, _built);
         _staticSignature = signature;
         StockGroups();
+    }
+
+    // What the scene holds that can be drawn, shown yet or not (a held weapon, an item's picture on
+    // the HUD), goes up with the level's first frame: a first sight mid-walk would upload it then.
+    static void UploadScene()
+    {
+        var objects = World.All;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].ComponentList;
+            for (var k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case MeshRenderer { Mesh: { } mesh } r:
+                        GpuCache.Get(mesh);
+                        GpuCache.Get(r.Material?.Texture);
+                        break;
+                    case Platform.UI.Image { Texture: { } picture }:
+                        GpuCache.Get(picture);
+                        break;
+                    case Platform.UI.Button { Texture: { } face }:
+                        GpuCache.Get(face);
+                        break;
+                }
+            }
+        }
     }
 
     void DrawEffects()
