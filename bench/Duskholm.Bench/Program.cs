@@ -12,6 +12,7 @@ namespace Duskholm.Bench;
 /// <summary>
 /// Measurements run by hand, never by the tests:
 ///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
+///   walking                              only the allocation figures of "table" (steady play, headless and in a window)
 ///   loads [--samples K] [--package DIR]  only the load and start-up figures of "table"; with the linux package
 ///                                        (DIR, or dist/linux-x64 when it is there) beside the developer build
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
@@ -51,6 +52,7 @@ public static class Program
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
             "loads" => Table.LoadsOnly(IntOption(args, "--samples", 3), Option(args, "--package")),
+            "walking" => Table.WalkingOnly(),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
