@@ -29,7 +29,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     readonly List<DrawGroup> _transparent = [];
     readonly List<ParticleSystem> _particleSystems = [];
     readonly List<TrailRenderer> _trails = [];
-    readonly Texture2D _sprite;
+    // Held here: the upload cache frees what nothing holds, and the particles' sprite is ours alone.
+    readonly Platform.Texture _sprite = SoftDot();
     LightInfo[] _lights = new LightInfo[32];
     int _lightCount;
     LightInfo? _flashlight;
@@ -53,7 +54,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         _nearFirst = (a, b) => Gap(_sortEye, a.Min, a.Max).CompareTo(Gap(_sortEye, b.Min, b.Max));
         _single = single;
         _instanced = instanced;
-        _sprite = GpuCache.Get(SoftDot());
+        GpuCache.Get(_sprite);
     }
 
     /// <summary>Fraction of the window the 3D view is drawn at, then scaled up (0.25 … 1).</summary>
@@ -585,7 +586,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         foreach (var ps in _particleSystems)
         {
             Raylib.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(_sprite.Id);
+            Rlgl.SetTexture(GpuCache.Get(_sprite).Id);
             Rlgl.Begin(DrawMode.Quads);
             foreach (ref readonly var p in ps.Particles)
             {

@@ -45,6 +45,10 @@ public sealed class RendererSteadyTests
                 var stone = renderer.StaticBatches.Where(b => b.Material.Name == "stone").Select(b => b.Mesh).ToList();
                 var iron = renderer.StaticBatches.Where(b => b.Material.Name == "iron").ToList();
                 var ironVertices = iron.Sum(b => b.Mesh.Vertices.Length);
+                // The upload cache frees what the game no longer holds when the static set changes:
+                // after a collection, nothing of what is still drawn may be among it.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
                 SceneObject.Destroy(cage);
                 Step(300);
                 Step(301);
@@ -53,6 +57,14 @@ public sealed class RendererSteadyTests
                 Assert.Equal(ironVertices - Cube.Vertices.Length, after.Sum(b => b.Mesh.Vertices.Length));
                 Assert.DoesNotContain(after, b => iron.Contains(b));
                 Assert.Equal(built + after.Count, renderer.StaticBuilt);
+
+                // Red sparks over the dark floor still show red: their sprite was not freed with the rest.
+                var sparks = new SceneObject("Sparks");
+                sparks.Transform.Position = new Vector3(0, 8, -8);
+                sparks.AddComponent(new ParticleSystem { EmissionRate = 600, StartSpeed = 0.3f, StartSize = 0.6f, StartLifetime = 2, StartColor = new Color(1, 0, 0), EndColor = new Color(1, 0, 0) });
+                for (var f = 0; f < 10; f++) Engine.Frame(1 / 60f);
+                var redCount = RedPixels(renderer);
+                Assert.True(redCount > 20, $"the sparks do not show red ({redCount})");
             }
             finally
             {
@@ -65,6 +77,28 @@ public sealed class RendererSteadyTests
             Engine.Reset();
             Rl.CloseWindow();
             GpuCache.Forget();
+        }
+    }
+
+    static int RedPixels(Renderer renderer)
+    {
+        renderer.DrawWorld();
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            var red = 0;
+            unsafe
+            {
+                var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+                for (var i = 0; i < px.Length; i += 4)
+                    if (px[i] > 150 && px[i] > 2 * px[i + 1] && px[i] > 2 * px[i + 2]) red++;
+            }
+            return red;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+            renderer.DrawWidgetsAndPresent();
         }
     }
 
