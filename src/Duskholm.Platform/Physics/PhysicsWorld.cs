@@ -62,6 +62,7 @@ internal static partial class PhysicsWorld
         if (c.Slot >= 0) return;
         c.Slot = Live.Count;
         Live.Add(c);
+        RoomForQueries();
         if (c is CharacterMover m)
         {
             Movers.Add(m);
@@ -231,6 +232,20 @@ internal static partial class PhysicsWorld
                 cell ??= SpareColumns.Count > 0 ? SpareColumns.Pop() : new GridCell(ColumnRoom);
                 cell.Add(c, min, max);
             }
+    }
+
+    // A query gathers at most every live collider: room for that is made as colliders come (a level's
+    // build, a spawn), so walking into a crowded room never grows a buffer mid-step.
+    static void RoomForQueries()
+    {
+        var n = Live.Count;
+        if (MoverCandidates.Capacity >= n) return;
+        n = Math.Max(n, MoverCandidates.Capacity * 2);
+        MoverCandidates.EnsureCapacity(n);
+        MoverBuffer.EnsureCapacity(n);
+        BodyCandidates.EnsureCapacity(n);
+        TriggerBuffer.EnsureCapacity(n);
+        OverlapBuffer.EnsureCapacity(n);
     }
 
     // The most columns a box of this size can straddle, wherever it stands.
