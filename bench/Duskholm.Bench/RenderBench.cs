@@ -46,41 +46,64 @@ internal static class RenderBench
         return 0;
     }
 
+    /// <summary>Frames a second and the main thread's CPU milliseconds a frame at each render scale, interleaved.</summary>
+    public static int Scales(Renderer renderer, string scene, int frames, float[] scales)
+    {
+        var r = Settings(renderer, scene, frames, 1f, [.. scales.Select(v => (Action)(() => renderer.RenderScale = v))]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} by render scale: {string.Join("; ", scales.Select((v, i) => $"{v}: {r[i].Fps:F1} fps, main {r[i].MainMs:F2} ms, all threads {r[i].CpuMs:F2} ms"))}"));
+        return 0;
+    }
+
+    /// <summary>Props that a wall hides skipped against sent, interleaved: frames a second, main-thread and all threads' CPU ms a frame.</summary>
+    public static int Hidden(Renderer renderer, string scene, int frames, float scale) =>
+        Pair(renderer, scene, frames, scale, ("hidden props skipped", "sent"), on => renderer.DrawHidden = !on);
+
     /// <summary>
     /// Our own submission of single meshes against raylib's mesh draw, interleaved: frames a second
     /// and the main thread's CPU milliseconds a frame of each.
     /// </summary>
-    public static int Submission(Renderer renderer, string scene, int frames, float scale)
+    public static int Submission(Renderer renderer, string scene, int frames, float scale) =>
+        Pair(renderer, scene, frames, scale, ("ours", "through raylib"), on => Renderer.SubmitThroughRaylib = !on);
+
+    // One way against the other (set(true) turns the first on), interleaved; left on the first.
+    static int Pair(Renderer renderer, string scene, int frames, float scale, (string First, string Second) names, Action<bool> set)
     {
-        var r = Settings(renderer, scene, frames, scale, [() => Renderer.SubmitThroughRaylib = false, () => Renderer.SubmitThroughRaylib = true]);
-        Renderer.SubmitThroughRaylib = false;
+        var r = Settings(renderer, scene, frames, scale, [() => set(true), () => set(false)]);
+        set(true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene} at scale {scale}: ours {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; through raylib {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}, main {r[0].MainMs / r[1].MainMs:F2}"));
+            $"{scene} at scale {scale}: {names.First} {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms, all threads {r[0].CpuMs:F2} ms; {names.Second} {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms, all threads {r[1].CpuMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}, main {r[0].MainMs / r[1].MainMs:F2}"));
         return 0;
     }
 
     // Each setting applied before every frame of its runs, interleaved in rounds so a neighbour's
     // load hits every setting alike.
-    static (double Fps, double MainMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings)
+    static (double Fps, double MainMs, double CpuMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings)
     {
         Load(scene);
         Engine.Renderer = renderer;
         renderer.RenderScale = scale;
         var main = new double[settings.Length];
+        var cpu = new double[settings.Length];
+        var process = Process.GetCurrentProcess();
         Action[] runs = [.. settings.Select((set, i) => (Action)(() =>
         {
             set();
             var start = MainThreadNanoseconds();
+            process.Refresh();
+            var all = process.TotalProcessorTime.TotalMilliseconds;
             Engine.Frame(1 / 60f);
             main[i] += MainThreadNanoseconds() - start;
+            process.Refresh();
+            cpu[i] += process.TotalProcessorTime.TotalMilliseconds - all;
         }))];
         foreach (var run in runs)
             for (var i = 0; i < 20; i++) run();
         Array.Clear(main);
+        Array.Clear(cpu);
         var fps = Interleaved(frames, runs);
         Engine.Renderer = null;
         var counted = (frames + 9) / 10 * 10;
-        return [.. fps.Select((f, i) => (f, main[i] / 1e6 / counted))];
+        return [.. fps.Select((f, i) => (f, main[i] / 1e6 / counted, cpu[i] / counted))];
     }
 
     // The main thread's id is the process's; its first scheduler figure is nanoseconds on a CPU. NaN where there is no /proc.

@@ -127,6 +127,7 @@ internal static partial class PhysicsWorld
         {
             c.Home = ColliderHome.Dynamic;
             Dynamic.Add(c);
+            TakeSlot(c);
             FileDynamic(c);
             return;
         }
@@ -172,6 +173,7 @@ internal static partial class PhysicsWorld
             case ColliderHome.Dynamic:
                 Dynamic.Remove(c);
                 UnfileDynamic(c);
+                FreeSlot(c);
                 break;
             case ColliderHome.Large:
                 Large.Remove(c);
@@ -348,6 +350,7 @@ internal static partial class PhysicsWorld
         c.BuiltCenter = center;
         c.BuiltExtent = extent;
         c.Shape = c.BuildShape();
+        if (c.PackSlot >= 0) _packed[c.PackSlot].Shape = c.Shape;
         return true;
     }
 
@@ -473,21 +476,9 @@ internal static partial class PhysicsWorld
     static void GatherCells(Dictionary<long, GridCell> cells, bool columns, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
         int stamp, List<Collider> into, List<Collider>? all, bool triggersOnly)
     {
-        if (cells.Count == 0) return;
-        var lo = Vector3.Max(min, filledMin);
-        var hi = Vector3.Min(max, filledMax);
-        if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) return;
-        int x0, y0 = 0, z0, x1, y1 = 0, z1;
-        if (columns)
-        {
-            (x0, z0, x1, z1) = (ColumnOf(lo.X), ColumnOf(lo.Z), ColumnOf(hi.X), ColumnOf(hi.Z));
-        }
-        else
-        {
-            (x0, y0, z0) = (CellOf(lo.X), CellOf(lo.Y), CellOf(lo.Z));
-            (x1, y1, z1) = (CellOf(hi.X), CellOf(hi.Y), CellOf(hi.Z));
-        }
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
+        if (!CellRange(cells, columns, min, max, filledMin, filledMax, out var lo, out var hi, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
+            return;
+        if (TooWide(x0, y0, z0, x1, y1, z1))
         {
             foreach (var c in all ?? Live)
             {
@@ -522,6 +513,29 @@ internal static partial class PhysicsWorld
                     }
                 }
     }
+
+    // The cells of a grid under the box, clipped to the part of the grid that holds anything; false when none.
+    static bool CellRange(Dictionary<long, GridCell> cells, bool columns, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
+        out Vector3 lo, out Vector3 hi, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        lo = Vector3.Max(min, filledMin);
+        hi = Vector3.Min(max, filledMax);
+        x0 = y0 = z0 = x1 = y1 = z1 = 0;
+        if (cells.Count == 0 || lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) return false;
+        if (columns)
+        {
+            (x0, z0, x1, z1) = (ColumnOf(lo.X), ColumnOf(lo.Z), ColumnOf(hi.X), ColumnOf(hi.Z));
+        }
+        else
+        {
+            (x0, y0, z0) = (CellOf(lo.X), CellOf(lo.Y), CellOf(lo.Z));
+            (x1, y1, z1) = (CellOf(hi.X), CellOf(hi.Y), CellOf(hi.Z));
+        }
+        return true;
+    }
+
+    // A box over more cells than this is answered from the grid's own list instead.
+    static bool TooWide(int x0, int y0, int z0, int x1, int y1, int z1) => (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells;
 
     // A carried collider met in a cell: its shape as it is now. The cell list is being walked, so a
     // shape edited past its filed box is re-filed before the next query, not here.
@@ -756,12 +770,14 @@ internal static partial class PhysicsWorld
             c.InMovable = false;
             c.InWide = false;
             c.Owner = null;
+            c.PackSlot = -1;
             if (c.Watched) c.Transform.RemovePhysicsWatcher(c);
             c.Watched = false;
         }
         foreach (var t in Moved) t.PhysicsMoved = false;
         Moved.Clear();
         Stale.Clear();
+        ResetSlots();
         DynamicCells.Clear();
         SpareColumns.Clear();
         _columnsNeeded = 0;

@@ -31,6 +31,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     readonly List<TrailRenderer> _trails = [];
     // Held here: the upload cache frees what nothing holds, and the particles' sprite is ours alone.
     readonly Platform.Texture _sprite = SoftDot();
+    readonly Raylib_cs.Shader _copy;
     LightInfo[] _lights = new LightInfo[32];
     int _lightCount;
     LightInfo? _flashlight;
@@ -42,15 +43,20 @@ internal sealed unsafe class Renderer : IRenderBackend
     Dictionary<MeshRenderer, BuiltStatic> _built = [];
     Dictionary<MeshRenderer, BuiltStatic> _building = [];
     readonly HashSet<Platform.Material> _touched = [];
+    Occluders _occluders = Occluders.None;
+    readonly List<MeshRenderer> _moving = [];
+    int _hiddenProps, _hiddenPieces;
     int _staticSignature;
     int _sinceFlush;
+    int _sentVertices, _sentTriangles;
     RenderTexture2D _target;
     bool _hasTarget;
     Matrix4x4 _cameraWorld;
     Frustum _frustum;
 
-    Renderer(LitShader single, LitShader instanced)
+    Renderer(LitShader single, LitShader instanced, Raylib_cs.Shader copy)
     {
+        _copy = copy;
         _nearFirst = (a, b) => Gap(_sortEye, a.Min, a.Max).CompareTo(Gap(_sortEye, b.Min, b.Max));
         _single = single;
         _instanced = instanced;
@@ -117,6 +123,21 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Lights handed to the last frame's draws, summed over its draw calls (for the bench).</summary>
     public int LightsPerDraw { get; private set; }
 
+    /// <summary>Vertices and triangles the last frame's view sent to the driver, instances counted each (for the bench).</summary>
+    public (int Vertices, int Triangles) Sent => (_sentVertices, _sentTriangles);
+
+    /// <summary>Props in the last frame's view that a wall hid wholly, so they were not sent (for the bench).</summary>
+    public int HiddenProps => _hiddenProps;
+
+    /// <summary>Merged static pieces in the last frame's view that a wall hid wholly (for the bench).</summary>
+    public int HiddenPieces => _hiddenPieces;
+
+    /// <summary>Sends props that a wall hides too (the bench and tests compare the two).</summary>
+    internal bool DrawHidden { get; set; }
+
+    /// <summary>The merged static pieces and the view's planes of the last frame (for the bench).</summary>
+    internal (IReadOnlyList<StaticBatch> Batches, Frustum View, Vector3 Eye) LastView => (_static, _frustum, _cameraWorld.Translation);
+
     /// <summary>The renderer, or null (logged) when the shaders do not compile.</summary>
     public static Renderer? Create()
     {
@@ -126,7 +147,9 @@ internal sealed unsafe class Renderer : IRenderBackend
             Log.Error("the lighting shader did not compile; nothing can be drawn");
             return null;
         }
-        return new Renderer(s.Single, s.Instanced);
+        // Without its own program the scaled view goes up through raylib's default one, a little slower.
+        var copy = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
+        return new Renderer(s.Single, s.Instanced, Raylib.IsShaderValid(copy) ? copy : default);
     }
 
     /// <inheritdoc/>
@@ -140,6 +163,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         var scale = Math.Clamp(RenderScale, 0.25f, 1f);
         DrawCalls = 0;
         LightsPerDraw = 0;
+        _sentVertices = _sentTriangles = _hiddenPieces = 0;
         if (scale >= 0.999f)
         {
             Raylib.ClearBackground(ToRay(bg));
@@ -149,37 +173,50 @@ internal sealed unsafe class Renderer : IRenderBackend
         var w = Math.Max(1, (int)(width * scale));
         var h = Math.Max(1, (int)(height * scale));
         EnsureTarget(w, h);
-        // The view is drawn into a corner of the window and copied out: the software rasteriser
-        // spends twice the main thread's time on every draw into a render texture.
-        // Only the corner: the scaled copy covers the rest (measured 3 % a frame at half scale).
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, w, h);
-        Raylib.ClearBackground(ToRay(bg));
-        Rlgl.DisableScissorTest();
+        // Straight into the small texture: copying the view out of a corner of the window made the
+        // driver wait for the view mid-frame and copy it once more (a fifth of the frame's CPU in the menu).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_target.Id);
         Rlgl.Viewport(0, 0, w, h);
+        Raylib.ClearBackground(ToRay(bg));
         if (camera != null) Draw3D(camera, w, h);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(DrawFramebuffer, _target.Id);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Rlgl.DisableFramebuffer();
         // Back to the whole window, in its pixels (which a high-density display makes more than its size).
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The view covers the whole window, opaque: no blending, which on a software rasteriser
         // would read every pixel back for nothing.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        // Only the texture: raylib's default program also multiplies by two white colours, a seventh
+        // of the cost of every pixel of the window here.
+        if (_copy.Id != 0) Raylib.BeginShaderMode(_copy);
         // Render textures are stored bottom-up: a negative source height flips them back.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (_copy.Id != 0) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    const uint DrawFramebuffer = 0x8CA9;
-    const int ColorBufferBit = 0x4000;
+    const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
-    // The binding of this call takes no arguments; the library's takes source and target corners.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+    const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
 
     /// <inheritdoc/>
     public void DrawWidgetsAndPresent()
@@ -316,11 +353,18 @@ internal sealed unsafe class Renderer : IRenderBackend
         foreach (var batch in _static)
         {
             if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
+            // A piece behind a wall can hide nothing that wall does not hide too: its props stay judged right.
+            if (!DrawHidden && _occluders.Hides(batch.Min, batch.Max))
+            {
+                _hiddenPieces++;
+                continue;
+            }
             var gpu = GpuCache.Get(batch.Mesh);
             if (!gpu.Valid) continue;
             SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
+            AddSent(gpu.Mesh, 1);
             Drawn();
         }
     }
@@ -335,6 +379,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             fixed (Matrix4x4* m = g.Matrices) Raylib.DrawMeshInstanced(g.Gpu.Mesh, shader.Material, m, g.Count);
             // It unbinds its program, texture and vertex array when done.
             LitShader.Forget();
+            AddSent(g.Gpu.Mesh, g.Count);
             Drawn();
             return;
         }
@@ -343,6 +388,13 @@ internal sealed unsafe class Renderer : IRenderBackend
             shader.Draw(g.Gpu.Mesh, g.Matrices[i], identity: false);
             Drawn();
         }
+        AddSent(g.Gpu.Mesh, g.Count);
+    }
+
+    void AddSent(in Raylib_cs.Mesh mesh, int times)
+    {
+        _sentVertices += mesh.VertexCount * times;
+        _sentTriangles += mesh.TriangleCount * times;
     }
 
     void Drawn()
@@ -395,6 +447,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         var flashNamed = false;
         var signature = new HashCode();
         var statics = 0;
+        _moving.Clear();
+        _hiddenProps = 0;
         var renderers = RenderRegistry.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -411,7 +465,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             else
             {
-                AddInstance(mesh, material, DrawTransforms.Of(obj.Transform));
+                _moving.Add(r);
             }
         }
         var lights = RenderRegistry.Lights;
@@ -441,6 +495,9 @@ internal sealed unsafe class Renderer : IRenderBackend
         signature.Add(statics);
         var sig = signature.ToHashCode();
         if (sig != _staticSignature || (statics == 0 && _static.Count > 0)) RebuildStatic(sig);
+        // After the rebuild, so a new scene's props are never judged by the last scene's walls.
+        _occluders.SetEye(_cameraWorld.Translation, camera.NearClip);
+        foreach (var r in _moving) AddInstance(r.Mesh!, r.Material!, DrawTransforms.Of(r.SceneObject.Transform));
     }
 
     void AddLight(in LightInfo info)
@@ -462,6 +519,11 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (!gpu.Valid) return;
         var (min, max) = LightPicker.TransformBounds(gpu.Min, gpu.Max, world);
         if (!_frustum.Sees(min, max)) return;
+        if (!DrawHidden && _occluders.Hides(min, max))
+        {
+            _hiddenProps++;
+            return;
+        }
         var centre = (min + max) * 0.5f;
         var key = (mesh, material, (int)MathF.Floor(centre.X / StaticBatcher.CellSize), (int)MathF.Floor(centre.Z / StaticBatcher.CellSize));
         ref var g = ref CollectionsMarshal.GetValueRefOrAddDefault(_groups, key, out _);
@@ -524,14 +586,21 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (_touched.Contains(b.Material)) GpuCache.Release(b.Mesh);
             else kept.Add(b);
         }
-        // Let go of the last scene's groups (this frame's stay until drawn) so its meshes can go,
-        // and free what earlier scenes left behind.
+        // Let go of every group (this frame's props are grouped after the rebuild) so the last scene's
+        // meshes can go, and free what earlier scenes left behind.
         SpareIdleGroups();
         GpuCache.Collect();
-        var items = new List<StaticItem>();
+        // Every static item can hide props; only the touched materials' are merged again.
+        var items = new List<StaticItem>(_building.Count);
+        var remerged = new List<StaticItem>();
         foreach (var (r, now) in _building)
-            if (_touched.Contains(now.Material)) items.Add(new StaticItem(now.Mesh, now.Material, DrawTransforms.Of(r.SceneObject.Transform)));
-        var made = StaticBatcher.Build(items);
+        {
+            var item = new StaticItem(now.Mesh, now.Material, DrawTransforms.Of(r.SceneObject.Transform));
+            items.Add(item);
+            if (_touched.Contains(now.Material)) remerged.Add(item);
+        }
+        var made = StaticBatcher.Build(remerged);
+        _occluders = Occluders.From(items);
         // Uploaded now, with the level's first frame, rather than at first sight mid-walk.
         foreach (var b in made)
         {
@@ -690,10 +759,12 @@ internal sealed unsafe class Renderer : IRenderBackend
         foreach (var b in _static) GpuCache.Release(b.Mesh);
         _static.Clear();
         _built.Clear();
+        _occluders = Occluders.None;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
         _single.Unload();
         _instanced.Unload();
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
     }
 
     internal static Raylib_cs.Color ToRay(Platform.Color c) =>

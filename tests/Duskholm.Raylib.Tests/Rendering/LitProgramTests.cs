@@ -11,6 +11,7 @@ namespace Duskholm.Raylib.Tests.Rendering;
 // remembered by the wrong program would each show as pixels that differ. Likewise our own mesh
 // submission, which keeps state bound between draws, must draw what raylib's mesh draw does: a
 // matrix kept for the wrong draw or a stale binding would move, shade or texture a surface wrongly.
+// And props a wall hides are left out only where that changes no pixel.
 public sealed class LitProgramTests
 {
     const int Width = 320, Height = 180;
@@ -36,12 +37,14 @@ public sealed class LitProgramTests
                 [
                     ("the general program", () => renderer.GeneralProgramOnly = true),
                     ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true),
+                    ("props behind walls sent too", () => renderer.DrawHidden = true),
                 ];
                 foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
                 foreach (var (plain, set) in plainPaths)
                 {
                     Options.Set(Options.Brightness, brightness);
                     var fast = Draw(renderer, () => { });
+                    Assert.True(renderer.HiddenProps > 0 && renderer.HiddenPieces > 0, "the crate or the pillar behind the far wall was sent");
                     var general = Draw(renderer, set);
                     var (worst, at) = (0, -1);
                     for (var i = 0; i < fast.Length; i++)
@@ -56,6 +59,7 @@ public sealed class LitProgramTests
                 }
                 // One program for each count the scene uses, besides the two general ones.
                 Assert.True(renderer.ProgramsCompiled > 4, $"{renderer.ProgramsCompiled} programs");
+                HalfScaleShowsTheSameView(renderer);
             }
             finally
             {
@@ -72,13 +76,56 @@ public sealed class LitProgramTests
         }
     }
 
-    static byte[] Draw(Renderer renderer, Action plainPath)
+    // At half scale the view goes through a smaller texture and is scaled up: it must cover the whole
+    // window upright, like the full view (blocks compared, as the smaller view is blurrier), and what
+    // is drawn after it must land on the window, not in that texture.
+    static void HalfScaleShowsTheSameView(Renderer renderer)
+    {
+        Options.Set(Options.Brightness, 1f);
+        var full = Draw(renderer, () => { });
+        renderer.RenderScale = 0.5f;
+        byte[] half;
+        try
+        {
+            half = Draw(renderer, () => { }, after: () => Rl.DrawRectangle(0, 0, 8, 8, Raylib_cs.Color.Magenta));
+        }
+        finally
+        {
+            renderer.RenderScale = 1f;
+        }
+        const int block = 16;
+        var worst = 0.0;
+        for (var by = 0; by + block <= Height; by += block)
+            for (var bx = 0; bx + block <= Width; bx += block)
+            {
+                if (bx == 0 && by == 0) continue; // the mark
+                double a = 0, b = 0;
+                for (var y = by; y < by + block; y++)
+                    for (var x = bx; x < bx + block; x++)
+                        for (var c = 0; c < 3; c++)
+                        {
+                            a += full[(y * Width + x) * 4 + c];
+                            b += half[(y * Width + x) * 4 + c];
+                        }
+                worst = Math.Max(worst, Math.Abs(a - b) / (block * block * 3));
+            }
+        Assert.True(worst < 12, $"a block of the half-scale view differs from the full view by {worst:F1} of 255 on average");
+        Assert.True(half[0] > 200 && half[1] < 50 && half[2] > 200, $"what is drawn after the half-scale view is not on the window: ({half[0]}, {half[1]}, {half[2]})");
+    }
+
+    static byte[] Draw(Renderer renderer, Action plainPath, Action? after = null)
     {
         renderer.GeneralProgramOnly = false;
         Renderer.SubmitThroughRaylib = false;
+        renderer.DrawHidden = false;
         plainPath();
         Engine.Frame(1 / 60f);
         renderer.DrawWorld();
+        if (after != null)
+        {
+            after();
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+        }
         var image = Rl.LoadImageFromScreen();
         try
         {
@@ -96,7 +143,7 @@ public sealed class LitProgramTests
         }
     }
 
-    // A floor and walls (merged), a merged glass pane (drawn after the props), instanced crates, single props in three surfaces (textured,
+    // A floor and walls (merged), a far wall hiding a crate and a pillar, a merged glass pane (drawn after the props), instanced crates, single props in three surfaces (textured,
     // glowing and turned, unlit), lamps of every kind at different distances so draws take different counts,
     // and the flashlight.
     static void Build()
@@ -113,6 +160,11 @@ public sealed class LitProgramTests
         for (var i = 0; i < 12; i++) Solid(new Vector3(-5 + i % 4 * 3.3f, 0.5f, 2 + i / 4 * 6f), Vector3.One, crate, isStatic: false);
         Solid(new Vector3(-2, 1.5f, 8), new Vector3(1, 3, 1), glow, isStatic: false, angles: new Vector3(10, 35, 0));
         Solid(new Vector3(3, 1, 5), new Vector3(0.5f, 2, 0.5f), unlit, isStatic: false);
+        // A far wall, higher than the eye, with a crate and a merged pillar behind it and a crate peeking out past its end.
+        Solid(new Vector3(0, 2.5f, 22), new Vector3(8, 5, 0.4f), stone, isStatic: true);
+        Solid(new Vector3(-1, 1.5f, 27), new Vector3(1, 3, 1), stone, isStatic: true);
+        Solid(new Vector3(0, 0.5f, 25), Vector3.One, glow, isStatic: false);
+        Solid(new Vector3(4.6f, 0.5f, 24), Vector3.One, glow, isStatic: false);
 
         Color[] tints = [new(1, 0.6f, 0.3f), new(0.4f, 0.6f, 1), new(1, 0.9f, 0.7f), new(0.5f, 1, 0.5f)];
         for (var i = 0; i < 11; i++)
