@@ -12,6 +12,7 @@ namespace Duskholm.Bench;
 /// <summary>
 /// Measurements run by hand, never by the tests:
 ///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
+///   walking                              only the allocation figures of "table" (steady play, headless and in a window)
 ///   loads [--samples K] [--package DIR]  only the load and start-up figures of "table"; with the linux package
 ///                                        (DIR, or dist/linux-x64 when it is there) beside the developer build
 ///   startup [--samples K] [--package DIR]  only the start-up figures: process start to the main menu's first
@@ -58,6 +59,7 @@ public static class Program
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
             "loads" => Table.LoadsOnly(IntOption(args, "--samples", 3), Option(args, "--package")),
+            "walking" => Table.WalkingOnly(),
             "startup" => Table.StartUpOnly(IntOption(args, "--samples", 9), Option(args, "--package")),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
