@@ -140,8 +140,7 @@ internal sealed unsafe class StaticLightMaps
         var dirty = _changed || _seen != _baked.Count;
         if (rebuilt)
         {
-            Free();
-            _batches = batches;
+            Remerged(batches);
             Watch(lights);
             dirty = true;
         }
@@ -197,6 +196,26 @@ internal sealed unsafe class StaticLightMaps
             l.Baked = l.Source != null && _baked.TryGetValue(l.Source, out var was) && was == l.Pack();
     }
 
+    // A merge keeps the pieces of materials it did not touch: their maps stay; those of pieces gone
+    // are freed, and work still on the workers is dropped (its pieces are laid out again after the watch).
+    void Remerged(List<StaticBatch> batches)
+    {
+        _batches = batches;
+        _pending = null;
+        _arriving.Clear();
+        var live = new HashSet<Platform.Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var b in batches) live.Add(b.Mesh);
+        List<Platform.Mesh>? gone = null;
+        foreach (var (mesh, map) in _maps)
+        {
+            if (live.Contains(mesh)) continue;
+            FreeTexture(map);
+            (gone ??= []).Add(mesh);
+        }
+        if (gone != null) foreach (var mesh in gone) _maps.Remove(mesh);
+        _varying.RemoveWhere(l => !l.IsActiveAndEnabled);
+    }
+
     void Watch(Span<LightInfo> lights)
     {
         _watchFrames = 0;
@@ -234,6 +253,8 @@ internal sealed unsafe class StaticLightMaps
         var work = new List<Map>();
         foreach (var batch in _batches)
         {
+            // Kept by the merge, with its map.
+            if (_maps.ContainsKey(batch.Mesh)) continue;
             Wanted(batch, lights);
             if (_lamps.Count == 0) continue;
             var map = new Map(batch);

@@ -114,6 +114,13 @@ public sealed class LitProgramTests
                 Assert.True(maps.Maps > 0 && maps.BakedLamps > 0, "the lamps that stayed the same were not baked again");
                 Assert.False(maps.Holds(flickers) || maps.Holds(moves), "a lamp that changed was baked again");
                 AssertLikePerPixel(renderer, "baked again without them");
+
+                // A static object of another material merges that material again; the walls keep their maps.
+                var before = maps.Maps;
+                Solid(new Vector3(4, 0.5f, 12), Vector3.One, new Material("plinth") { Color = new Color(0.5f, 0.5f, 0.5f) }, isStatic: true);
+                Engine.Frame(1 / 60f);
+                Assert.True(maps.Maps == before, $"{maps.Maps} of {before} maps left after merging another material");
+                AssertLikePerPixel(renderer, "after merging another material");
             }
             finally
             {
