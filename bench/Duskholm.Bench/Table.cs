@@ -99,6 +99,15 @@ internal static class Table
         }
     }
 
+    /// <summary>Only the allocation figures: `walking`.</summary>
+    public static int WalkingOnly()
+    {
+        Log.EchoToStderr = false;
+        Console.WriteLine(Text($"# Duskholm allocation, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} CPUs"));
+        Walking();
+        return 0;
+    }
+
     /// <summary>Only the load and start-up figures: `loads [--samples K] [--package DIR]`.</summary>
     public static int LoadsOnly(int samples, string? package)
     {

@@ -42,6 +42,7 @@ internal static partial class PhysicsWorld
     static Vector3 _dynamicMax = new(float.NegativeInfinity);
     static bool _ownersDirty;
     static int _gridTriggers, _columnTriggers; // triggers filed in each grid's cells: the trigger pass skips a grid with none
+    static int _columnsNeeded; // the most columns the filed carried colliders could straddle together
     static int _stamp;
 
     /// <summary>Carried colliders whose own bounds the queries so far have tested, past their cell's box (tests read it to see what a query looks at).</summary>
@@ -61,6 +62,7 @@ internal static partial class PhysicsWorld
         if (c.Slot >= 0) return;
         c.Slot = Live.Count;
         Live.Add(c);
+        RoomForQueries();
         if (c is CharacterMover m)
         {
             Movers.Add(m);
@@ -219,6 +221,8 @@ internal static partial class PhysicsWorld
             DynamicWide.Add(c);
             return;
         }
+        _columnsNeeded += MostColumns(min, max);
+        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded) StockColumns();
         _dynamicMin = Vector3.Min(_dynamicMin, min);
         if (c.FiledAsTrigger) _columnTriggers++;
         _dynamicMax = Vector3.Max(_dynamicMax, max);
@@ -232,6 +236,32 @@ internal static partial class PhysicsWorld
             }
     }
 
+    // A query gathers at most every live collider: room for that is made as colliders come (a level's
+    // build, a spawn), so walking into a crowded room never grows a buffer mid-step.
+    static void RoomForQueries()
+    {
+        var n = Live.Count;
+        if (MoverCandidates.Capacity >= n) return;
+        n = Math.Max(n, MoverCandidates.Capacity * 2);
+        MoverCandidates.EnsureCapacity(n);
+        MoverBuffer.EnsureCapacity(n);
+        BodyCandidates.EnsureCapacity(n);
+        TriggerBuffer.EnsureCapacity(n);
+        OverlapBuffer.EnsureCapacity(n);
+    }
+
+    // The most columns a box of this size can straddle, wherever it stands.
+    static int MostColumns(Vector3 min, Vector3 max) =>
+        ((int)MathF.Floor((max.X - min.X) / ColumnSize) + 2) * ((int)MathF.Floor((max.Z - min.Z) / ColumnSize) + 2);
+
+    // Columns for every carried collider to straddle the most it can, made as colliders are filed
+    // (a level's build, a spawn), so walkers reaching new ground take spares instead of making columns.
+    static void StockColumns()
+    {
+        while (SpareColumns.Count + DynamicCells.Count < _columnsNeeded) SpareColumns.Push(new GridCell(ColumnRoom));
+        DynamicCells.EnsureCapacity(_columnsNeeded);
+    }
+
     static void UnfileDynamic(Collider c)
     {
         if (c.InWide)
@@ -241,6 +271,7 @@ internal static partial class PhysicsWorld
             return;
         }
         if (c.FiledAsTrigger) _columnTriggers--;
+        _columnsNeeded -= MostColumns(c.FiledMin, c.FiledMax);
         for (var x = c.CellX0; x <= c.CellX1; x++)
             for (var z = c.CellZ0; z <= c.CellZ1; z++)
             {
@@ -749,6 +780,7 @@ internal static partial class PhysicsWorld
         ResetSlots();
         DynamicCells.Clear();
         SpareColumns.Clear();
+        _columnsNeeded = 0;
         _gridTriggers = _columnTriggers = 0;
         DynamicWide.Clear();
         _dynamicMin = new Vector3(float.PositiveInfinity);
