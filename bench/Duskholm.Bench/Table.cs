@@ -99,6 +99,15 @@ internal static class Table
         }
     }
 
+    /// <summary>Only the allocation figures: `walking`.</summary>
+    public static int WalkingOnly()
+    {
+        Log.EchoToStderr = false;
+        Console.WriteLine(Text($"# Duskholm allocation, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} CPUs"));
+        Walking();
+        return 0;
+    }
+
     /// <summary>Only the load and start-up figures: `loads [--samples K] [--package DIR]`.</summary>
     public static int LoadsOnly(int samples, string? package)
     {
@@ -126,25 +135,44 @@ internal static class Table
             var built = package != null ? Text($" | {Median(samples, () => PackageBuild(package, scene)):F0}") : "";
             Console.WriteLine(Text($"| {scene} | {cold:F0} | {menu} | {window:F0} | {warm:F1}{built} |"));
         }
-        var game = new List<double>();
-        var bare = new List<double>();
-        var packed = new List<double>();
+        StartUps(samples, package);
+    }
+
+    /// <summary>Only the start-up figures: `startup [--samples K] [--package DIR]`.</summary>
+    public static int StartUpOnly(int samples, string? package)
+    {
+        Console.WriteLine(Text($"# Duskholm start-up, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} CPUs, medians of {samples}"));
+        StartUps(samples, package ?? DefaultPackage());
+        return 0;
+    }
+
+    static void StartUps(int samples, string? package)
+    {
+        var game = new List<StartUp>();
+        var bare = new List<StartUp>();
+        var packed = new List<StartUp>();
         // Interleaved, so a busy spell of the machine falls on all three alike.
         for (var i = 0; i < samples; i++)
         {
             game.Add(StartUpGame(null));
-            bare.Add(Timed(BenchCommand("bare-window")));
+            bare.Add(StartUpBare());
             if (package != null) packed.Add(StartUpGame(package));
         }
-        var g = Stats.Median(game);
-        var b = Stats.Median(bare);
+        var b = StartUp.Median(bare);
         Console.WriteLine();
-        Console.WriteLine(Text($"start-up to the main menu's first frame (and exit): {g:F0} ms; a bare raylib window: {b:F0} ms; ratio {g / b:F2}"));
-        if (package != null)
-        {
-            var p = Stats.Median(packed);
-            Console.WriteLine(Text($"the same for the package in {package}: {p:F0} ms; ratio {p / b:F2}"));
-        }
+        Console.WriteLine("| start-up | to the first frame ms | ratio to bare | to the first frame and exit ms | ratio to bare |");
+        Console.WriteLine("|---|---|---|---|---|");
+        void Row(string what, StartUp s) => Console.WriteLine(Text($"| {what} | {s.FirstFrame:F0} | {s.FirstFrame / b.FirstFrame:F2} | {s.Exit:F0} | {s.Exit / b.Exit:F2} |"));
+        Row("the main menu, this build", StartUp.Median(game));
+        if (package != null) Row($"the main menu, package {package}", StartUp.Median(packed));
+        Row("a bare raylib window", b);
+    }
+
+    // Milliseconds from starting the process to its first frame shown, and to its end.
+    readonly record struct StartUp(double FirstFrame, double Exit)
+    {
+        public static StartUp Median(List<StartUp> all) =>
+            new(Stats.Median([.. all.Select(s => s.FirstFrame)]), Stats.Median([.. all.Select(s => s.Exit)]));
     }
 
     static double Median(int samples, Func<double> sample) => Stats.Median([.. Enumerable.Range(0, samples).Select(_ => sample())]);
@@ -166,18 +194,33 @@ internal static class Table
     }
 
     // Start to the menu's first frame and exit, in the developer build (null) or a package's folder.
-    static double StartUpGame(string? package)
+    // The game's log times its first frame from the stamp it is given.
+    static StartUp StartUpGame(string? package)
     {
         var data = Directory.CreateTempSubdirectory("duskholm-bench-").FullName;
         try
         {
             var psi = Game(package, "--scene", "S_MainMenu", "--frames", "1", "--data-dir", data, "--width", "1280", "--height", "720");
-            return Timed(psi);
+            var exit = Timed(psi, stamped: true);
+            var first = File.ReadAllLines(Path.Combine(data, "duskholm.log"))
+                .Where(l => l.Contains("start-up: first frame shown at ", StringComparison.Ordinal))
+                .Select(l => double.Parse(l.Split(' ')[^2], CultureInfo.InvariantCulture)).DefaultIfEmpty(double.NaN).Last();
+            return new StartUp(first, exit);
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    // The bare window prints the milliseconds to its first frame itself.
+    static StartUp StartUpBare()
+    {
+        var psi = BenchCommand("bare-window");
+        string output = "";
+        var exit = Timed(psi, stamped: true, stdout => output = stdout);
+        var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => char.IsAsciiDigit(l[0]));
+        return new StartUp(line != null ? Number(line) : double.NaN, exit);
     }
 
     // A package has no bench inside: its own log says when the scene build began and ended.
@@ -214,17 +257,21 @@ internal static class Table
         return psi;
     }
 
-    static double Timed(ProcessStartInfo psi)
+    // Milliseconds from start to exit; stamped, the child is told when it was started (DesktopHost.LaunchedAtVariable).
+    static double Timed(ProcessStartInfo psi, bool stamped = false, Action<string>? stdout = null)
     {
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
-        var watch = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
+        if (stamped) psi.Environment[DesktopHost.LaunchedAtVariable] = start.ToString(CultureInfo.InvariantCulture);
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        var output = p.StandardOutput.ReadToEnd();
         errors.Wait();
         p.WaitForExit();
-        return watch.Elapsed.TotalMilliseconds;
+        var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        stdout?.Invoke(output);
+        return elapsed;
     }
 
     // The figures a child printed on stdout.
@@ -296,16 +343,20 @@ internal static class Table
         }
     }
 
-    /// <summary>Child: a bare raylib window's first frame, for the start-up comparison.</summary>
+    /// <summary>Child: a bare raylib window's first frame, for the start-up comparison; prints the milliseconds to it when started with a stamp.</summary>
     public static int BareWindow()
     {
+        var stamp = Environment.GetEnvironmentVariable(DesktopHost.LaunchedAtVariable);
+        var started = stamp != null ? DesktopHost.StartTime(stamp, Stopwatch.GetTimestamp()) : 0;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.InitWindow(1280, 720, "bare");
         if (!Rl.IsWindowReady()) return 1;
         Rl.BeginDrawing();
         Rl.ClearBackground(Raylib_cs.Color.Black);
         Rl.EndDrawing();
+        var shown = Stopwatch.GetTimestamp();
         Rl.CloseWindow();
+        if (started != 0) Console.WriteLine(Text($"{Stopwatch.GetElapsedTime(started, shown).TotalMilliseconds:F1}"));
         return 0;
     }
 

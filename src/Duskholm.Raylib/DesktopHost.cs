@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
 using Duskholm.Raylib.Audio;
@@ -32,10 +33,36 @@ public static class DesktopHost
     /// <summary>When the process started its own work (a <see cref="Stopwatch"/> timestamp); 0 logs no start-up times.</summary>
     public static long StartedAt { get; set; }
 
+    /// <summary>
+    /// Set by a launcher that times the start (the bench): a <see cref="Stopwatch"/> timestamp taken as it
+    /// started the process, so the logged start-up times include the runtime's own start.
+    /// </summary>
+    public const string LaunchedAtVariable = "DUSKHOLM_LAUNCHED_AT";
+
+    /// <summary>
+    /// When the process started: the launcher's stamp when it gave a usable one (the clock is the
+    /// machine's, the same in every process), else <paramref name="now"/>.
+    /// </summary>
+    public static long StartTime(string? launchedAt, long now) =>
+        long.TryParse(launchedAt, NumberStyles.None, CultureInfo.InvariantCulture, out var stamp) && stamp > 0 && stamp <= now ? stamp : now;
+
     /// <summary>Logs how long the start-up took to come to <paramref name="what"/> (start-up is a figure players notice).</summary>
     public static void StartUp(string what)
     {
         if (StartedAt != 0) Log.Info($"start-up: {what} at {Stopwatch.GetElapsedTime(StartedAt).TotalMilliseconds:F0} ms");
+    }
+
+    static AudioBackend? OpenAudio()
+    {
+        var audio = AudioBackend.Open();
+        if (audio == null) return null;
+        var playing = new List<AudioSource>();
+        SceneObject.FindComponents(playing);
+        // What plays is judged by the engine's clock, before the device answers for the sources.
+        playing.RemoveAll(s => !s.IsActiveAndEnabled || !s.IsPlaying);
+        AudioSource.Backend = audio;
+        audio.Resume(playing);
+        return audio;
     }
 
     static void SetIcon(Task<Platform.Texture> icon)
@@ -91,7 +118,6 @@ public static class DesktopHost
         renderer.Widgets = widgets;
         renderer.Touch = touch;
         renderer.Ads = new AdOverlayRenderer(fonts);
-        var audio = AudioBackend.Open();
         try
         {
             build?.GetAwaiter().GetResult();
@@ -99,7 +125,6 @@ public static class DesktopHost
         catch
         {
             // A scene that cannot be built (a broken level file) ends the run as before the window opened.
-            audio?.Close();
             renderer.Unload();
             fonts.Unload();
             Raylib.CloseWindow();
@@ -108,22 +133,14 @@ public static class DesktopHost
         TouchControls.Visible = o.Touch;
         Engine.Renderer = renderer;
         Platform.Gui.Backend = new GuiBackend();
-        if (audio != null)
-        {
-            var playing = new List<AudioSource>();
-            SceneObject.FindComponents(playing);
-            // What plays is judged by the engine's clock, before the device answers for the sources.
-            playing.RemoveAll(s => !s.IsActiveAndEnabled || !s.IsPlaying);
-            AudioSource.Backend = audio;
-            audio.Resume(playing);
-        }
+        AudioBackend? audio = null;
         InputSources.Add(new DesktopInputDevice(o.Touch, touch)
         {
             MouseSensitivityOverride = o.MouseSensitivity is { } m ? Math.Clamp(m, 0.1f, 10f) : null,
         });
         // Widgets lay text out with the metrics of the font they are drawn in.
         UiText.Measure = fonts;
-        StartUp("audio open");
+        StartUp("devices ready");
 
         try
         {
@@ -138,7 +155,16 @@ public static class DesktopHost
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
                 renderer.CaptureOnQuit = o.ScreenshotPath;
                 Engine.Frame(Raylib.GetFrameTime());
-                if (frame == 0) StartUp("first frame shown");
+                if (frame == 0)
+                {
+                    StartUp("first frame shown");
+                    // The first picture needs no sound: the device opens once it is up, and what the
+                    // engine's clock has playing by then starts sounding a frame late. Nor a click
+                    // counter: no click comes before there is something to click.
+                    audio = OpenAudio();
+                    Input.ClickLatch.Install();
+                    StartUp("audio open");
+                }
                 if (icon is { IsCompleted: true })
                 {
                     SetIcon(icon);

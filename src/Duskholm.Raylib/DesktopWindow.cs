@@ -46,7 +46,6 @@ internal sealed class DesktopWindow(DesktopOptions o)
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Input.ClickLatch.Install();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         var (w, h, at) = WindowPlacement.Restore(remembered, requested, Monitors());
         if (asked)

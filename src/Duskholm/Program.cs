@@ -37,7 +37,7 @@ public static class Program
     /// <summary>Runs the game; see the README for the command line.</summary>
     public static int Main(string[] args)
     {
-        DesktopHost.StartedAt = Stopwatch.GetTimestamp();
+        DesktopHost.StartedAt = DesktopHost.StartTime(Environment.GetEnvironmentVariable(DesktopHost.LaunchedAtVariable), Stopwatch.GetTimestamp());
         return Run(args, Console.Out, Console.Error);
     }
 

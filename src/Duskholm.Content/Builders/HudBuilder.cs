@@ -25,40 +25,47 @@ public static class HudBuilder
         canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         var menu = new GameMenu();
 
-        // A dark edge round a light mark reads on a lit wall and on a black one alike.
-        var edge = Picture(canvas, "CrosshairEdge", null, Vector2.Zero, new Vector2(10, 10), tint: CrosshairLook.EdgeColour);
-        Picture(canvas, "Crosshair", null, Vector2.Zero, new Vector2(6, 6), tint: new Color(1, 1, 1, 0.95f)).SceneObject.AddComponent(new CrosshairLook { dotEdge = edge });
-        IconButton(canvas, "BtnPause", Icons.Get("pause"), new Vector2(-24, -24), new Vector2(72, 72), TopRight, menu.ShowPausePanel);
+        // The HUD proper, under one see-through widget whose alpha lets it come in with a fade that covers the
+        // screen; the captions, panels and loading overlay stay outside it.
+        var group = FullScreen(canvas, "hudElements", new Color(0, 0, 0, 0));
+        group.BlocksPointer = false;
+        var hud = group.SceneObject;
+        hud.AddComponent(new HudReveal());
 
-        menu.itemKey = Hidden(Picture(canvas, "itemKey", Icons.Get("key"), new Vector2(24, -24), new Vector2(80, 80), TopLeft));
-        menu.itemKanistra = Hidden(Picture(canvas, "itemKanistra", Icons.Get("kanistra"), new Vector2(112, -24), new Vector2(80, 80), TopLeft));
-        menu.itemKran = Hidden(Picture(canvas, "itemKran", Icons.Get("kran"), new Vector2(200, -24), new Vector2(80, 80), TopLeft));
+        // A dark edge round a light mark reads on a lit wall and on a black one alike.
+        var edge = Picture(hud, "CrosshairEdge", null, Vector2.Zero, new Vector2(10, 10), tint: CrosshairLook.EdgeColour);
+        Picture(hud, "Crosshair", null, Vector2.Zero, new Vector2(6, 6), tint: new Color(1, 1, 1, 0.95f)).SceneObject.AddComponent(new CrosshairLook { dotEdge = edge });
+        IconButton(hud, "BtnPause", Icons.Get("pause"), new Vector2(-24, -24), new Vector2(72, 72), TopRight, menu.ShowPausePanel);
+
+        menu.itemKey = Hidden(Picture(hud, "itemKey", Icons.Get("key"), new Vector2(24, -24), new Vector2(80, 80), TopLeft));
+        menu.itemKanistra = Hidden(Picture(hud, "itemKanistra", Icons.Get("kanistra"), new Vector2(112, -24), new Vector2(80, 80), TopLeft));
+        menu.itemKran = Hidden(Picture(hud, "itemKran", Icons.Get("kran"), new Vector2(200, -24), new Vector2(80, 80), TopLeft));
 
         var hintTint = new Color(1, 1, 1, 0.85f);
-        menu.energyImage = Hidden(Picture(canvas, "energyImage", Icons.Get("energy"), new Vector2(-150, -120), new Vector2(90, 90), tint: hintTint));
-        menu.keyImage = Hidden(Picture(canvas, "keyImage", Icons.Get("key"), new Vector2(-50, -120), new Vector2(90, 90), tint: hintTint));
-        menu.kanistraImage = Hidden(Picture(canvas, "kanistraImage", Icons.Get("kanistra"), new Vector2(50, -120), new Vector2(90, 90), tint: hintTint));
-        menu.kranImage = Hidden(Picture(canvas, "kranImage", Icons.Get("kran"), new Vector2(150, -120), new Vector2(90, 90), tint: hintTint));
+        menu.energyImage = Hidden(Picture(hud, "energyImage", Icons.Get("energy"), new Vector2(-150, -120), new Vector2(90, 90), tint: hintTint));
+        menu.keyImage = Hidden(Picture(hud, "keyImage", Icons.Get("key"), new Vector2(-50, -120), new Vector2(90, 90), tint: hintTint));
+        menu.kanistraImage = Hidden(Picture(hud, "kanistraImage", Icons.Get("kanistra"), new Vector2(50, -120), new Vector2(90, 90), tint: hintTint));
+        menu.kranImage = Hidden(Picture(hud, "kranImage", Icons.Get("kran"), new Vector2(150, -120), new Vector2(90, 90), tint: hintTint));
 
-        menu.useButton = Hidden(IconButton(canvas, "useButton", Icons.Get("use"), new Vector2(-48, 40), new Vector2(140, 140), Right, menu.AButton));
-        menu.takeButton = Hidden(IconButton(canvas, "takeButton", Icons.Get("hand"), new Vector2(-48, -120), new Vector2(140, 140), Right, menu.AButton));
+        menu.useButton = Hidden(IconButton(hud, "useButton", Icons.Get("use"), new Vector2(-48, 40), new Vector2(140, 140), Right, menu.AButton));
+        menu.takeButton = Hidden(IconButton(hud, "takeButton", Icons.Get("hand"), new Vector2(-48, -120), new Vector2(140, 140), Right, menu.AButton));
 
         var weaponAt = new Vector2(-36, 36);
         var weaponSize = new Vector2(210, 105);
-        menu.knifeImage = Hidden(Picture(canvas, "knifeImage", Icons.Get("knife"), weaponAt, weaponSize, BottomRight));
-        menu.axeImage = Hidden(Picture(canvas, "axeImage", Icons.Get("axe"), weaponAt, weaponSize, BottomRight));
-        menu.pistoletImage = Hidden(Picture(canvas, "pistoletImage", Icons.Get("pistolet"), weaponAt, weaponSize, BottomRight));
-        menu.avtomatImage = Hidden(Picture(canvas, "avtomatImage", Icons.Get("avtomat"), weaponAt, weaponSize, BottomRight));
-        menu.karabinImage = Hidden(Picture(canvas, "karabinImage", Icons.Get("karabin"), weaponAt, weaponSize, BottomRight));
-        var ammo = Text(canvas, "ammoText", "", new Vector2(-260, 50), 40, localised: false, anchor: BottomRight, box: new Vector2(260, 70));
+        menu.knifeImage = Hidden(Picture(hud, "knifeImage", Icons.Get("knife"), weaponAt, weaponSize, BottomRight));
+        menu.axeImage = Hidden(Picture(hud, "axeImage", Icons.Get("axe"), weaponAt, weaponSize, BottomRight));
+        menu.pistoletImage = Hidden(Picture(hud, "pistoletImage", Icons.Get("pistolet"), weaponAt, weaponSize, BottomRight));
+        menu.avtomatImage = Hidden(Picture(hud, "avtomatImage", Icons.Get("avtomat"), weaponAt, weaponSize, BottomRight));
+        menu.karabinImage = Hidden(Picture(hud, "karabinImage", Icons.Get("karabin"), weaponAt, weaponSize, BottomRight));
+        var ammo = Text(hud, "ammoText", "", new Vector2(-260, 50), 40, localised: false, anchor: BottomRight, box: new Vector2(260, 70));
         ammo.Alignment = TextAlign.MiddleRight;
         ammo.Color = new Color(0.95f, 0.9f, 0.8f);
         menu.ammoText = Hidden(ammo);
-        menu.reloadButton = Hidden(IconButton(canvas, "reloadButton", Icons.Get("reload"), new Vector2(-70, 160), new Vector2(100, 100), BottomRight,
+        menu.reloadButton = Hidden(IconButton(hud, "reloadButton", Icons.Get("reload"), new Vector2(-70, 160), new Vector2(100, 100), BottomRight,
             () => TouchControls.Tap("ReloadButton")));
 
         if (nextLevelButton)
-            Button(canvas, "BtnNextLevel", "NEXT LEVEL", "NEXT LEVEL", new Vector2(0, -20), menu.BtnNextLevel, new Vector2(260, 50), Top);
+            Button(hud, "BtnNextLevel", "NEXT LEVEL", "NEXT LEVEL", new Vector2(0, -20), menu.BtnNextLevel, new Vector2(260, 50), Top);
 
         var captions = Text(canvas, "captions", "", new Vector2(0, 110), 24, localised: false, anchor: Bottom, box: new Vector2(900, 110));
         captions.Color = new Color(1f, 0.95f, 0.8f);

@@ -18,6 +18,9 @@ public static class MenuBuilder
     static readonly Vector2 ButtonSize = new(400, 64);
     static readonly Vector2 TallButton = new(440, 86);
 
+    // Sub-panels sit a little low to clear the title (on a very wide window they still reach its corner).
+    static readonly Vector2 SubPanelAt = new(0, -30);
+
     // The share and more-games texts have no keys of their own; they are written here per language.
     internal static readonly string[][] ShareText =
     [
@@ -54,7 +57,7 @@ public static class MenuBuilder
             Size = new Vector2(560, 0),
             BlocksPointer = false,
         });
-        var title = Text(canvas, "mTitleMain", "Duskholm", new Vector2(60, -30), 80, anchor: TopLeft, box: new Vector2(640, 120));
+        var title = Text(canvas, "mTitleMain", "Duskholm", new Vector2(60, -16), 80, anchor: TopLeft, box: new Vector2(640, 120));
         title.Alignment = TextAlign.MiddleLeft;
         title.Color = new Color(0.86f, 0.12f, 0.08f);
 
@@ -93,13 +96,20 @@ public static class MenuBuilder
         return menu;
     }
 
+    static SceneObject SubPanel(SceneObject canvas, string name, Vector2 size)
+    {
+        var panel = Panel(canvas, name, size);
+        panel.GetComponent<Image>()!.Position = SubPanelAt;
+        return panel;
+    }
+
     static void Close(SceneObject panel, MainMenu menu, Vector2 panelSize) =>
         IconButton(panel, "BtnX", UiIcons.Get("close"), new Vector2(panelSize.X / 2 - 40, panelSize.Y / 2 - 40), new Vector2(60, 60), Centre, menu.BtnX);
 
     static SceneObject ModePanel(SceneObject canvas, MainMenu menu)
     {
         var size = new Vector2(620, 520);
-        var panel = Panel(canvas, "PanelMode", size);
+        var panel = SubPanel(canvas, "PanelMode", size);
         Text(panel, "mTitleMode", "Select Difficulty", new Vector2(0, 190), 51, box: new Vector2(520, 80));
         Button(panel, "BtnEasy", "mBtnEasy", "EASY", new Vector2(0, 70), () => menu.StartNewGame(0), TallButton);
         Button(panel, "BtnNormal", "mBtnNormal", "NORMAL", new Vector2(0, -40), () => menu.StartNewGame(1), TallButton);
@@ -112,7 +122,7 @@ public static class MenuBuilder
     static (SceneObject, SceneObject, SceneObject, SceneObject) SettingsPanel(SceneObject canvas, MainMenu menu)
     {
         var size = new Vector2(760, 520);
-        var panel = Panel(canvas, "PanelSettings", size);
+        var panel = SubPanel(canvas, "PanelSettings", size);
         Text(panel, "mTitleSettings", "SETTINGS", new Vector2(0, 190), 51, box: new Vector2(560, 80));
         Row(panel, "mTextCamera", "CAMERA", 80);
         var camera = Slider(panel, "cameraSlider", StoredKeys.MinRotateSpeed, StoredKeys.MaxRotateSpeed, new Vector2(150, 80), new Vector2(340, 34));
@@ -138,7 +148,7 @@ public static class MenuBuilder
     static SceneObject SharePanel(SceneObject canvas, MainMenu menu, string[] lines)
     {
         var size = new Vector2(720, 420);
-        var panel = Panel(canvas, "PanelShare", size);
+        var panel = SubPanel(canvas, "PanelShare", size);
         Text(panel, "mTitleShare", "Share", new Vector2(0, 140), 51, box: new Vector2(520, 80));
         Text(panel, "shareLead", lines[0], new Vector2(0, 50), 26, localised: false, box: new Vector2(620, 50));
         var quote = Text(panel, "shareText", lines[1], new Vector2(0, -60), 24, localised: false, box: new Vector2(600, 150));

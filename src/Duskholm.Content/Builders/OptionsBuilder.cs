@@ -28,8 +28,6 @@ public static class OptionsBuilder
         // Opaque: the menu title's red showed through even a 90 % shade as a stray mark beside the panel.
         FullScreen(root, "optionsShade", Color.Black);
         var panel = Panel(root, "optionsPanel", PanelSize);
-        // Opaque, so the settings panel under it does not show through.
-        panel.GetComponent<Image>()!.Color = UiKit.PanelColour with { A = 1f };
         var screen = new OptionsScreen();
 
         Text(panel, "oTitle", "OPTIONS", new Vector2(0, 300), 40, box: new Vector2(600, 60));

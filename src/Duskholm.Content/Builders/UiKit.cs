@@ -12,8 +12,9 @@ public static class UiKit
     public static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1),
         Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), Right = new(1, 0.5f), Left = new(0, 0.5f);
 
-    /// <summary>Dark panels and buttons.</summary>
-    public static readonly Color PanelColour = new(0.06f, 0.06f, 0.07f, 0.94f);
+    /// <summary>Dark panels and buttons. Opaque: through even a 94 % panel the menu title's red and the
+    /// level's crosshair and lamps showed as stray smudges.</summary>
+    public static readonly Color PanelColour = new(0.06f, 0.06f, 0.07f, 1f);
 
     /// <summary>A looping piece of the game's music, unpositioned, on the music channel.</summary>
     public static AudioSource Music(string clip, float volume = 0.45f)

@@ -47,6 +47,9 @@ public sealed class LiftTrigger : Component
         if (motion != null) motion.doorAnim = true;
     }
 
+    /// <summary>How much of the view the ride's cover hides now, 0 … 1.</summary>
+    public float Covered => startLift && IsActiveAndEnabled ? Math.Clamp(t, 0f, 1f) : 0f;
+
     protected override void OnGui()
     {
         if (!startLift) return;

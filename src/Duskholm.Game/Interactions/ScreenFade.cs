@@ -22,6 +22,9 @@ public sealed class ScreenFade : Component
         Gui.DrawTexture(0, 0, Gui.ScreenWidth, Gui.ScreenHeight, fadeTexture);
     }
 
+    /// <summary>How much of the view the fade hides now, 0 … 1.</summary>
+    public float Covered => startFade && IsActiveAndEnabled ? Math.Clamp(t, 0f, 1f) : 0f;
+
     /// <summary>White at alpha <paramref name="alpha"/>; anything above 1 draws fully opaque.</summary>
     internal static Color Cover(float alpha) => new(1, 1, 1, Math.Clamp(alpha, 0f, 1f));
 }

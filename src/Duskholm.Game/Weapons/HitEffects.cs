@@ -10,12 +10,64 @@ internal static class HitEffects
     // Just off the surface, so a flat effect does not fight the wall for depth.
     const float Lift = 0.001f;
 
+    // Building an effect from its template costs about 3.5 KB a hit: a copy that has had its time
+    // waits here, switched off, for the next hit with the same effect.
+    static readonly Dictionary<Template, Stack<SceneObject>> Spares = [];
+
+    static HitEffects() => Engine.OnReset(Spares.Clear);
+
     /// <summary>A copy of the effect at the hit point, its up axis along the normal, gone after <paramref name="seconds"/>.</summary>
     public static void Spawn(Template? effect, in RaycastHit hit, float seconds)
     {
         if (effect == null) return;
-        var copy = effect.Spawn(hit.Point + hit.Normal * Lift, UpAlong(hit.Normal));
-        SceneObject.Destroy(copy, seconds);
+        var at = hit.Point + hit.Normal * Lift;
+        var turn = UpAlong(hit.Normal);
+        var copy = TakeSpare(effect);
+        if (copy == null)
+        {
+            copy = effect.Spawn(at, turn);
+            copy.AddComponent(new SpentEffect { Effect = effect });
+        }
+        else
+        {
+            copy.Transform.Position = at;
+            copy.Transform.Rotation = turn;
+            // Switched on again it plays from the start, as a new copy would; nothing of the last hit stays.
+            copy.GetComponentsInChildren(Systems, includeInactive: true);
+            foreach (var ps in Systems) ps.Clear();
+            Systems.Clear();
+            copy.SetActive(true);
+        }
+        copy.GetComponent<SpentEffect>()!.Until = Time.GameTime + seconds;
+    }
+
+    static readonly List<ParticleSystem> Systems = [];
+
+    static SceneObject? TakeSpare(Template effect)
+    {
+        if (!Spares.TryGetValue(effect, out var spares)) return null;
+        while (spares.Count > 0)
+        {
+            // The copies of a level that was left went with it.
+            var copy = spares.Pop();
+            if (!copy.IsDestroyed) return copy;
+        }
+        return null;
+    }
+
+    /// <summary>Puts a hit effect whose time is up away for the next hit.</summary>
+    sealed class SpentEffect : Component
+    {
+        public Template Effect = null!;
+        public float Until;
+
+        protected override void OnFrame()
+        {
+            if (Time.GameTime < Until) return;
+            SceneObject.SetActive(false);
+            if (!Spares.TryGetValue(Effect, out var spares)) Spares[Effect] = spares = [];
+            spares.Push(SceneObject);
+        }
     }
 
     /// <summary>Sets a barrel that was just hit burning where it was hit, while its fire still exists.</summary>

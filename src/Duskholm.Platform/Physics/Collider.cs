@@ -24,6 +24,7 @@ public abstract class Collider : Component
     internal int ShapeVersion = -1;
     internal Vector3 BuiltCenter, BuiltExtent; // the shape fields the world shape was built from
     internal int Stamp;
+    internal int PackSlot = -1;          // carried: its entry in the bodies' solver's packed array
 
     /// <summary>World-space bounds of the shape, as the physics sees it now.</summary>
     public (Vector3 Min, Vector3 Max) Bounds

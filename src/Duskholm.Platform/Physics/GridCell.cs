@@ -13,6 +13,7 @@ internal sealed class GridCell
         public Collider Collider;
         public Vector3 Min, Max;
         public bool Trigger; // as it was when filed; a change re-files the collider
+        public int Slot;     // the collider's packed slot (carried ones), read without visiting it
     }
 
     Entry[] _items;
@@ -30,7 +31,7 @@ internal sealed class GridCell
     public void Add(Collider c, Vector3 min, Vector3 max)
     {
         if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
-        _items[Count++] = new Entry { Collider = c, Min = min, Max = max, Trigger = c.FiledAsTrigger };
+        _items[Count++] = new Entry { Collider = c, Min = min, Max = max, Trigger = c.FiledAsTrigger, Slot = c.PackSlot };
         if (c.FiledAsTrigger) Triggers++;
     }
 

@@ -75,6 +75,7 @@ internal static partial class PhysicsWorld
 
         mover.Transform.Position += pos - start;
         mover.Shape.Translate(pos - start);
+        if (mover.PackSlot >= 0) _packed[mover.PackSlot].Shape = mover.Shape;
         mover.ShapeVersion = mover.Transform.Version;
         mover.IsGrounded = grounded;
         mover.LastFlags = flags;
@@ -232,8 +233,8 @@ internal static partial class PhysicsWorld
     {
         var gravity = Physics.Gravity;
         foreach (var b in Bodies) b.Carried.Clear();
-        foreach (var c in Dynamic)
-            if (c.Owner is RigidBody owner && !c.IsTrigger) owner.Carried.Add(c);
+        PrepareQuery();
+        PackCarried();
         for (var i = 0; i < Bodies.Count; i++)
         {
             var body = Bodies[i];
@@ -269,7 +270,11 @@ internal static partial class PhysicsWorld
                 ResolveBody(body, ref v, ref supported, part.Length() + 0.05f);
             }
             body.Transform.Position += _bodyMoved;
-            foreach (var c in BodyShapes) c.ShapeVersion = c.Transform.Version;
+            foreach (var c in BodyShapes)
+            {
+                c.ShapeVersion = c.Transform.Version;
+                _packed[c.PackSlot].Shape = c.Shape;
+            }
             // Resting contact drags sliding bodies to a stop.
             if (supported)
             {
@@ -291,7 +296,6 @@ internal static partial class PhysicsWorld
 
     static void ResolveBody(RigidBody body, ref Vector3 v, ref bool supported, float reach)
     {
-        var layer = body.SceneObject.Layer;
         // The candidates are gathered once for all iterations, with room for the pushes they make.
         var margin = new Vector3(reach + SolverSlack);
         var lo = new Vector3(float.PositiveInfinity);
@@ -301,31 +305,20 @@ internal static partial class PhysicsWorld
             lo = Vector3.Min(lo, own.Shape.Min);
             hi = Vector3.Max(hi, own.Shape.Max);
         }
-        Gather(lo - margin, hi + margin, BodyCandidates);
-        // What can push this body, sorted out once for all iterations.
-        var kept = 0;
-        for (var i = 0; i < BodyCandidates.Count; i++)
-        {
-            var o = BodyCandidates[i];
-            if (!o.IsTrigger && o.Owner != body && LayersCollide(layer, o.SceneObject.Layer)) BodyCandidates[kept++] = o;
-        }
-        BodyCandidates.RemoveRange(kept, BodyCandidates.Count - kept);
+        GatherNear(lo - margin, hi + margin, body);
+        var near = _near.AsSpan(0, _nearCount);
         for (var iter = 0; iter < SolverIterations; iter++)
         {
             var pushed = false;
             for (var k = 0; k < BodyShapes.Count; k++)
             {
                 var own = BodyShapes[k];
-                foreach (var o in BodyCandidates)
+                foreach (ref readonly var o in near)
                 {
                     // Shapes whose bounds do not meet cannot overlap.
                     if (!Geometry.BoundsOverlap(o.Shape, own.Shape.Min, own.Shape.Max)) continue;
                     if (!Geometry.Penetration(own.Shape, o.Shape, out var n, out var depth) || depth <= 1e-6f) continue;
-                    // Another free body shares the push by mass; walls, movers and kinematic bodies do not give.
-                    var share = 1f;
-                    if (o.Owner is RigidBody other && other.IsLive && !other.IsKinematic)
-                        share = other.Mass / MathF.Max(body.Mass + other.Mass, 1e-6f);
-                    Translate(n * depth * share);
+                    Translate(n * depth * o.Share);
                     var into = Vector3.Dot(v, n);
                     if (into < 0) v -= n * into;
                     if (n.Y > 0.7f) supported = true;
@@ -334,6 +327,5 @@ internal static partial class PhysicsWorld
             }
             if (!pushed) break;
         }
-        BodyCandidates.Clear();
     }
 }

@@ -42,6 +42,7 @@ internal static partial class PhysicsWorld
     static Vector3 _dynamicMax = new(float.NegativeInfinity);
     static bool _ownersDirty;
     static int _gridTriggers, _columnTriggers; // triggers filed in each grid's cells: the trigger pass skips a grid with none
+    static int _columnsNeeded; // the most columns the filed carried colliders could straddle together
     static int _stamp;
 
     /// <summary>Carried colliders whose own bounds the queries so far have tested, past their cell's box (tests read it to see what a query looks at).</summary>
@@ -61,6 +62,7 @@ internal static partial class PhysicsWorld
         if (c.Slot >= 0) return;
         c.Slot = Live.Count;
         Live.Add(c);
+        RoomForQueries();
         if (c is CharacterMover m)
         {
             Movers.Add(m);
@@ -125,6 +127,7 @@ internal static partial class PhysicsWorld
         {
             c.Home = ColliderHome.Dynamic;
             Dynamic.Add(c);
+            TakeSlot(c);
             FileDynamic(c);
             return;
         }
@@ -170,6 +173,7 @@ internal static partial class PhysicsWorld
             case ColliderHome.Dynamic:
                 Dynamic.Remove(c);
                 UnfileDynamic(c);
+                FreeSlot(c);
                 break;
             case ColliderHome.Large:
                 Large.Remove(c);
@@ -217,6 +221,8 @@ internal static partial class PhysicsWorld
             DynamicWide.Add(c);
             return;
         }
+        _columnsNeeded += MostColumns(min, max);
+        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded) StockColumns();
         _dynamicMin = Vector3.Min(_dynamicMin, min);
         if (c.FiledAsTrigger) _columnTriggers++;
         _dynamicMax = Vector3.Max(_dynamicMax, max);
@@ -230,6 +236,33 @@ internal static partial class PhysicsWorld
             }
     }
 
+    // A query gathers at most every live collider: room for that is made as colliders come (a level's
+    // build, a spawn), so walking into a crowded room never grows a buffer mid-step.
+    static void RoomForQueries()
+    {
+        var n = Live.Count;
+        if (MoverCandidates.Capacity >= n) return;
+        n = Math.Max(n, MoverCandidates.Capacity * 2);
+        MoverCandidates.EnsureCapacity(n);
+        MoverBuffer.EnsureCapacity(n);
+        BodyCandidates.EnsureCapacity(n);
+        TriggerBuffer.EnsureCapacity(n);
+        OverlapBuffer.EnsureCapacity(n);
+        if (_near.Length < n) Array.Resize(ref _near, n);
+    }
+
+    // The most columns a box of this size can straddle, wherever it stands.
+    static int MostColumns(Vector3 min, Vector3 max) =>
+        ((int)MathF.Floor((max.X - min.X) / ColumnSize) + 2) * ((int)MathF.Floor((max.Z - min.Z) / ColumnSize) + 2);
+
+    // Columns for every carried collider to straddle the most it can, made as colliders are filed
+    // (a level's build, a spawn), so walkers reaching new ground take spares instead of making columns.
+    static void StockColumns()
+    {
+        while (SpareColumns.Count + DynamicCells.Count < _columnsNeeded) SpareColumns.Push(new GridCell(ColumnRoom));
+        DynamicCells.EnsureCapacity(_columnsNeeded);
+    }
+
     static void UnfileDynamic(Collider c)
     {
         if (c.InWide)
@@ -239,6 +272,7 @@ internal static partial class PhysicsWorld
             return;
         }
         if (c.FiledAsTrigger) _columnTriggers--;
+        _columnsNeeded -= MostColumns(c.FiledMin, c.FiledMax);
         for (var x = c.CellX0; x <= c.CellX1; x++)
             for (var z = c.CellZ0; z <= c.CellZ1; z++)
             {
@@ -317,6 +351,7 @@ internal static partial class PhysicsWorld
         c.BuiltCenter = center;
         c.BuiltExtent = extent;
         c.Shape = c.BuildShape();
+        if (c.PackSlot >= 0) _packed[c.PackSlot].Shape = c.Shape;
         return true;
     }
 
@@ -442,21 +477,9 @@ internal static partial class PhysicsWorld
     static void GatherCells(Dictionary<long, GridCell> cells, bool columns, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
         int stamp, List<Collider> into, List<Collider>? all, bool triggersOnly)
     {
-        if (cells.Count == 0) return;
-        var lo = Vector3.Max(min, filledMin);
-        var hi = Vector3.Min(max, filledMax);
-        if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) return;
-        int x0, y0 = 0, z0, x1, y1 = 0, z1;
-        if (columns)
-        {
-            (x0, z0, x1, z1) = (ColumnOf(lo.X), ColumnOf(lo.Z), ColumnOf(hi.X), ColumnOf(hi.Z));
-        }
-        else
-        {
-            (x0, y0, z0) = (CellOf(lo.X), CellOf(lo.Y), CellOf(lo.Z));
-            (x1, y1, z1) = (CellOf(hi.X), CellOf(hi.Y), CellOf(hi.Z));
-        }
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
+        if (!CellRange(cells, columns, min, max, filledMin, filledMax, out var lo, out var hi, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
+            return;
+        if (TooWide(x0, y0, z0, x1, y1, z1))
         {
             foreach (var c in all ?? Live)
             {
@@ -491,6 +514,29 @@ internal static partial class PhysicsWorld
                     }
                 }
     }
+
+    // The cells of a grid under the box, clipped to the part of the grid that holds anything; false when none.
+    static bool CellRange(Dictionary<long, GridCell> cells, bool columns, Vector3 min, Vector3 max, Vector3 filledMin, Vector3 filledMax,
+        out Vector3 lo, out Vector3 hi, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        lo = Vector3.Max(min, filledMin);
+        hi = Vector3.Min(max, filledMax);
+        x0 = y0 = z0 = x1 = y1 = z1 = 0;
+        if (cells.Count == 0 || lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) return false;
+        if (columns)
+        {
+            (x0, z0, x1, z1) = (ColumnOf(lo.X), ColumnOf(lo.Z), ColumnOf(hi.X), ColumnOf(hi.Z));
+        }
+        else
+        {
+            (x0, y0, z0) = (CellOf(lo.X), CellOf(lo.Y), CellOf(lo.Z));
+            (x1, y1, z1) = (CellOf(hi.X), CellOf(hi.Y), CellOf(hi.Z));
+        }
+        return true;
+    }
+
+    // A box over more cells than this is answered from the grid's own list instead.
+    static bool TooWide(int x0, int y0, int z0, int x1, int y1, int z1) => (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells;
 
     // A carried collider met in a cell: its shape as it is now. The cell list is being walked, so a
     // shape edited past its filed box is re-filed before the next query, not here.
@@ -725,14 +771,17 @@ internal static partial class PhysicsWorld
             c.InMovable = false;
             c.InWide = false;
             c.Owner = null;
+            c.PackSlot = -1;
             if (c.Watched) c.Transform.RemovePhysicsWatcher(c);
             c.Watched = false;
         }
         foreach (var t in Moved) t.PhysicsMoved = false;
         Moved.Clear();
         Stale.Clear();
+        ResetSlots();
         DynamicCells.Clear();
         SpareColumns.Clear();
+        _columnsNeeded = 0;
         _gridTriggers = _columnTriggers = 0;
         DynamicWide.Clear();
         _dynamicMin = new Vector3(float.PositiveInfinity);

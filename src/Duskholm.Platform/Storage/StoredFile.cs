@@ -46,6 +46,16 @@ public sealed partial class StoredFile
     {
         ArgumentNullException.ThrowIfNull(read);
         DeleteLeftovers(FilePath);
+        if (Directory.Exists(FilePath))
+        {
+            // Someone made it, so it is not ours to move; one plain message rather than one per save.
+            _blocked = true;
+            _blockWarned = true;
+            Log.Warning($"{FilePath} is a folder, not a file, so nothing can be saved to it: changes made now last only until the game ends. " +
+                "Move or rename that folder to have them saved.");
+            ReadBackup(read);
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         var problem = TryRead(FilePath, read);
         if (problem == null) return;
@@ -67,6 +77,12 @@ public sealed partial class StoredFile
             Log.Warning($"No {Path.GetFileName(BackupPath)} to recover from. Starting from defaults.");
             return;
         }
+        ReadBackup(read);
+    }
+
+    void ReadBackup(StoredEntryReader read)
+    {
+        if (!File.Exists(BackupPath)) return;
         var bakProblem = TryRead(BackupPath, read);
         if (bakProblem == null)
         {
@@ -93,7 +109,8 @@ public sealed partial class StoredFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not save {FilePath}: {e.Message.TrimEnd('.')}. The previous file is kept.");
+            var kept = File.Exists(FilePath) ? " The previous file is kept." : "";
+            Log.Warning($"Could not save {FilePath}: {e.Message.TrimEnd('.')}.{kept}");
             return false;
         }
     }

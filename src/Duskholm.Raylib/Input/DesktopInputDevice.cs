@@ -149,18 +149,53 @@ internal sealed class DesktopInputDevice(bool touchMode, TouchOverlay? touch) : 
         var want = ShouldCapture(focused, touchMode, Platform.Time.TimeScale > 0 && App.CursorCaptured);
         // Arrow keys walk while the mouse plays and move the focus in menus.
         UiInput.KeyboardNavigation = !want;
-        if (want == _captured) return;
+        if (want == _captured)
+        {
+            KeepFreedCursor(Platform.Time.UnscaledDeltaTime);
+            return;
+        }
         _captured = want;
         // The first delta after the cursor is grabbed or freed is the jump to or from the centre.
         _skipDelta = true;
         if (want)
         {
-            Raylib.DisableCursor();
+            _keepFreed = 0;
+            Grab();
             return;
         }
+        Free();
+        HoldFreedCursor();
+    }
+
+    internal static void Grab() => Raylib.DisableCursor();
+
+    internal static void Free()
+    {
         Raylib.EnableCursor();
         // Freed at the centre, the cursor would sit on the middle button of a panel opening there.
         var at = FreedCursorAt(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.SetMousePosition((int)at.X, (int)at.Y);
+    }
+
+    const float FreedHoldSeconds = 0.2f;
+    float _keepFreed;
+
+    internal void HoldFreedCursor() => _keepFreed = FreedHoldSeconds;
+
+    /// <summary>
+    /// For a moment after the cursor is freed, undoes a late report of it in the middle of the window. The
+    /// window library's own move of a freed cursor back to the middle can be reported a poll after ours; the
+    /// game then saw the pointer on the middle button of the game-over panel, TRY AGAIN, and the next shot of
+    /// a player still firing restarted the level. A move of the player's own is left alone.
+    /// </summary>
+    internal void KeepFreedCursor(float dt)
+    {
+        if (_keepFreed <= 0) return;
+        _keepFreed -= dt;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var now = Raylib.GetMousePosition();
+        if ((int)now.X != w / 2 || (int)now.Y != h / 2) return;
+        var at = FreedCursorAt(w, h);
         Raylib.SetMousePosition((int)at.X, (int)at.Y);
     }
 

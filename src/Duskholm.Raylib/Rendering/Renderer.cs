@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Duskholm.Platform;
 using Duskholm.Raylib.Gui;
 using Duskholm.Raylib.Input;
@@ -20,12 +21,17 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     readonly LitShader _single;
     readonly LitShader _instanced;
+    // A group not drawn for a frame goes back to the spares, so a prop walking into a new cell takes
+    // a spare instead of making a group mid-walk; a group drawn every frame keeps its grown matrices.
     readonly Dictionary<(Platform.Mesh, Platform.Material, int, int), DrawGroup> _groups = [];
+    readonly Stack<DrawGroup> _spareGroups = [];
     readonly List<DrawGroup> _opaque = [];
     readonly List<DrawGroup> _transparent = [];
     readonly List<ParticleSystem> _particleSystems = [];
     readonly List<TrailRenderer> _trails = [];
-    readonly Texture2D _sprite;
+    // Held here: the upload cache frees what nothing holds, and the particles' sprite is ours alone.
+    readonly Platform.Texture _sprite = SoftDot();
+    readonly StaticLightMaps _lightMaps = new();
     readonly Raylib_cs.Shader _copy;
     LightInfo[] _lights = new LightInfo[32];
     int _lightCount;
@@ -35,6 +41,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     Vector3 _sortEye;
     PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
+    Dictionary<MeshRenderer, BuiltStatic> _built = [];
+    Dictionary<MeshRenderer, BuiltStatic> _building = [];
+    readonly HashSet<Platform.Material> _touched = [];
     Occluders _occluders = Occluders.None;
     readonly List<MeshRenderer> _moving = [];
     int _hiddenProps, _hiddenPieces;
@@ -52,7 +61,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         _nearFirst = (a, b) => Gap(_sortEye, a.Min, a.Max).CompareTo(Gap(_sortEye, b.Min, b.Max));
         _single = single;
         _instanced = instanced;
-        _sprite = GpuCache.Get(SoftDot());
+        GpuCache.Get(_sprite);
     }
 
     /// <summary>Fraction of the window the 3D view is drawn at, then scaled up (0.25 … 1).</summary>
@@ -97,8 +106,24 @@ internal sealed unsafe class Renderer : IRenderBackend
         set => LitShader.ThroughRaylib = value;
     }
 
+    /// <summary>Bakes the light of lamps on static objects into the merged static geometry (off: every lamp lit per pixel).</summary>
+    internal bool BakeStaticLights
+    {
+        get => _lightMaps.Enabled;
+        set => _lightMaps.Enabled = value;
+    }
+
+    /// <summary>The static geometry's light maps (for tests and the bench).</summary>
+    internal StaticLightMaps LightMaps => _lightMaps;
+
     /// <summary>Lighting programs compiled so far, both general ones included.</summary>
     internal int ProgramsCompiled => _single.Compiled + _instanced.Compiled;
+
+    /// <summary>Merged static batches made so far (tests read it to see what a change rebuilt).</summary>
+    internal int StaticBuilt { get; private set; }
+
+    /// <summary>The merged static batches being drawn (tests compare them across a change).</summary>
+    internal IReadOnlyList<StaticBatch> StaticBatches => _static;
 
     /// <summary>How many draw calls the last frame made (for the bench).</summary>
     public int DrawCalls { get; private set; }
@@ -351,7 +376,10 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             var gpu = GpuCache.Get(batch.Mesh);
             if (!gpu.Valid) continue;
-            SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
+            var (map, scale) = _lightMaps.Of(batch);
+            // A map is drawn only by a program that reads it; otherwise its lamps are lit per pixel.
+            if (map != 0 && !_single.CanBake) (map, scale) = (0, 0);
+            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
             AddSent(gpu.Mesh, 1);
@@ -402,8 +430,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     }
 
     // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
-    // then spots, as the program runs them. Unlit surfaces take none.
-    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max)
+    // then spots, as the program runs them. Unlit surfaces take none. With a light map, the lamps
+    // baked into it are left out.
+    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0, float lightScale = 0)
     {
         Span<int> chosen = stackalloc int[LightPicker.MaxLights];
         Span<int> points = stackalloc int[LightPicker.MaxLights];
@@ -411,7 +440,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         int p = 0, s = 0;
         if (material.Shader.Lit)
         {
-            var n = LightPicker.Pick(lights, min, max, chosen);
+            var n = LightPicker.Pick(lights, min, max, chosen, skipBaked: lightMap != 0);
             foreach (var i in chosen[..n])
             {
                 if (lights[i].Kind == LightKind.Spot) spots[s++] = i;
@@ -419,7 +448,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             if (_flashIndex >= 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
         }
-        shader.SetLights(_packed, points[..p], spots[..s]);
+        shader.SetLights(_packed, points[..p], spots[..s], lightMap, lightScale);
         LightsPerDraw += p + s;
     }
 
@@ -427,8 +456,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     // of the static set so merged geometry is rebuilt only when that set changes.
     void Collect(Camera camera)
     {
-        foreach (var g in _opaque) g.Reset();
-        foreach (var g in _transparent) g.Reset();
+        SpareIdleGroups();
+        foreach (var g in _groups.Values) g.Reset();
         _opaque.Clear();
         _transparent.Clear();
         _particleSystems.Clear();
@@ -436,6 +465,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         _lightCount = 0;
         _flashlight = null;
         var flashNamed = false;
+        _lightMaps.BeginFrame();
         var signature = new HashCode();
         var statics = 0;
         _moving.Clear();
@@ -469,11 +499,18 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (light.Kind == LightKind.Spot && !flashNamed && (isFlash || (_flashlight == null && Under(obj.Transform, camera.Transform))))
             {
                 // A spot light under the camera stands in until one named "Flashlight" turns up.
-                if (_flashlight is { } previous) AddLight(previous);
+                if (_flashlight is { } previous)
+                {
+                    _lightMaps.Check(ref previous);
+                    AddLight(previous);
+                }
                 _flashlight = info;
                 flashNamed = isFlash;
                 continue;
             }
+            // The player's own lamps go wherever the player does.
+            info.Carried = Under(obj.Transform, camera.Transform);
+            _lightMaps.Check(ref info);
             AddLight(info);
         }
         // Indexed: a foreach over the registry's read-only lists would allocate an enumerator a frame.
@@ -485,7 +522,9 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (trails[i].PointCount > 0) _trails.Add(trails[i]);
         signature.Add(statics);
         var sig = signature.ToHashCode();
-        if (sig != _staticSignature || (statics == 0 && _static.Count > 0)) RebuildStatic(sig);
+        var rebuilt = sig != _staticSignature || (statics == 0 && _static.Count > 0);
+        if (rebuilt) RebuildStatic(sig);
+        _lightMaps.EndFrame(_static, _lights.AsSpan(0, _lightCount), rebuilt);
         // After the rebuild, so a new scene's props are never judged by the last scene's walls.
         _occluders.SetEye(_cameraWorld.Translation, camera.NearClip);
         foreach (var r in _moving) AddInstance(r.Mesh!, r.Material!, DrawTransforms.Of(r.SceneObject.Transform));
@@ -514,10 +553,11 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (hidden) _hiddenProps++;
         var centre = (min + max) * 0.5f;
         var key = (mesh, material, (int)MathF.Floor(centre.X / StaticBatcher.CellSize), (int)MathF.Floor(centre.Z / StaticBatcher.CellSize));
-        if (!_groups.TryGetValue(key, out var g))
+        ref var g = ref CollectionsMarshal.GetValueRefOrAddDefault(_groups, key, out _);
+        if (g == null)
         {
-            if (_groups.Count > 4096) _groups.Clear(); // scenes come and go; keep the cache bounded
-            _groups[key] = g = new DrawGroup(mesh, gpu, material);
+            g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new DrawGroup();
+            g.Start(mesh, gpu, material);
         }
         if (g.Count + g.Hidden == 0) (material.Transparent ? _transparent : _opaque).Add(g);
         // A hidden one still counts toward its group's box and size, which pick the group's lights
@@ -526,20 +566,111 @@ internal sealed unsafe class Renderer : IRenderBackend
         else g.Add(Handedness.ToRaylib(world), min, max);
     }
 
+    // The groups that drew nothing since their last reset.
+    void SpareIdleGroups()
+    {
+        foreach (var (key, g) in _groups)
+        {
+            if (g.Count + g.Hidden > 0) continue;
+            _groups.Remove(key);
+            g.Stop();
+            _spareGroups.Push(g);
+        }
+    }
+
+    // Enough groups (and room in the table) for every moving renderer the level holds to be drawn in
+    // a new cell while its last one is still kept, so walking into new cells draws without making any.
+    void StockGroups()
+    {
+        var moving = 0;
+        var renderers = RenderRegistry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+            if (!renderers[i].SceneObject.IsStatic) moving++;
+        while (_spareGroups.Count + _groups.Count < 2 * moving) _spareGroups.Push(new DrawGroup());
+        _groups.EnsureCapacity(2 * moving);
+        _opaque.EnsureCapacity(moving);
+        _transparent.EnsureCapacity(moving);
+    }
+
+    // The static set changes when scenes do, and within a level when a static object goes (the lift's
+    // cage leaves with the lift): only the materials the change touches are merged and uploaded again.
     void RebuildStatic(int signature)
     {
-        foreach (var b in _static) GpuCache.Release(b.Mesh);
-        // The static set changes when scenes do: forget the last scene's groups (this frame's stay
-        // listed until drawn) so its meshes can go, and free what earlier scenes left behind.
-        _groups.Clear();
-        GpuCache.Collect();
-        var items = new List<StaticItem>();
+        _building.Clear();
         foreach (var r in RenderRegistry.Renderers)
             if (r.SceneObject.IsStatic && r.Mesh is { } mesh && r.Material is { } material)
-                items.Add(new StaticItem(mesh, material, DrawTransforms.Of(r.SceneObject.Transform)));
-        _static = StaticBatcher.Build(items);
+                _building[r] = new BuiltStatic(mesh, material, r.SceneObject.Transform.Version);
+        _touched.Clear();
+        foreach (var (r, now) in _building)
+        {
+            if (_built.TryGetValue(r, out var was) && was == now) continue;
+            _touched.Add(now.Material);
+            if (was.Material != null) _touched.Add(was.Material);
+        }
+        foreach (var (r, was) in _built)
+            if (!_building.ContainsKey(r)) _touched.Add(was.Material);
+
+        var kept = new List<StaticBatch>(_static.Count);
+        foreach (var b in _static)
+        {
+            if (_touched.Contains(b.Material)) GpuCache.Release(b.Mesh);
+            else kept.Add(b);
+        }
+        // Let go of every group (this frame's props are grouped after the rebuild) so the last scene's
+        // meshes can go, and free what earlier scenes left behind.
+        SpareIdleGroups();
+        GpuCache.Collect();
+        // Every static item can hide props; only the touched materials' are merged again.
+        var items = new List<StaticItem>(_building.Count);
+        var remerged = new List<StaticItem>();
+        foreach (var (r, now) in _building)
+        {
+            var item = new StaticItem(now.Mesh, now.Material, DrawTransforms.Of(r.SceneObject.Transform));
+            items.Add(item);
+            if (_touched.Contains(now.Material)) remerged.Add(item);
+        }
+        var made = StaticBatcher.Build(remerged);
         _occluders = Occluders.From(items);
+        // Uploaded now, with the level's first frame, rather than at first sight mid-walk.
+        foreach (var b in made)
+        {
+            GpuCache.Get(b.Mesh);
+            GpuCache.Get(b.Material.Texture);
+        }
+        kept.AddRange(made);
+        _static = kept;
+        UploadScene();
+        StaticBuilt += made.Count;
+        (_built, _building) = (_building, _built);
         _staticSignature = signature;
+        StockGroups();
+    }
+
+    // What the scene holds that can be drawn, shown yet or not (a held weapon, an item's picture on
+    // the HUD), goes up with the level's first frame: a first sight mid-walk would upload it then.
+    static void UploadScene()
+    {
+        var objects = World.All;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].ComponentList;
+            for (var k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case MeshRenderer { Mesh: { } mesh } r:
+                        GpuCache.Get(mesh);
+                        GpuCache.Get(r.Material?.Texture);
+                        break;
+                    case Platform.UI.Image { Texture: { } picture }:
+                        GpuCache.Get(picture);
+                        break;
+                    case Platform.UI.Button { Texture: { } face }:
+                        GpuCache.Get(face);
+                        break;
+                }
+            }
+        }
     }
 
     void DrawEffects()
@@ -554,7 +685,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         foreach (var ps in _particleSystems)
         {
             Raylib.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(_sprite.Id);
+            Rlgl.SetTexture(GpuCache.Get(_sprite).Id);
             Rlgl.Begin(DrawMode.Quads);
             foreach (ref readonly var p in ps.Particles)
             {
@@ -657,6 +788,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         foreach (var b in _static) GpuCache.Release(b.Mesh);
         _static.Clear();
+        _built.Clear();
+        _lightMaps.Free();
         _occluders = Occluders.None;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
@@ -677,12 +810,15 @@ internal sealed unsafe class Renderer : IRenderBackend
     static float Gap(Vector3 eye, Vector3 min, Vector3 max) => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
 }
 
-/// <summary>The visible instances of one mesh with one material in one cell, this frame.</summary>
-internal sealed class DrawGroup(Platform.Mesh mesh, GpuMesh gpu, Platform.Material material)
+/// <summary>A static renderer as it was merged.</summary>
+internal readonly record struct BuiltStatic(Platform.Mesh Mesh, Platform.Material Material, int Version);
+
+/// <summary>The visible instances of one mesh with one material in one cell, this frame; kept and reused.</summary>
+internal sealed class DrawGroup
 {
-    public readonly Platform.Mesh Mesh = mesh;
-    public readonly GpuMesh Gpu = gpu;
-    public readonly Platform.Material Material = material;
+    public Platform.Mesh Mesh = null!;
+    public GpuMesh Gpu = null!;
+    public Platform.Material Material = null!;
     public Matrix4x4[] Matrices = new Matrix4x4[4];
     public int Count;
     /// <summary>Instances a wall hides: not drawn, but in the box.</summary>
@@ -691,7 +827,24 @@ internal sealed class DrawGroup(Platform.Mesh mesh, GpuMesh gpu, Platform.Materi
     public Vector3 Max;
     public float SortKey;
 
+    public void Start(Platform.Mesh mesh, GpuMesh gpu, Platform.Material material)
+    {
+        Mesh = mesh;
+        Gpu = gpu;
+        Material = material;
+        Count = Hidden = 0;
+    }
+
     public void Reset() => Count = Hidden = 0;
+
+    // A spare must not keep a left scene's mesh alive for the upload cache.
+    public void Stop()
+    {
+        Mesh = null!;
+        Gpu = null!;
+        Material = null!;
+        Count = Hidden = 0;
+    }
 
     public void Add(Matrix4x4 raylibMatrix, Vector3 min, Vector3 max)
     {

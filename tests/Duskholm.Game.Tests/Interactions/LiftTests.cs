@@ -1,6 +1,8 @@
 using System.Numerics;
 using Duskholm.Game.Interactions;
+using Duskholm.Game.UI;
 using Duskholm.Platform;
+using Duskholm.Platform.UI;
 using static Duskholm.Game.Tests.Interactions.InteractionLevel;
 
 namespace Duskholm.Game.Tests.Interactions;
@@ -87,6 +89,23 @@ public sealed class LiftTests
         gui.Draws.Clear();
         Steps(5);
         Assert.Empty(gui.Draws);
+    }
+
+    [Fact]
+    public void The_hud_is_hidden_under_the_ride_and_back_when_the_lift_is_gone()
+    {
+        var hud = new SceneObject("hudElements").AddComponent(new Image { Color = new Color(0, 0, 0, 0) });
+        hud.SceneObject.AddComponent(new HudReveal());
+        var ride = Build();
+        Steps(5);
+        Assert.Equal(1f, hud.FadeAlpha);
+
+        ride.Level.Enter(10);
+        Steps(50);
+        Assert.Equal(0f, hud.FadeAlpha);
+        Steps(30); // the doors open and the lift, its cover with it, is gone
+        Assert.True(ride.Lift.SceneObject.IsDestroyed);
+        Assert.Equal(1f, hud.FadeAlpha);
     }
 
     [Fact]

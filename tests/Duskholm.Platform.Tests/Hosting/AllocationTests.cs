@@ -13,6 +13,20 @@ public sealed class AllocationTests
         protected internal override void OnPhysicsStep() => Transform.Position += System.Numerics.Vector3.UnitX * 0.001f;
     }
 
+    // Walks away from where it started, along its own heading: a crowd that spreads over new ground.
+    sealed class Spreader : Component
+    {
+        public System.Numerics.Vector3 Heading;
+
+        protected internal override void OnPhysicsStep() => Transform.Position += Heading * 0.015f;
+    }
+
+    // Walks along X on its mover, over ground of ever smaller tiles: more colliders near it every step.
+    sealed class Walker : Component
+    {
+        protected internal override void OnPhysicsStep() => GetComponent<CharacterMover>()!.Move(new System.Numerics.Vector3(0.12f, -0.05f, 0));
+    }
+
     sealed class Starter : Component
     {
         public bool Started;
@@ -26,6 +40,8 @@ public sealed class AllocationTests
         DelayedCalls,
         Starts,
         Destroys,
+        Spreading,
+        Crowding,
     }
 
     // Each frame: a call made long before fires, or an object made before goes live, or one is destroyed.
@@ -51,10 +67,40 @@ public sealed class AllocationTests
     [InlineData(Churn.DelayedCalls)]
     [InlineData(Churn.Starts)]
     [InlineData(Churn.Destroys)]
+    [InlineData(Churn.Spreading)]
+    [InlineData(Churn.Crowding)]
     public void A_steady_frame_allocates_nothing(Churn churn)
     {
         Engine.Reset();
         for (var i = 0; i < 50; i++) new SceneObject("busy " + i).AddComponent<Busy>();
+        // Walkers that share a few ground columns, then fan out until each straddles columns of its own.
+        for (var i = 0; churn == Churn.Spreading && i < 12; i++)
+        {
+            var spreader = new SceneObject("walker " + i);
+            spreader.AddComponent(new CharacterMover { Radius = 0.4f, Height = 1.8f });
+            var angle = i * MathF.Tau / 12;
+            spreader.AddComponent(new Spreader { Heading = new(MathF.Cos(angle), 0, MathF.Sin(angle)) });
+        }
+        SceneObject? walker = null;
+        if (churn == Churn.Crowding)
+        {
+            // Tiles of 2 m, then of 1 m, then of a quarter metre, so the walker sees more of them as it goes.
+            for (var x = 0f; x < 60; )
+            {
+                var size = x < 14 ? 2f : x < 28 ? 1f : 0.25f;
+                for (var z = -2f; z < 2; z += size)
+                {
+                    var tile = new SceneObject("tile") { IsStatic = true };
+                    tile.Transform.Position = new System.Numerics.Vector3(x + size / 2, -0.5f, z + size / 2);
+                    tile.AddComponent(new BoxCollider { Size = new(size, 1, size) });
+                }
+                x += size;
+            }
+            walker = new SceneObject("walker");
+            walker.Transform.Position = new System.Numerics.Vector3(1, 0.95f, 0);
+            walker.AddComponent(new CharacterMover { Radius = 0.4f, Height = 1.8f });
+            walker.AddComponent<Walker>();
+        }
         var churner = new SceneObject("churner").AddComponent(new Churner { Churn = churn });
         var fired = 0;
         Action call = () => fired++;
@@ -80,6 +126,7 @@ public sealed class AllocationTests
         Assert.Equal(0, perFrame);
         host.Run(1);
         if (churn == Churn.DelayedCalls) Assert.Equal(Warm + Measured, fired);
+        if (walker != null) Assert.True(walker.Transform.Position.X > 30, $"the walker stopped at {walker.Transform.Position}");
         if (churn == Churn.Starts) Assert.All(churner.Queue, o => Assert.True(o.GetComponent<Starter>()!.Started));
         if (churn == Churn.Destroys) Assert.All(churner.Queue, o => Assert.True(o.IsDestroyed));
     }

@@ -88,4 +88,53 @@ public class RigidBodyTests
         Assert.Equal(2 - 0.5f - 0.4f, m.Transform.Position.Z, 2);
         Assert.Equal(0.5f, body.Transform.Position.Y, 2);
     }
+
+    // Two balls side by side, floating, 0.2 apart from touching.
+    static (RigidBody A, RigidBody B) Pair(float gap = 0.2f)
+    {
+        var a = Crate(new Vector3(0, 2, 0), "sphere");
+        var b = Crate(new Vector3(1 + gap, 2, 0), "sphere");
+        a.UseGravity = b.UseGravity = false;
+        return (a, b);
+    }
+
+    [Fact]
+    public void A_body_stepped_later_is_pushed_by_where_the_earlier_one_ended_the_step()
+    {
+        var (a, b) = Pair();
+        Steps(1);
+        b.Transform.Position = new Vector3(0.6f, 2, 0); // 0.4 inside a
+        Steps(1);
+        // The first one out takes most of the way; the second sees what is left, so they end touching, not thrown apart.
+        var apart = Vector3.Distance(a.Transform.Position, b.Transform.Position);
+        Assert.InRange(apart, 0.98f, 1.001f);
+    }
+
+    [Theory]
+    [InlineData("kinematic")]
+    [InlineData("layer")]
+    [InlineData("trigger")]
+    public void What_a_body_gives_way_to_follows_changes_made_after_it_came(string change)
+    {
+        var (a, b) = Pair();
+        Steps(2);
+        switch (change)
+        {
+            case "kinematic":
+                b.IsKinematic = true;
+                break;
+            case "layer":
+                b.SceneObject.Layer = 9;
+                Platform.Physics.IgnoreLayerCollision(0, 9);
+                break;
+            case "trigger":
+                b.GetComponent<SphereCollider>()!.IsTrigger = true;
+                break;
+        }
+        b.Transform.Position = new Vector3(0.8f, 2, 0);
+        Steps(1);
+        // A kinematic body does not give way: the free one takes the whole push. The others do not push at all.
+        Assert.Equal(new Vector3(0.8f, 2, 0), b.Transform.Position);
+        Assert.Equal(change == "kinematic" ? -0.2f : 0f, a.Transform.Position.X, 3);
+    }
 }

@@ -231,4 +231,26 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains(_warnings, w => w.Contains("Could not save", StringComparison.Ordinal));
         Assert.Equal(2, store.GetInt("level", 1));
     }
+
+    // A folder where the file should be: said once and plainly, the folder and what is in it left alone,
+    // the .bak (if any) read, and this session's changes kept in memory.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_folder_in_the_files_place_is_one_plain_warning_and_nothing_in_it_is_touched(bool withBak)
+    {
+        if (withBak) File.WriteAllText(FilePath + ".bak", "{\"level\": 5}");
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "notes.txt"), "mine");
+
+        var store = new SettingsStore(FilePath);
+        Assert.Equal(withBak ? 5 : 1, store.GetInt("level", 1));
+        for (var i = 0; i < 3; i++) store.SetInt("cgl", i);
+
+        Assert.Equal(2, store.GetInt("cgl", 0));
+        var warning = Assert.Single(_warnings, w => w.Contains("settings.json", StringComparison.Ordinal) && !w.StartsWith("Recovered", StringComparison.Ordinal));
+        Assert.Contains("is a folder", warning, StringComparison.Ordinal);
+        Assert.Equal(["notes.txt"], Directory.GetFiles(FilePath).Select(Path.GetFileName));
+        Assert.Equal(withBak ? ["settings.json.bak"] : [], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
 }
