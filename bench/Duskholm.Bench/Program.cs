@@ -26,6 +26,8 @@ namespace Duskholm.Bench;
 ///   sent --scene NAME [--scale S]       vertices and triangles one frame sends, and how many of the merged walls' are out of view
 ///   flush --scene NAME [--every 0,40,...] [--scale S]   frames a second for each number of draws between
 ///                                        flushes to the driver (0: only at the end of a frame), interleaved
+///   bake --scene NAME [--scale S]    steady lamps baked into light maps against every lamp lit per pixel, interleaved:
+///                                        frames a second, main thread's CPU ms, lamps baked, texels, bake ms
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
@@ -61,6 +63,7 @@ public static class Program
             "startup" => Table.StartUpOnly(IntOption(args, "--samples", 9), Option(args, "--package")),
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
+            "bake" when scene != null => WithRenderer(r => RenderBench.Bake(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "scales" when scene != null => WithRenderer(r => RenderBench.Scales(r, scene, frames, Floats(Option(args, "--scales") ?? "1,0.5"))),
             "hidden" when scene != null => WithRenderer(r => RenderBench.Hidden(r, scene, frames, FloatOption(args, "--scale", 1f))),
@@ -139,6 +142,8 @@ public static class Program
             {
                 if (i == frames - 1) renderer.CapturePath = path;
                 Engine.Frame(1 / 60f);
+                // The same picture whenever the light maps come in; waited for so two runs compare frame for frame.
+                renderer.LightMaps.Wait();
             }
             Engine.Renderer = null;
             renderer.Unload();

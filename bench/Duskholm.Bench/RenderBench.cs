@@ -22,7 +22,7 @@ internal static class RenderBench
     public static (double Fps, double MainMs) Only(Renderer renderer, string scene, int frames, float scale, bool bare)
     {
         Load(scene);
-        Engine.Renderer = renderer;
+        Settle(renderer);
         renderer.RenderScale = scale;
         var draw = bare ? Bare().Draw : () => Engine.Frame(1 / 60f);
         for (var i = 0; i < 10; i++) draw();
@@ -75,12 +75,39 @@ internal static class RenderBench
         return 0;
     }
 
+    /// <summary>
+    /// Steady lamps baked into light maps against every lamp lit per pixel, interleaved: frames a
+    /// second and the main thread's CPU ms a frame of each, and what the bake holds and took.
+    /// </summary>
+    public static int Bake(Renderer renderer, string scene, int frames, float scale)
+    {
+        var r = Settings(renderer, scene, frames, scale, [() => renderer.BakeStaticLights = true, () => renderer.BakeStaticLights = false]);
+        renderer.BakeStaticLights = true;
+        Engine.Renderer = renderer;
+        renderer.BakeStaticLights = false;
+        Engine.Frame(1 / 60f);
+        var perPixel = (double)renderer.LightsPerDraw / renderer.DrawCalls;
+        renderer.BakeStaticLights = true;
+        Engine.Frame(1 / 60f);
+        var baked = (double)renderer.LightsPerDraw / renderer.DrawCalls;
+        var cold = renderer.LightMaps.LastBakeMs;
+        // Again in a warm process: what the bake itself costs, without compiling it.
+        Engine.Renderer = null;
+        Load(scene);
+        Settle(renderer);
+        Engine.Renderer = null;
+        var maps = renderer.LightMaps;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{scene} at scale {scale}: baked {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; per pixel {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}; {maps.BakedLamps} of {RenderRegistry.Lights.Count} lamps baked, {maps.Texels} texels, {maps.Maps} maps; laid out and baked beside the game in {cold:F1} ms cold, {maps.LastBakeMs:F1} ms warm; lamps a draw {baked:F2} baked, {perPixel:F2} per pixel"));
+        return 0;
+    }
+
     // Each setting applied before every frame of its runs, interleaved in rounds so a neighbour's
     // load hits every setting alike.
     static (double Fps, double MainMs, double CpuMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings)
     {
         Load(scene);
-        Engine.Renderer = renderer;
+        Settle(renderer);
         renderer.RenderScale = scale;
         var main = new double[settings.Length];
         var cpu = new double[settings.Length];
@@ -120,6 +147,13 @@ internal static class RenderBench
         }
     }
 
+    // Our renderer's first frame, and the light maps it starts baking put in, so every figure is of the steady picture.
+    static void Settle(Renderer renderer)
+    {
+        Engine.Renderer = renderer;
+        renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
+    }
+
     static void Load(string? scene)
     {
         Engine.Reset();
@@ -140,7 +174,7 @@ internal static class RenderBench
     public static RenderFigures Measure(Renderer renderer, string? scene, int frames, int samples)
     {
         Load(scene);
-        Engine.Renderer = renderer;
+        Settle(renderer);
         var (draw, meshes) = Bare();
         void Ours(float scale)
         {

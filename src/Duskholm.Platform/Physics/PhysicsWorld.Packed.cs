@@ -57,14 +57,13 @@ internal static partial class PhysicsWorld
     }
 
     // Before the bodies move: each body's own shapes, and of every carried collider who carries it, its
-    // layer and whether it gives way, as they are now.
+    // layer and whether it gives way, as they are now (the shapes are kept equal all along).
     static void PackCarried()
     {
         foreach (var c in Dynamic)
         {
             if (c.Owner is RigidBody owner && !c.IsTrigger) owner.Carried.Add(c);
             ref var p = ref _packed[c.PackSlot];
-            p.Shape = c.Shape;
             p.Owner = c.Owner;
             p.Layer = c.SceneObject.Layer;
             p.Trigger = c.IsTrigger;

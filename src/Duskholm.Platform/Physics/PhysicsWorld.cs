@@ -248,6 +248,7 @@ internal static partial class PhysicsWorld
         BodyCandidates.EnsureCapacity(n);
         TriggerBuffer.EnsureCapacity(n);
         OverlapBuffer.EnsureCapacity(n);
+        if (_near.Length < n) Array.Resize(ref _near, n);
     }
 
     // The most columns a box of this size can straddle, wherever it stands.

@@ -17,6 +17,9 @@ public sealed class Mesh(string name)
     /// <summary>Texture coordinates, one per vertex (may be empty).</summary>
     public Vector2[] Uvs = [];
 
+    /// <summary>Second texture coordinates, into a light map, one per vertex (may be empty).</summary>
+    public Vector2[] Uvs2 = [];
+
     /// <summary>Vertex colours, one per vertex (may be empty: white).</summary>
     public Color[] Colors = [];
 

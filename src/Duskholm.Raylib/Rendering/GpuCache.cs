@@ -206,6 +206,7 @@ internal static unsafe class GpuCache
             Colors = Alloc<byte>(count * 4),
             Indices = indexed ? Alloc<ushort>(triangles * 3) : null,
         };
+        if (src.Uvs2.Length > 0) m.TexCoords2 = Alloc<float>(count * 2);
         for (var k = 0; k < count; k++)
         {
             var v = indexed ? k : indices[k];
@@ -221,6 +222,11 @@ internal static unsafe class GpuCache
             m.Normals[k * 3 + 2] = nn.Z;
             m.TexCoords[k * 2] = uv.X;
             m.TexCoords[k * 2 + 1] = uv.Y;
+            if (m.TexCoords2 != null && v < src.Uvs2.Length)
+            {
+                m.TexCoords2[k * 2] = src.Uvs2[v].X;
+                m.TexCoords2[k * 2 + 1] = src.Uvs2[v].Y;
+            }
             m.Colors[k * 4] = Byte(c.R);
             m.Colors[k * 4 + 1] = Byte(c.G);
             m.Colors[k * 4 + 2] = Byte(c.B);

@@ -15,6 +15,11 @@ internal struct LightInfo
     public Vector3 Radiance; // colour × intensity
     public float Range;
     public float CosOuter;
+    public Light? Source;
+    // Already in the light maps of the merged static geometry it reaches.
+    public bool Baked;
+    // Under the camera: never baked.
+    public bool Carried;
 
     public static LightInfo From(Light light, Matrix4x4 world)
     {
@@ -29,6 +34,7 @@ internal struct LightInfo
             Radiance = new Vector3(c.R, c.G, c.B) * Math.Max(0, light.Intensity),
             Range = Math.Max(0, light.Range),
             CosOuter = MathF.Cos(half),
+            Source = light,
         };
     }
 
@@ -78,9 +84,10 @@ internal static class LightPicker
     /// <summary>
     /// Fills <paramref name="chosen"/> with the indices of the strongest lights that reach the box
     /// [min, max], strongest first, and returns how many. Directional lights reach everything and
-    /// come first; point and spot lights whose range ends before the box are left out.
+    /// come first; point and spot lights whose range ends before the box are left out, and baked
+    /// ones when <paramref name="skipBaked"/> (the box has their light in its map).
     /// </summary>
-    public static int Pick(ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, Span<int> chosen)
+    public static int Pick(ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, Span<int> chosen, bool skipBaked = false)
     {
         Span<float> scores = stackalloc float[chosen.Length];
         var n = 0;
@@ -88,7 +95,7 @@ internal static class LightPicker
         {
             ref readonly var l = ref lights[i];
             var strength = l.Strength;
-            if (strength <= 0) continue;
+            if (strength <= 0 || (skipBaked && l.Baked)) continue;
             float score;
             if (l.Kind == LightKind.Directional)
             {

@@ -52,6 +52,12 @@ internal sealed unsafe class LitShader
         uniform vec4 lightColor[9];
         uniform vec4 lightDir[9];
         uniform ivec2 lightCount;
+        #if BAKED
+        // What the lamps that neither move nor change give this surface, worked out ahead per texel.
+        in vec2 fragTexCoord2;
+        uniform sampler2D lightMap;
+        uniform float lightMapScale;
+        #endif
 
         // A lamp's light on the pixel; toward is the cosine between the lamp's forward and the ray to the pixel.
         vec3 lamp(int i, vec3 p, vec3 n, out float toward)
@@ -72,6 +78,9 @@ internal sealed unsafe class LitShader
             vec4 base = texture(texture0, fragTexCoord) * matColor * fragColor;
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 light = ambient;
+        #if BAKED
+            light += texture(lightMap, fragTexCoord2).rgb * lightMapScale;
+        #endif
             float toward;
             for (int k = 0; k < POINTS; k++) light += lamp(k, fragPosition, n, toward);
             for (int k = POINTS; k < LIGHTS; k++)
@@ -94,7 +103,6 @@ internal sealed unsafe class LitShader
         """;
 
     const string VertexSingle = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -107,8 +115,15 @@ internal sealed unsafe class LitShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #if BAKED
+        in vec2 vertexTexCoord2;
+        out vec2 fragTexCoord2;
+        #endif
         void main()
         {
+        #if BAKED
+            fragTexCoord2 = vertexTexCoord2;
+        #endif
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * texScale;
             fragNormal = mat3(matNormal) * vertexNormal;
@@ -118,7 +133,6 @@ internal sealed unsafe class LitShader
         """;
 
     const string VertexInstanced = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -148,18 +162,23 @@ internal sealed unsafe class LitShader
     readonly string _vertex;
     readonly bool _instanced;
     readonly LitProgram _general;
-    // By points, spots and curve; null until a draw needs it.
-    readonly LitProgram?[] _programs = new LitProgram?[(Slots + 1) * (Slots + 1) * 2];
+    // The general program with a light map, compiled when first asked for (not while the window opens);
+    // null until then, and for good where it did not compile or for the instanced family.
+    LitProgram? _generalBaked;
+    bool _bakedTried;
+    // By points, spots, curve and light map; null until a draw needs it.
+    readonly LitProgram?[] _programs = new LitProgram?[(Slots + 1) * (Slots + 1) * 4];
     LitProgram _current;
     int _frame;
     FrameValues _values;
-    uint _texture;
+    uint _texture, _lightMap;
 
     LitShader(string vertex, bool instanced, LitProgram general)
     {
         _vertex = vertex;
         _instanced = instanced;
         _general = _current = general;
+        _bakedTried = instanced;
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = general.Shader;
     }
@@ -173,11 +192,28 @@ internal sealed unsafe class LitShader
     /// <summary>Programs compiled so far, the general one included (for tests and the bench).</summary>
     public int Compiled { get; private set; } = 1;
 
+    /// <summary>True when this family can draw with a light map.</summary>
+    public bool CanBake
+    {
+        get
+        {
+            if (!_bakedTried)
+            {
+                _bakedTried = true;
+                _generalBaked = LitProgram.Compile(_vertex, General(true), _instanced);
+                // Without it the static lamps are lit per pixel, as before light maps.
+                if (_generalBaked == null) Platform.Log.Warning("the light map program did not compile; every lamp is lit per pixel");
+                else Compiled++;
+            }
+            return _generalBaked != null;
+        }
+    }
+
     /// <summary>Compiles both general programs; null when the driver rejects them.</summary>
     public static (LitShader Single, LitShader Instanced)? Load()
     {
-        var single = LitProgram.Compile(VertexSingle, General, instanced: false);
-        var instanced = LitProgram.Compile(VertexInstanced, General, instanced: true);
+        var single = LitProgram.Compile(VertexSingle, General(false), instanced: false);
+        var instanced = LitProgram.Compile(VertexInstanced, General(false), instanced: true);
         if (single == null || instanced == null)
         {
             single?.Unload();
@@ -187,11 +223,11 @@ internal sealed unsafe class LitShader
         return (new LitShader(VertexSingle, false, single), new LitShader(VertexInstanced, true, instanced));
     }
 
-    const string General = "#define POINTS lightCount.x\n#define LIGHTS lightCount.y\n#define CURVE 1\n";
+    static string General(bool baked) => $"#define POINTS lightCount.x\n#define LIGHTS lightCount.y\n#define CURVE 1\n#define BAKED {(baked ? 1 : 0)}\n";
 
-    /// <summary>The defines that make the program for a count of points and spots, with or without the curve.</summary>
-    internal static string Defines(int points, int spots, bool curve) =>
-        $"#define POINTS {points}\n#define LIGHTS {points + spots}\n#define CURVE {(curve ? 1 : 0)}\n";
+    /// <summary>The defines that make the program for a count of points and spots, with or without the curve and a light map.</summary>
+    internal static string Defines(int points, int spots, bool curve, bool baked = false) =>
+        $"#define POINTS {points}\n#define LIGHTS {points + spots}\n#define CURVE {(curve ? 1 : 0)}\n#define BAKED {(baked ? 1 : 0)}\n";
 
     /// <summary>Takes what is the same for every draw of a frame: camera, ambient, fog and brightness.</summary>
     public void SetFrame(Vector3 viewPos)
@@ -209,9 +245,10 @@ internal sealed unsafe class LitShader
 
     /// <summary>
     /// Chooses the program for the next draw and sets its lights from the frame's packed lights
-    /// (<see cref="LightInfo.Pack"/>): points, then spots.
+    /// (<see cref="LightInfo.Pack"/>): points, then spots. A <paramref name="lightMap"/> other than 0
+    /// adds a baked map's light (the mesh carries its coordinates); only where <see cref="CanBake"/>.
     /// </summary>
-    public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots)
+    public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots, uint lightMap = 0, float lightScale = 0)
     {
         var pos = stackalloc Vector4[Slots];
         var col = stackalloc Vector4[Slots];
@@ -220,10 +257,13 @@ internal sealed unsafe class LitShader
         foreach (var i in points) if (n < Slots) frame[i].CopyTo(pos, col, dir, n++);
         var p = n;
         foreach (var i in spots) if (n < Slots) frame[i].CopyTo(pos, col, dir, n++);
-        var program = _current = GeneralOnly ? _general : Program(p, n - p, MathF.Abs(_values.Gamma - 1) > 1e-4f);
+        _lightMap = _generalBaked != null ? lightMap : 0;
+        var baked = _lightMap != 0;
+        var program = _current = GeneralOnly ? (baked ? _generalBaked! : _general) : Program(p, n - p, MathF.Abs(_values.Gamma - 1) > 1e-4f, baked);
         Material.Shader = program.Shader;
         program.SetFrame(_frame, _values);
         program.SetLights(pos, col, dir, p, n);
+        if (baked) program.SetLightScale(lightScale);
     }
 
     /// <summary>Sets the surface of the next draw (after <see cref="SetLights"/>, which picks its program).</summary>
@@ -260,6 +300,7 @@ internal sealed unsafe class LitShader
             Bound.Texture = _texture;
             Bound.Counts.TextureBinds++;
         }
+        BindLightMap();
         if (Bound.VertexArray != mesh.VaoId)
         {
             if (!Rlgl.EnableVertexArray(mesh.VaoId))
@@ -277,11 +318,23 @@ internal sealed unsafe class LitShader
     void DrawThroughRaylib(in Raylib_cs.Mesh mesh, in Matrix4x4 model)
     {
         Unbind();
+        BindLightMap();
         Material.Shader = _current.Shader;
         Raylib.DrawMesh(mesh, Material, model);
         // It sent its own matrices and unbound everything.
         _current.ForgetMatrices();
         Forget();
+    }
+
+    // Unit 1, which raylib's own drawing leaves alone.
+    void BindLightMap()
+    {
+        if (_lightMap == 0 || Bound.LightMap == _lightMap) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_lightMap);
+        Rlgl.ActiveTextureSlot(0);
+        Bound.LightMap = _lightMap;
+        Bound.Counts.TextureBinds++;
     }
 
     /// <summary>Draws through raylib's own mesh draw, which binds and unbinds everything per draw (the bench and tests compare the two).</summary>
@@ -290,7 +343,13 @@ internal sealed unsafe class LitShader
     /// <summary>Unbinds what <see cref="Draw"/> left bound, so raylib's own drawing finds the state it expects.</summary>
     public static void Unbind()
     {
-        if (Bound.Program == 0 && Bound.Texture == 0 && Bound.VertexArray == 0) return;
+        if (Bound.Program == 0 && Bound.Texture == 0 && Bound.VertexArray == 0 && Bound.LightMap == 0) return;
+        if (Bound.LightMap != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Bound.LightMap = 0;
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
@@ -301,17 +360,27 @@ internal sealed unsafe class LitShader
     /// <summary>Notes that raylib unbound everything itself (its instanced draw does).</summary>
     public static void Forget() => (Bound.Program, Bound.Texture, Bound.VertexArray) = (0, 0, 0);
 
+    /// <summary>Notes that the light map last bound may be gone (a map was freed).</summary>
+    public static void ForgetLightMap()
+    {
+        if (Bound.LightMap == 0) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Bound.LightMap = 0;
+    }
+
     /// <summary>Program switches, uniform uploads and texture binds since the counts were last cleared (for the bench).</summary>
     public static ref SubmitCounts Counts => ref Bound.Counts;
 
-    LitProgram Program(int points, int spots, bool curve)
+    LitProgram Program(int points, int spots, bool curve, bool baked)
     {
-        var slot = (points * (Slots + 1) + spots) * 2 + (curve ? 1 : 0);
+        var slot = ((points * (Slots + 1) + spots) * 2 + (curve ? 1 : 0)) * 2 + (baked ? 1 : 0);
         if (_programs[slot] is { } done) return done;
-        var compiled = LitProgram.Compile(_vertex, Defines(points, spots, curve), _instanced);
+        var compiled = LitProgram.Compile(_vertex, Defines(points, spots, curve, baked), _instanced);
         if (compiled == null) Platform.Log.Warning($"the lighting program for {points} points and {spots} spots did not compile; the general one draws instead");
         else Compiled++;
-        return _programs[slot] = compiled ?? _general;
+        return _programs[slot] = compiled ?? (baked ? _generalBaked! : _general);
     }
 
     /// <summary>Frees every program.</summary>
@@ -321,6 +390,7 @@ internal sealed unsafe class LitShader
             if (p != null && p != _general) p.Unload();
         Array.Clear(_programs);
         _general.Unload();
+        _generalBaked?.Unload();
     }
 
     static Vector3 Vec3(Platform.Color c) => new(c.R, c.G, c.B);
@@ -328,7 +398,7 @@ internal sealed unsafe class LitShader
     // What is bound in the GL context; one context, so one for both families.
     static class Bound
     {
-        public static uint Program, Texture, VertexArray;
+        public static uint Program, Texture, VertexArray, LightMap;
         public static SubmitCounts Counts;
     }
 
@@ -338,6 +408,8 @@ internal sealed unsafe class LitShader
         readonly int _matColor, _matEmission, _texScale, _ambient, _fogColor, _fogScale, _viewPos, _gamma;
         readonly int _lightPos, _lightColor, _lightDir, _lightCount;
         readonly int _mvp, _matModel, _matNormal;
+        readonly int _lightMapScale;
+        float _sentLightScale = -1;
         int _frame;
         bool _hasSent;
         Vector4 _sentColor, _sentEmission;
@@ -363,6 +435,7 @@ internal sealed unsafe class LitShader
             _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
             _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
+            _lightMapScale = Raylib.GetShaderLocation(shader, "lightMapScale");
             _mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
             _matModel = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
             _matNormal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
@@ -411,8 +484,18 @@ internal sealed unsafe class LitShader
 
         public static LitProgram? Compile(string vertex, string defines, bool instanced)
         {
-            var shader = Raylib.LoadShaderFromMemory(vertex, "#version 330\n" + defines + Fragment);
+            var shader = Raylib.LoadShaderFromMemory("#version 330\n" + defines + vertex, "#version 330\n" + defines + Fragment);
             if (!Raylib.IsShaderValid(shader)) return null;
+            var lightMap = Raylib.GetShaderLocation(shader, "lightMap");
+            if (lightMap >= 0)
+            {
+                Rlgl.EnableShader(shader.Id);
+                var unit = 1;
+                Rlgl.SetUniform(lightMap, &unit, (int)ShaderUniformDataType.Int, 1);
+                // Back to what the draws think is bound: programs compile between draws.
+                if (Bound.Program != 0) Rlgl.EnableShader(Bound.Program);
+                else Rlgl.DisableShader();
+            }
             // raylib 5.5 feeds per-instance matrices through the model-matrix slot as an attribute.
             if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             return new LitProgram(shader);
@@ -459,6 +542,13 @@ internal sealed unsafe class LitShader
             new ReadOnlySpan<Vector4>(col, lights).CopyTo(sent[Slots..]);
             new ReadOnlySpan<Vector4>(dir, lights).CopyTo(sent[(Slots * 2)..]);
             return false;
+        }
+
+        public void SetLightScale(float scale)
+        {
+            if (scale == _sentLightScale) return;
+            _sentLightScale = scale;
+            Uniform(_lightMapScale, &scale, ShaderUniformDataType.Float);
         }
 
         public void SetMaterial(Vector4 color, Vector4 emission, Vector2 scale)

@@ -31,6 +31,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     readonly List<TrailRenderer> _trails = [];
     // Held here: the upload cache frees what nothing holds, and the particles' sprite is ours alone.
     readonly Platform.Texture _sprite = SoftDot();
+    readonly StaticLightMaps _lightMaps = new();
     readonly Raylib_cs.Shader _copy;
     LightInfo[] _lights = new LightInfo[32];
     int _lightCount;
@@ -106,6 +107,16 @@ internal sealed unsafe class Renderer : IRenderBackend
         get => LitShader.ThroughRaylib;
         set => LitShader.ThroughRaylib = value;
     }
+
+    /// <summary>Bakes the light of lamps on static objects into the merged static geometry (off: every lamp lit per pixel).</summary>
+    internal bool BakeStaticLights
+    {
+        get => _lightMaps.Enabled;
+        set => _lightMaps.Enabled = value;
+    }
+
+    /// <summary>The static geometry's light maps (for tests and the bench).</summary>
+    internal StaticLightMaps LightMaps => _lightMaps;
 
     /// <summary>Lighting programs compiled so far, both general ones included.</summary>
     internal int ProgramsCompiled => _single.Compiled + _instanced.Compiled;
@@ -364,7 +375,10 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             var gpu = GpuCache.Get(batch.Mesh);
             if (!gpu.Valid) continue;
-            SetLights(_single, batch.Material, lights, batch.Min, batch.Max);
+            var (map, scale) = _lightMaps.Of(batch);
+            // A map is drawn only by a program that reads it; otherwise its lamps are lit per pixel.
+            if (map != 0 && !_single.CanBake) (map, scale) = (0, 0);
+            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
             AddSent(gpu.Mesh, 1);
@@ -414,8 +428,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     }
 
     // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
-    // then spots, as the program runs them. Unlit surfaces take none.
-    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max)
+    // then spots, as the program runs them. Unlit surfaces take none. With a light map, the lamps
+    // baked into it are left out.
+    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0, float lightScale = 0)
     {
         Span<int> chosen = stackalloc int[LightPicker.MaxLights];
         Span<int> points = stackalloc int[LightPicker.MaxLights];
@@ -423,7 +438,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         int p = 0, s = 0;
         if (material.Shader.Lit)
         {
-            var n = LightPicker.Pick(lights, min, max, chosen);
+            var n = LightPicker.Pick(lights, min, max, chosen, skipBaked: lightMap != 0);
             foreach (var i in chosen[..n])
             {
                 if (lights[i].Kind == LightKind.Spot) spots[s++] = i;
@@ -431,7 +446,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             if (_flashIndex >= 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
         }
-        shader.SetLights(_packed, points[..p], spots[..s]);
+        shader.SetLights(_packed, points[..p], spots[..s], lightMap, lightScale);
         LightsPerDraw += p + s;
     }
 
@@ -448,6 +463,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         _lightCount = 0;
         _flashlight = null;
         var flashNamed = false;
+        _lightMaps.BeginFrame();
         var signature = new HashCode();
         var statics = 0;
         _moving.Clear();
@@ -481,11 +497,18 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (light.Kind == LightKind.Spot && !flashNamed && (isFlash || (_flashlight == null && Under(obj.Transform, camera.Transform))))
             {
                 // A spot light under the camera stands in until one named "Flashlight" turns up.
-                if (_flashlight is { } previous) AddLight(previous);
+                if (_flashlight is { } previous)
+                {
+                    _lightMaps.Check(ref previous);
+                    AddLight(previous);
+                }
                 _flashlight = info;
                 flashNamed = isFlash;
                 continue;
             }
+            // The player's own lamps go wherever the player does.
+            info.Carried = Under(obj.Transform, camera.Transform);
+            _lightMaps.Check(ref info);
             AddLight(info);
         }
         // Indexed: a foreach over the registry's read-only lists would allocate an enumerator a frame.
@@ -497,7 +520,9 @@ internal sealed unsafe class Renderer : IRenderBackend
             if (trails[i].PointCount > 0) _trails.Add(trails[i]);
         signature.Add(statics);
         var sig = signature.ToHashCode();
-        if (sig != _staticSignature || (statics == 0 && _static.Count > 0)) RebuildStatic(sig);
+        var rebuilt = sig != _staticSignature || (statics == 0 && _static.Count > 0);
+        if (rebuilt) RebuildStatic(sig);
+        _lightMaps.EndFrame(_static, _lights.AsSpan(0, _lightCount), rebuilt);
         // After the rebuild, so a new scene's props are never judged by the last scene's walls.
         _occluders.SetEye(_cameraWorld.Translation, camera.NearClip);
         foreach (var r in _moving) AddInstance(r.Mesh!, r.Material!, DrawTransforms.Of(r.SceneObject.Transform));
@@ -786,6 +811,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         foreach (var b in _static) GpuCache.Release(b.Mesh);
         _static.Clear();
         _built.Clear();
+        _lightMaps.Free();
         _occluders = Occluders.None;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;

@@ -33,6 +33,8 @@ public sealed class LitProgramTests
             try
             {
                 Engine.Renderer = renderer;
+                // The light maps in before anything is compared: the programs that read them are compared too.
+                renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
                 (string Plain, Action Set)[] plainPaths =
                 [
                     ("the general program", () => renderer.GeneralProgramOnly = true),
@@ -73,6 +75,139 @@ public sealed class LitProgramTests
             Engine.Reset();
             Rl.CloseWindow();
             GpuCache.Forget();
+        }
+    }
+
+    // Light maps hold what the lamps would give each texel, so a lit room drawn with them must look
+    // like the room lit per pixel. Lamps that flicker or move from the start are never baked; a baked
+    // lamp that starts to must leave the maps at once, or they would show its old light.
+    [WindowFact]
+    public void Baked_lamps_draw_what_lighting_every_pixel_draws_and_changing_lamps_leave_the_maps()
+    {
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rl.InitWindow(Width, Height, "light map test");
+        Assert.True(Rl.IsWindowReady(), "no window could be opened");
+        try
+        {
+            Engine.Reset();
+            var (flickers, moves, carried, torch) = BuildRoom();
+            var renderer = Renderer.Create();
+            Assert.NotNull(renderer);
+            try
+            {
+                Engine.Renderer = renderer;
+                var maps = renderer.LightMaps;
+                maps.Finish(() => Engine.Frame(1 / 60f));
+                Assert.True(maps.Maps > 0, "no piece was drawn with a light map");
+                Assert.True(maps.Holds(flickers) && maps.Holds(moves), "the steady lamps were not baked");
+                Assert.False(maps.Holds(carried), "a lamp carried about was baked");
+                Assert.False(maps.Holds(torch), "a flickering lamp was baked");
+                AssertLikePerPixel(renderer, "steady lamps");
+
+                flickers.Intensity *= 1.6f;
+                moves.Transform.Position += new Vector3(1.5f, 0, 0);
+                Engine.Frame(1 / 60f);
+                Assert.False(maps.Holds(flickers), "a lamp that flickered stayed baked");
+                Assert.False(maps.Holds(moves), "a lamp that moved stayed baked");
+                AssertLikePerPixel(renderer, "the frame a lamp flickered and one moved");
+                maps.Finish(() => Engine.Frame(1 / 60f));
+                Assert.True(maps.Maps > 0 && maps.BakedLamps > 0, "the lamps that stayed the same were not baked again");
+                Assert.False(maps.Holds(flickers) || maps.Holds(moves), "a lamp that changed was baked again");
+                AssertLikePerPixel(renderer, "baked again without them");
+
+                // A static object of another material merges that material again; the walls keep their maps.
+                var before = maps.Maps;
+                Solid(new Vector3(4, 0.5f, 12), Vector3.One, new Material("plinth") { Color = new Color(0.5f, 0.5f, 0.5f) }, isStatic: true);
+                Engine.Frame(1 / 60f);
+                Assert.True(maps.Maps == before, $"{maps.Maps} of {before} maps left after merging another material");
+                AssertLikePerPixel(renderer, "after merging another material");
+            }
+            finally
+            {
+                Engine.Renderer = null;
+                renderer.Unload();
+            }
+        }
+        finally
+        {
+            Engine.Reset();
+            Rl.CloseWindow();
+            GpuCache.Forget();
+        }
+    }
+
+    static void AssertLikePerPixel(Renderer renderer, string when)
+    {
+        Wobble.Held = true;
+        renderer.BakeStaticLights = true;
+        var baked = Draw(renderer, () => { });
+        renderer.BakeStaticLights = false;
+        var perPixel = Draw(renderer, () => { });
+        renderer.BakeStaticLights = true;
+        Wobble.Held = false;
+        var (worst, at, lit) = (0, -1, 0);
+        for (var i = 0; i < baked.Length; i++)
+        {
+            var d = Math.Abs(baked[i] - perPixel[i]);
+            if (d > worst) (worst, at) = (d, i);
+        }
+        for (var i = 0; i < perPixel.Length; i += 4) if (perPixel[i] + perPixel[i + 1] + perPixel[i + 2] > 60) lit++;
+        Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the room is not in view");
+        // The map's filtering and its 8-bit steps: a few levels, far below a visible change.
+        Assert.True(worst <= 3, $"{when}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst} from lighting every pixel");
+    }
+
+    // A floor and three walls, merged; steady lamps, one of which will flicker and one move later;
+    // a lamp carried about and one flickering from the start; props, a spot, and the flashlight.
+    static (Light Flickers, Light Moves, Light Carried, Light Torch) BuildRoom()
+    {
+        var stone = new Material("stone") { Color = new Color(0.8f, 0.75f, 0.7f), Texture = Checker(), TextureScale = new Vector2(0.5f) };
+        Solid(new Vector3(0, -0.1f, 8), new Vector3(16, 0.2f, 16), stone, isStatic: true);
+        Solid(new Vector3(-6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
+        Solid(new Vector3(6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
+        Solid(new Vector3(0, 2, 14), new Vector3(12, 4, 0.4f), stone, isStatic: true);
+        for (var i = 0; i < 3; i++) Solid(new Vector3(-3 + i * 3, 0.5f, 6), Vector3.One, new Material("crate") { Color = new Color(0.8f, 0.6f, 0.4f) }, isStatic: false);
+        Lamp(LightKind.Point, new Vector3(-4, 3, 4), Vector3.Zero, new Color(1, 0.6f, 0.3f), range: 12);
+        Lamp(LightKind.Point, new Vector3(3, 2.5f, 11), Vector3.Zero, new Color(0.5f, 0.7f, 1), range: 10);
+        Lamp(LightKind.Spot, new Vector3(4, 3.5f, 6), new Vector3(70, -30, 0), new Color(1, 0.95f, 0.8f), range: 14);
+        var flickers = Lamp(LightKind.Point, new Vector3(0, 1.2f, 12.5f), Vector3.Zero, new Color(1, 0.8f, 0.5f), range: 8);
+        var moves = Lamp(LightKind.Point, new Vector3(-4.5f, 0.8f, 9), Vector3.Zero, new Color(0.6f, 1, 0.6f), range: 7);
+        var carrier = new SceneObject("Carried");
+        carrier.Transform.Position = new Vector3(2, 1.5f, 3);
+        var carried = carrier.AddComponent(new Light { Color = new Color(1, 0.5f, 0.2f), Intensity = 1.2f, Range = 6 });
+        carrier.AddComponent(new Wobble { Move = true });
+        var torch = new SceneObject("Torch");
+        torch.Transform.Position = new Vector3(-2, 1.5f, 10);
+        var flame = torch.AddComponent(new Light { Color = new Color(1, 0.6f, 0.2f), Intensity = 1.2f, Range = 6 });
+        torch.AddComponent(new Wobble());
+
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 3, -3);
+        cam.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
+        cam.AddComponent(new Camera { FieldOfView = 60, FarClip = 60 });
+        var flash = new SceneObject("Flashlight", cam);
+        flash.AddComponent(new Light { Kind = LightKind.Spot, Intensity = 1.2f, Range = 25, SpotAngle = 35 });
+
+        RenderSettings.Ambient = new Color(0.08f, 0.08f, 0.1f);
+        RenderSettings.FogColor = new Color(0.05f, 0.05f, 0.07f);
+        RenderSettings.FogDensity = 0.04f;
+        return (flickers.GetComponent<Light>()!, moves.GetComponent<Light>()!, carried, flame);
+    }
+
+    // Moves its object, or changes its light, a little every frame.
+    sealed class Wobble : Component
+    {
+        // Held still while two pictures are compared, which are drawn a frame apart.
+        public static bool Held;
+        public bool Move;
+        int _frame;
+
+        protected override void OnFrame()
+        {
+            if (Held) return;
+            _frame++;
+            if (Move) Transform.Position += new Vector3(MathF.Sin(_frame) * 0.01f, 0, 0);
+            else GetComponent<Light>()!.Intensity = 1.2f + 0.1f * MathF.Sin(_frame);
         }
     }
 
@@ -193,12 +328,13 @@ public sealed class LitProgramTests
         o.AddComponent(new MeshRenderer { Mesh = Cube, Material = material });
     }
 
-    static void Lamp(LightKind kind, Vector3 at, Vector3 angles, Color color, float range)
+    static SceneObject Lamp(LightKind kind, Vector3 at, Vector3 angles, Color color, float range)
     {
         var o = new SceneObject("Lamp") { IsStatic = true };
         o.Transform.Position = at;
         o.Transform.LocalEulerAngles = angles;
         o.AddComponent(new Light { Kind = kind, Color = color, Intensity = 1.5f, Range = range, SpotAngle = 50 });
+        return o;
     }
 
     // The scene's own cube: the shared one would carry its upload from one test window to the next.
