@@ -44,6 +44,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     Dictionary<MeshRenderer, BuiltStatic> _built = [];
     Dictionary<MeshRenderer, BuiltStatic> _building = [];
     readonly HashSet<Platform.Material> _touched = [];
+    readonly List<object?> _toUpload = [];
+    int _uploaded;
     Occluders _occluders = Occluders.None;
     readonly List<MeshRenderer> _moving = [];
     int _hiddenProps, _hiddenPieces;
@@ -293,6 +295,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         var view = Handedness.View(_cameraWorld);
         var projection = Handedness.Projection(camera.DrawnFieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
         _frustum = Frustum.From(view * projection);
+        UploadSome();
         Collect(camera);
         LitShader.Counts = default;
 
@@ -631,15 +634,14 @@ internal sealed unsafe class Renderer : IRenderBackend
         }
         var made = StaticBatcher.Build(remerged);
         _occluders = Occluders.From(items);
-        // Uploaded now, with the level's first frame, rather than at first sight mid-walk.
         foreach (var b in made)
         {
-            GpuCache.Get(b.Mesh);
-            GpuCache.Get(b.Material.Texture);
+            _toUpload.Add(b.Mesh);
+            _toUpload.Add(b.Material.Texture);
         }
         kept.AddRange(made);
         _static = kept;
-        UploadScene();
+        ListSceneUploads();
         StaticBuilt += made.Count;
         (_built, _building) = (_building, _built);
         _staticSignature = signature;
@@ -647,8 +649,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     }
 
     // What the scene holds that can be drawn, shown yet or not (a held weapon, an item's picture on
-    // the HUD), goes up with the level's first frame: a first sight mid-walk would upload it then.
-    static void UploadScene()
+    // the HUD), goes up in the level's first frames, a little each frame after the first (which shows
+    // at once): a first sight mid-walk would upload it then.
+    void ListSceneUploads()
     {
         var objects = World.All;
         for (var i = 0; i < objects.Count; i++)
@@ -659,18 +662,42 @@ internal sealed unsafe class Renderer : IRenderBackend
                 switch (components[k])
                 {
                     case MeshRenderer { Mesh: { } mesh } r:
-                        GpuCache.Get(mesh);
-                        GpuCache.Get(r.Material?.Texture);
+                        _toUpload.Add(mesh);
+                        _toUpload.Add(r.Material?.Texture);
                         break;
                     case Platform.UI.Image { Texture: { } picture }:
-                        GpuCache.Get(picture);
+                        _toUpload.Add(picture);
                         break;
                     case Platform.UI.Button { Texture: { } face }:
-                        GpuCache.Get(face);
+                        _toUpload.Add(face);
                         break;
                 }
             }
         }
+    }
+
+    const double UploadBudgetMs = 2;
+
+    // Up to a couple of milliseconds of the listed uploads; what was drawn meanwhile is already up.
+    void UploadSome()
+    {
+        if (_uploaded >= _toUpload.Count) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_uploaded < _toUpload.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
+        {
+            switch (_toUpload[_uploaded++])
+            {
+                case Platform.Mesh mesh:
+                    GpuCache.Get(mesh);
+                    break;
+                case Platform.Texture texture:
+                    GpuCache.Get(texture);
+                    break;
+            }
+        }
+        if (_uploaded < _toUpload.Count) return;
+        _toUpload.Clear();
+        _uploaded = 0;
     }
 
     void DrawEffects()
