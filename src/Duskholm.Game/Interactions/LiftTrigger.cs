@@ -37,7 +37,10 @@ public sealed class LiftTrigger : Component
         Open(d2);
         var shut = (d1 ?? d2)?.Transform.Parent?.SceneObject.GetComponent<ShutCell>();
         if (shut != null) shut.Enabled = false;
-        GetComponent<AudioSource>()?.Play();
+        // Once over the source, not as its own clip: destroying the object stops its clip, and the
+        // lift is destroyed this very frame, which cut the arrival sound before it was heard.
+        var sound = GetComponent<AudioSource>();
+        sound?.PlayOneShot(sound.Clip);
         SceneObject.Destroy(SceneObject);
     }
 

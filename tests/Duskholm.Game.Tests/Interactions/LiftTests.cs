@@ -27,8 +27,10 @@ public sealed class LiftTests
         var d1 = new SceneObject("LiftDoorL").AddComponent(new DoorMotion());
         var d2 = new SceneObject("LiftDoorR").AddComponent(new DoorMotion { yRSpeed = -100 });
         var lift = Volume("Lift", 10, new LiftTrigger { fadeTexture = _black, v3 = destination, d1 = d1.SceneObject, d2 = d2.SceneObject });
+        var sound = lift.GetComponent<AudioSource>()!;
+        sound.Clip = new AudioClip("arrive", new float[4800], 48000);
         Steps(1);
-        return new Ride(level, lift, destination, d1, d2, lift.GetComponent<AudioSource>()!);
+        return new Ride(level, lift, destination, d1, d2, sound);
     }
 
     [Fact]
@@ -63,12 +65,42 @@ public sealed class LiftTests
         Steps(72); // 1.44 s
         Assert.False(ride.D1.doorAnim);
         Assert.False(ride.D2.doorAnim);
-        Assert.Equal(0, ride.Sound.PlayCount);
+        Assert.Equal(0, ride.Sound.OneShotCount);
         Steps(5);
         Assert.True(ride.D1.doorAnim);
         Assert.True(ride.D2.doorAnim);
-        Assert.Equal(1, ride.Sound.PlayCount);
+        Assert.Equal(1, ride.Sound.OneShotCount);
         Assert.True(ride.Lift.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_arrival_sound_outlives_the_lift_that_plays_it()
+    {
+        var device = new AudioRecorder();
+        AudioSource.Backend = device;
+        try
+        {
+            var ride = Build();
+            ride.Level.Enter(10);
+            Steps(80);
+            Assert.True(ride.Lift.SceneObject.IsDestroyed);
+            Assert.Equal(["arrive"], device.OneShots);
+            Assert.Empty(device.Played); // a source's own clip is stopped with its object
+        }
+        finally
+        {
+            AudioSource.Backend = null;
+        }
+    }
+
+    sealed class AudioRecorder : IAudioBackend
+    {
+        public readonly List<string> Played = [];
+        public readonly List<string> OneShots = [];
+        public void Play(AudioSource source) => Played.Add(source.Clip!.Name);
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => OneShots.Add(clip.Name);
+        public void Stop(AudioSource source) { }
+        public bool IsPlaying(AudioSource source) => false;
     }
 
     [Fact]
@@ -122,7 +154,7 @@ public sealed class LiftTests
         ride.Level.Enter(0);
         Assert.Equal(0f, ride.Level.Player.Feet.X, 1);
         Steps(80);
-        Assert.Equal(1, ride.Sound.PlayCount);
+        Assert.Equal(1, ride.Sound.OneShotCount);
         Assert.Equal(0f, ride.Level.Player.Feet.X, 1);
     }
 }
