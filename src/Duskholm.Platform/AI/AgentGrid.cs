@@ -52,9 +52,8 @@ internal static class AgentGrid
         var cx = CellOf(pos.X);
         var cz = CellOf(pos.Z);
         // Farther from where it was filed than the widest reach and the slack, an agent cannot be within reach.
-        var far = self.Radius + _widest + 0.25f + Slack;
-        far *= far;
-        var reach = MathF.Sqrt(far);
+        var reach = self.Radius + _widest + 0.25f + Slack;
+        var far = reach * reach;
         for (var dz = -Span; dz <= Span; dz++)
             for (var dx = -Span; dx <= Span; dx++)
             {
