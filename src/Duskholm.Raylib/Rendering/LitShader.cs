@@ -291,7 +291,7 @@ internal sealed unsafe class LitShader
             DrawThroughRaylib(mesh, model);
             return;
         }
-        if (!_current.Bind()) Bound.Counts.ProgramSwitches++;
+        _current.Bind();
         _current.SetMatrices(_frame, model, identity, _values);
         if (Bound.Texture != _texture)
         {
@@ -441,19 +441,19 @@ internal sealed unsafe class LitShader
             _matNormal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
         }
 
-        /// <summary>Makes this the program in use; false when it was not already.</summary>
-        public bool Bind()
+        /// <summary>Makes this the program in use, counting a switch when it was not already.</summary>
+        public void Bind()
         {
-            if (Bound.Program == Shader.Id) return true;
+            if (Bound.Program == Shader.Id) return;
             Rlgl.EnableShader(Shader.Id);
             Bound.Program = Shader.Id;
-            return false;
+            Bound.Counts.ProgramSwitches++;
         }
 
         void Uniform(int location, void* value, ShaderUniformDataType type, int count = 1)
         {
             if (location < 0) return;
-            if (!Bind()) Bound.Counts.ProgramSwitches++;
+            Bind();
             Rlgl.SetUniform(location, value, (int)type, count);
             Bound.Counts.Uniforms++;
         }
@@ -461,7 +461,7 @@ internal sealed unsafe class LitShader
         void Uniform(int location, in Matrix4x4 m)
         {
             if (location < 0) return;
-            if (!Bind()) Bound.Counts.ProgramSwitches++;
+            Bind();
             Rlgl.SetUniformMatrix(location, m);
             Bound.Counts.Uniforms++;
         }
