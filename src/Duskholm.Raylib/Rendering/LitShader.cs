@@ -386,8 +386,9 @@ internal sealed unsafe class LitShader
     /// <summary>Frees every program.</summary>
     public void Unload()
     {
+        // A count whose program did not compile holds a general one, freed once below.
         foreach (var p in _programs)
-            if (p != null && p != _general) p.Unload();
+            if (p != null && p != _general && p != _generalBaked) p.Unload();
         Array.Clear(_programs);
         _general.Unload();
         _generalBaked?.Unload();
