@@ -291,7 +291,7 @@ internal sealed unsafe class LitShader
             DrawThroughRaylib(mesh, model);
             return;
         }
-        if (!_current.Bind()) Bound.Counts.ProgramSwitches++;
+        _current.Bind();
         _current.SetMatrices(_frame, model, identity, _values);
         if (Bound.Texture != _texture)
         {
@@ -386,8 +386,9 @@ internal sealed unsafe class LitShader
     /// <summary>Frees every program.</summary>
     public void Unload()
     {
+        // A count whose program did not compile holds a general one, freed once below.
         foreach (var p in _programs)
-            if (p != null && p != _general) p.Unload();
+            if (p != null && p != _general && p != _generalBaked) p.Unload();
         Array.Clear(_programs);
         _general.Unload();
         _generalBaked?.Unload();
@@ -441,19 +442,19 @@ internal sealed unsafe class LitShader
             _matNormal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
         }
 
-        /// <summary>Makes this the program in use; false when it was not already.</summary>
-        public bool Bind()
+        /// <summary>Makes this the program in use, counting a switch when it was not already.</summary>
+        public void Bind()
         {
-            if (Bound.Program == Shader.Id) return true;
+            if (Bound.Program == Shader.Id) return;
             Rlgl.EnableShader(Shader.Id);
             Bound.Program = Shader.Id;
-            return false;
+            Bound.Counts.ProgramSwitches++;
         }
 
         void Uniform(int location, void* value, ShaderUniformDataType type, int count = 1)
         {
             if (location < 0) return;
-            if (!Bind()) Bound.Counts.ProgramSwitches++;
+            Bind();
             Rlgl.SetUniform(location, value, (int)type, count);
             Bound.Counts.Uniforms++;
         }
@@ -461,7 +462,7 @@ internal sealed unsafe class LitShader
         void Uniform(int location, in Matrix4x4 m)
         {
             if (location < 0) return;
-            if (!Bind()) Bound.Counts.ProgramSwitches++;
+            Bind();
             Rlgl.SetUniformMatrix(location, m);
             Bound.Counts.Uniforms++;
         }

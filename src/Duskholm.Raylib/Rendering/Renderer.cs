@@ -460,7 +460,6 @@ internal sealed unsafe class Renderer : IRenderBackend
     void Collect(Camera camera)
     {
         SpareIdleGroups();
-        foreach (var g in _groups.Values) g.Reset();
         _opaque.Clear();
         _transparent.Clear();
         _particleSystems.Clear();
@@ -569,12 +568,16 @@ internal sealed unsafe class Renderer : IRenderBackend
         else g.Add(Handedness.ToRaylib(world), min, max);
     }
 
-    // The groups that drew nothing since their last reset.
+    // The groups that drew nothing since their last reset go to the spares; the rest are reset, in the same pass.
     void SpareIdleGroups()
     {
         foreach (var (key, g) in _groups)
         {
-            if (g.Count + g.Hidden > 0) continue;
+            if (g.Count + g.Hidden > 0)
+            {
+                g.Reset();
+                continue;
+            }
             _groups.Remove(key);
             g.Stop();
             _spareGroups.Push(g);

@@ -18,123 +18,68 @@ public sealed class LitProgramTests
 
     // One window for both brightness settings: every window is a new GL context.
     [WindowFact]
-    public void The_faster_draw_paths_draw_what_the_plain_ones_draw()
-    {
-        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.InitWindow(Width, Height, "lit program test");
-        // Closing a window that never opened would touch GL without a context.
-        Assert.True(Rl.IsWindowReady(), "no window could be opened");
-        try
+    public void The_faster_draw_paths_draw_what_the_plain_ones_draw() =>
+        RendererWindow.Run(Width, Height, "lit program test", Build, renderer =>
         {
-            Engine.Reset();
-            Build();
-            var renderer = Renderer.Create();
-            Assert.NotNull(renderer);
-            try
+            // The light maps in before anything is compared: the programs that read them are compared too.
+            renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
+            (string Plain, Action Set)[] plainPaths =
+            [
+                ("the general program", () => renderer.GeneralProgramOnly = true),
+                ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true),
+                ("props behind walls sent too", () => renderer.DrawHidden = true),
+            ];
+            foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
+            foreach (var (plain, set) in plainPaths)
             {
-                Engine.Renderer = renderer;
-                // The light maps in before anything is compared: the programs that read them are compared too.
-                renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
-                (string Plain, Action Set)[] plainPaths =
-                [
-                    ("the general program", () => renderer.GeneralProgramOnly = true),
-                    ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true),
-                    ("props behind walls sent too", () => renderer.DrawHidden = true),
-                ];
-                foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
-                foreach (var (plain, set) in plainPaths)
-                {
-                    Options.Set(Options.Brightness, brightness);
-                    var fast = Draw(renderer, () => { });
-                    Assert.True(renderer.HiddenProps > 0 && renderer.HiddenPieces > 0, "the crate or the pillar behind the far wall was sent");
-                    var general = Draw(renderer, set);
-                    var (worst, at) = (0, -1);
-                    for (var i = 0; i < fast.Length; i++)
-                    {
-                        var d = Math.Abs(fast[i] - general[i]);
-                        if (d > worst) (worst, at) = (d, i);
-                    }
-                    Assert.True(worst <= 2, $"brightness {brightness}, against {plain}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst}");
-                    var lit = 0;
-                    for (var i = 0; i < general.Length; i += 4) if (general[i] + general[i + 1] + general[i + 2] > 60) lit++;
-                    Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the scene is not in view");
-                }
-                // One program for each count the scene uses, besides the two general ones.
-                Assert.True(renderer.ProgramsCompiled > 4, $"{renderer.ProgramsCompiled} programs");
-                HalfScaleShowsTheSameView(renderer);
+                Options.Set(Options.Brightness, brightness);
+                var fast = Draw(renderer, () => { });
+                Assert.True(renderer.HiddenProps > 0 && renderer.HiddenPieces > 0, "the crate or the pillar behind the far wall was sent");
+                var general = Draw(renderer, set);
+                var (worst, at) = Worst(fast, general);
+                Assert.True(worst <= 2, $"brightness {brightness}, against {plain}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst}");
+                var lit = Lit(general);
+                Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the scene is not in view");
             }
-            finally
-            {
-                Renderer.SubmitThroughRaylib = false;
-                Engine.Renderer = null;
-                renderer.Unload();
-            }
-        }
-        finally
-        {
-            Engine.Reset();
-            Rl.CloseWindow();
-            GpuCache.Forget();
-        }
-    }
+            // One program for each count the scene uses, besides the two general ones.
+            Assert.True(renderer.ProgramsCompiled > 4, $"{renderer.ProgramsCompiled} programs");
+            HalfScaleShowsTheSameView(renderer);
+        });
 
     // Light maps hold what the lamps would give each texel, so a lit room drawn with them must look
     // like the room lit per pixel. Lamps that flicker or move from the start are never baked; a baked
     // lamp that starts to must leave the maps at once, or they would show its old light.
     [WindowFact]
-    public void Baked_lamps_draw_what_lighting_every_pixel_draws_and_changing_lamps_leave_the_maps()
-    {
-        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.InitWindow(Width, Height, "light map test");
-        Assert.True(Rl.IsWindowReady(), "no window could be opened");
-        try
+    public void Baked_lamps_draw_what_lighting_every_pixel_draws_and_changing_lamps_leave_the_maps() =>
+        RendererWindow.Run(Width, Height, "light map test", BuildRoom, (renderer, room) =>
         {
-            Engine.Reset();
-            var (flickers, moves, carried, torch) = BuildRoom();
-            var renderer = Renderer.Create();
-            Assert.NotNull(renderer);
-            try
-            {
-                Engine.Renderer = renderer;
-                var maps = renderer.LightMaps;
-                maps.Finish(() => Engine.Frame(1 / 60f));
-                Assert.True(maps.Maps > 0, "no piece was drawn with a light map");
-                Assert.True(maps.Holds(flickers) && maps.Holds(moves), "the steady lamps were not baked");
-                Assert.False(maps.Holds(carried), "a lamp carried about was baked");
-                Assert.False(maps.Holds(torch), "a flickering lamp was baked");
-                AssertLikePerPixel(renderer, "steady lamps");
+            var (flickers, moves, carried, torch) = room;
+            var maps = renderer.LightMaps;
+            maps.Finish(() => Engine.Frame(1 / 60f));
+            Assert.True(maps.Maps > 0, "no piece was drawn with a light map");
+            Assert.True(maps.Holds(flickers) && maps.Holds(moves), "the steady lamps were not baked");
+            Assert.False(maps.Holds(carried), "a lamp carried about was baked");
+            Assert.False(maps.Holds(torch), "a flickering lamp was baked");
+            AssertLikePerPixel(renderer, "steady lamps");
 
-                flickers.Intensity *= 1.6f;
-                moves.Transform.Position += new Vector3(1.5f, 0, 0);
-                Engine.Frame(1 / 60f);
-                Assert.False(maps.Holds(flickers), "a lamp that flickered stayed baked");
-                Assert.False(maps.Holds(moves), "a lamp that moved stayed baked");
-                AssertLikePerPixel(renderer, "the frame a lamp flickered and one moved");
-                maps.Finish(() => Engine.Frame(1 / 60f));
-                Assert.True(maps.Maps > 0 && maps.BakedLamps > 0, "the lamps that stayed the same were not baked again");
-                Assert.False(maps.Holds(flickers) || maps.Holds(moves), "a lamp that changed was baked again");
-                AssertLikePerPixel(renderer, "baked again without them");
+            flickers.Intensity *= 1.6f;
+            moves.Transform.Position += new Vector3(1.5f, 0, 0);
+            Engine.Frame(1 / 60f);
+            Assert.False(maps.Holds(flickers), "a lamp that flickered stayed baked");
+            Assert.False(maps.Holds(moves), "a lamp that moved stayed baked");
+            AssertLikePerPixel(renderer, "the frame a lamp flickered and one moved");
+            maps.Finish(() => Engine.Frame(1 / 60f));
+            Assert.True(maps.Maps > 0 && maps.BakedLamps > 0, "the lamps that stayed the same were not baked again");
+            Assert.False(maps.Holds(flickers) || maps.Holds(moves), "a lamp that changed was baked again");
+            AssertLikePerPixel(renderer, "baked again without them");
 
-                // A static object of another material merges that material again; the walls keep their maps.
-                var before = maps.Maps;
-                Solid(new Vector3(4, 0.5f, 12), Vector3.One, new Material("plinth") { Color = new Color(0.5f, 0.5f, 0.5f) }, isStatic: true);
-                Engine.Frame(1 / 60f);
-                Assert.True(maps.Maps == before, $"{maps.Maps} of {before} maps left after merging another material");
-                AssertLikePerPixel(renderer, "after merging another material");
-            }
-            finally
-            {
-                Engine.Renderer = null;
-                renderer.Unload();
-            }
-        }
-        finally
-        {
-            Engine.Reset();
-            Rl.CloseWindow();
-            GpuCache.Forget();
-        }
-    }
+            // A static object of another material merges that material again; the walls keep their maps.
+            var before = maps.Maps;
+            Solid(new Vector3(4, 0.5f, 12), Vector3.One, new Material("plinth") { Color = new Color(0.5f, 0.5f, 0.5f) }, isStatic: true);
+            Engine.Frame(1 / 60f);
+            Assert.True(maps.Maps == before, $"{maps.Maps} of {before} maps left after merging another material");
+            AssertLikePerPixel(renderer, "after merging another material");
+        });
 
     static void AssertLikePerPixel(Renderer renderer, string when)
     {
@@ -145,13 +90,8 @@ public sealed class LitProgramTests
         var perPixel = Draw(renderer, () => { });
         renderer.BakeStaticLights = true;
         Wobble.Held = false;
-        var (worst, at, lit) = (0, -1, 0);
-        for (var i = 0; i < baked.Length; i++)
-        {
-            var d = Math.Abs(baked[i] - perPixel[i]);
-            if (d > worst) (worst, at) = (d, i);
-        }
-        for (var i = 0; i < perPixel.Length; i += 4) if (perPixel[i] + perPixel[i + 1] + perPixel[i + 2] > 60) lit++;
+        var (worst, at) = Worst(baked, perPixel);
+        var lit = Lit(perPixel);
         Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the room is not in view");
         // The map's filtering and its 8-bit steps: a few levels, far below a visible change.
         Assert.True(worst <= 3, $"{when}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst} from lighting every pixel");
@@ -192,6 +132,26 @@ public sealed class LitProgramTests
         RenderSettings.FogColor = new Color(0.05f, 0.05f, 0.07f);
         RenderSettings.FogDensity = 0.04f;
         return (flickers.GetComponent<Light>()!, moves.GetComponent<Light>()!, carried, flame);
+    }
+
+    // The channel that differs most between two pictures, and by how much.
+    static (int Worst, int At) Worst(byte[] a, byte[] b)
+    {
+        var (worst, at) = (0, -1);
+        for (var i = 0; i < a.Length; i++)
+        {
+            var d = Math.Abs(a[i] - b[i]);
+            if (d > worst) (worst, at) = (d, i);
+        }
+        return (worst, at);
+    }
+
+    // Pixels bright enough to show the scene is in view.
+    static int Lit(byte[] picture)
+    {
+        var lit = 0;
+        for (var i = 0; i < picture.Length; i += 4) if (picture[i] + picture[i + 1] + picture[i + 2] > 60) lit++;
+        return lit;
     }
 
     // Moves its object, or changes its light, a little every frame.

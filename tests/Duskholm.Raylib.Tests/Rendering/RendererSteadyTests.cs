@@ -12,73 +12,50 @@ namespace Duskholm.Raylib.Tests.Rendering;
 public sealed class RendererSteadyTests
 {
     [WindowFact]
-    public void Walking_props_and_a_moving_door_draw_without_allocating_and_a_static_going_remerges_only_its_material()
-    {
-        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.InitWindow(320, 180, "renderer steady test");
-        Assert.True(Rl.IsWindowReady(), "no window could be opened");
-        try
+    public void Walking_props_and_a_moving_door_draw_without_allocating_and_a_static_going_remerges_only_its_material() =>
+        RendererWindow.Run(320, 180, "renderer steady test", Build, (renderer, scene) =>
         {
-            Engine.Reset();
-            var (walkers, door, cage) = Build();
-            var renderer = Renderer.Create();
-            Assert.NotNull(renderer);
-            try
+            var (walkers, door, cage) = scene;
+            void Step(int frame)
             {
-                Engine.Renderer = renderer;
-                void Step(int frame)
-                {
-                    // The walkers cross a new 8 m cell every 40 frames, the door swings.
-                    for (var i = 0; i < walkers.Length; i++)
-                        walkers[i].Position = new Vector3(-30 + frame * 0.2f, 0.5f, 6 + i * 3);
-                    door.LocalEulerAngles = new Vector3(0, frame % 90, 0);
-                    Engine.Frame(1 / 60f);
-                }
-                for (var f = 0; f < 30; f++) Step(f);
-                var built = renderer.StaticBuilt;
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                for (var f = 30; f < 300; f++) Step(f);
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                Assert.True(bytes == 0, $"{bytes} B allocated in 270 frames of walking props and a moving door");
-                Assert.Equal(built, renderer.StaticBuilt);
-
-                var stone = renderer.StaticBatches.Where(b => b.Material.Name == "stone").Select(b => b.Mesh).ToList();
-                var iron = renderer.StaticBatches.Where(b => b.Material.Name == "iron").ToList();
-                var ironVertices = iron.Sum(b => b.Mesh.Vertices.Length);
-                // The upload cache frees what the game no longer holds when the static set changes:
-                // after a collection, nothing of what is still drawn may be among it.
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                SceneObject.Destroy(cage);
-                Step(300);
-                Step(301);
-                Assert.Equal(stone, renderer.StaticBatches.Where(b => b.Material.Name == "stone").Select(b => b.Mesh).ToList());
-                var after = renderer.StaticBatches.Where(b => b.Material.Name == "iron").ToList();
-                Assert.Equal(ironVertices - Cube.Vertices.Length, after.Sum(b => b.Mesh.Vertices.Length));
-                Assert.DoesNotContain(after, b => iron.Contains(b));
-                Assert.Equal(built + after.Count, renderer.StaticBuilt);
-
-                // Red sparks over the dark floor still show red: their sprite was not freed with the rest.
-                var sparks = new SceneObject("Sparks");
-                sparks.Transform.Position = new Vector3(0, 8, -8);
-                sparks.AddComponent(new ParticleSystem { EmissionRate = 600, StartSpeed = 0.3f, StartSize = 0.6f, StartLifetime = 2, StartColor = new Color(1, 0, 0), EndColor = new Color(1, 0, 0) });
-                for (var f = 0; f < 10; f++) Engine.Frame(1 / 60f);
-                var redCount = RedPixels(renderer);
-                Assert.True(redCount > 20, $"the sparks do not show red ({redCount})");
+                // The walkers cross a new 8 m cell every 40 frames, the door swings.
+                for (var i = 0; i < walkers.Length; i++)
+                    walkers[i].Position = new Vector3(-30 + frame * 0.2f, 0.5f, 6 + i * 3);
+                door.LocalEulerAngles = new Vector3(0, frame % 90, 0);
+                Engine.Frame(1 / 60f);
             }
-            finally
-            {
-                Engine.Renderer = null;
-                renderer.Unload();
-            }
-        }
-        finally
-        {
-            Engine.Reset();
-            Rl.CloseWindow();
-            GpuCache.Forget();
-        }
-    }
+            for (var f = 0; f < 30; f++) Step(f);
+            var built = renderer.StaticBuilt;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 30; f < 300; f++) Step(f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(bytes == 0, $"{bytes} B allocated in 270 frames of walking props and a moving door");
+            Assert.Equal(built, renderer.StaticBuilt);
+
+            var stone = renderer.StaticBatches.Where(b => b.Material.Name == "stone").Select(b => b.Mesh).ToList();
+            var iron = renderer.StaticBatches.Where(b => b.Material.Name == "iron").ToList();
+            var ironVertices = iron.Sum(b => b.Mesh.Vertices.Length);
+            // The upload cache frees what the game no longer holds when the static set changes:
+            // after a collection, nothing of what is still drawn may be among it.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            SceneObject.Destroy(cage);
+            Step(300);
+            Step(301);
+            Assert.Equal(stone, renderer.StaticBatches.Where(b => b.Material.Name == "stone").Select(b => b.Mesh).ToList());
+            var after = renderer.StaticBatches.Where(b => b.Material.Name == "iron").ToList();
+            Assert.Equal(ironVertices - Cube.Vertices.Length, after.Sum(b => b.Mesh.Vertices.Length));
+            Assert.DoesNotContain(after, b => iron.Contains(b));
+            Assert.Equal(built + after.Count, renderer.StaticBuilt);
+
+            // Red sparks over the dark floor still show red: their sprite was not freed with the rest.
+            var sparks = new SceneObject("Sparks");
+            sparks.Transform.Position = new Vector3(0, 8, -8);
+            sparks.AddComponent(new ParticleSystem { EmissionRate = 600, StartSpeed = 0.3f, StartSize = 0.6f, StartLifetime = 2, StartColor = new Color(1, 0, 0), EndColor = new Color(1, 0, 0) });
+            for (var f = 0; f < 10; f++) Engine.Frame(1 / 60f);
+            var redCount = RedPixels(renderer);
+            Assert.True(redCount > 20, $"the sparks do not show red ({redCount})");
+        });
 
     static int RedPixels(Renderer renderer)
     {

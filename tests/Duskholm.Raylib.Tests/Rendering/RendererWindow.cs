@@ -1,0 +1,48 @@
+using Duskholm.Platform;
+using Duskholm.Raylib.Rendering;
+using Rl = Raylib_cs.Raylib;
+
+namespace Duskholm.Raylib.Tests.Rendering;
+
+// A window and a renderer for one window test, closed and forgotten after it: every window is a new
+// GL context, so nothing uploaded in one may be drawn or freed in the next.
+internal static class RendererWindow
+{
+    /// <summary>Opens the window, builds the scene, makes the renderer and runs the test with them.</summary>
+    public static void Run<TScene>(int width, int height, string title, Func<TScene> build, Action<Renderer, TScene> test)
+    {
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rl.InitWindow(width, height, title);
+        // Closing a window that never opened would touch GL without a context.
+        Assert.True(Rl.IsWindowReady(), "no window could be opened");
+        try
+        {
+            Engine.Reset();
+            var scene = build();
+            var renderer = Renderer.Create();
+            Assert.NotNull(renderer);
+            try
+            {
+                Engine.Renderer = renderer;
+                test(renderer, scene);
+            }
+            finally
+            {
+                // Shared by every renderer: a test that turned it on must not leave it on.
+                Renderer.SubmitThroughRaylib = false;
+                Engine.Renderer = null;
+                renderer.Unload();
+            }
+        }
+        finally
+        {
+            Engine.Reset();
+            Rl.CloseWindow();
+            GpuCache.Forget();
+        }
+    }
+
+    /// <summary>The same, for a scene the test needs nothing back from.</summary>
+    public static void Run(int width, int height, string title, Action build, Action<Renderer> test) =>
+        Run(width, height, title, () => { build(); return 0; }, (renderer, _) => test(renderer));
+}
