@@ -13,10 +13,10 @@ namespace Duskholm.Bench;
 /// Measurements run by hand, never by the tests:
 ///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
 ///   walking                              only the allocation figures of "table" (steady play, headless and in a window)
-///   loads [--samples K] [--package DIR]  only the load and start-up figures of "table"; with the linux package
-///                                        (DIR, or dist/linux-x64 when it is there) beside the developer build
-///   startup [--samples K] [--package DIR]  only the start-up figures: process start to the main menu's first
-///                                        frame (and to its end) against a bare raylib window, interleaved
+///   loads [--samples K] [--package DIR[,DIR...]]  only the load and start-up figures of "table"; with the linux
+///                                        packages (DIRs, or dist/linux-x64 when it is there) beside the developer build
+///   startup [--samples K] [--package DIR[,DIR...]]  only the start-up figures: process start to the main menu's
+///                                        first frame (and to its end) against a bare raylib window, interleaved
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
