@@ -323,8 +323,6 @@ internal static class Table
             var watch = Stopwatch.StartNew();
             if (!afterMenu)
             {
-                // As the game starts straight into a scene.
-                Duskholm.Program.WarmUp(scene);
                 Engine.Reset();
                 GameSetup.Install();
             }

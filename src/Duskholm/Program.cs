@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Duskholm.Content;
-using Duskholm.Content.Levels;
 using Duskholm.Content.Procedural;
 using Duskholm.Platform;
 using Duskholm.Platform.Ads;
@@ -68,7 +67,6 @@ public static class Program
         }
         if (options.ExportIcon != null) return ExportIcon(options.ExportIcon, stderr);
 
-        if (options.Scene != null) WarmUp(options.Scene);
         Engine.Reset();
         Engine.Strict = options.Strict || Environment.GetEnvironmentVariable(StrictVariable) == "1";
         GameSetup.Install();
@@ -187,9 +185,6 @@ public static class Program
             Log.Close();
         }
     }
-
-    /// <summary>Starts what a process started straight into <paramref name="scene"/> can do beside its set-up.</summary>
-    public static void WarmUp(string scene) => LevelLibrary.WarmUp(scene);
 
     static int ExportIcon(string path, TextWriter stderr)
     {

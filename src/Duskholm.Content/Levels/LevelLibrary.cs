@@ -29,27 +29,6 @@ public static class LevelLibrary
     /// <summary>Builds the level of that scene into the current (empty) scene and returns its root "Level"; throws <see cref="ContentException"/> on bad data.</summary>
     public static SceneObject Build(string sceneName) => LevelBuilder.Build(Plan(sceneName));
 
-    /// <summary>
-    /// Parses the scene's shipped level file once on a worker and drops the result: a process started
-    /// straight into a level pays the parser's first-use costs (loading its code and types, building its
-    /// statics) beside its set-up instead of inside the load. Nothing is kept; the load reads the file itself.
-    /// </summary>
-    public static void WarmUp(string sceneName)
-    {
-        if (!Files.Has(sceneName)) return;
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
-        {
-            try
-            {
-                FieldReader.LoadMapping(Files.File(sceneName), Files.Text(sceneName), "a level");
-            }
-            catch (ContentException)
-            {
-                // A broken file is reported by the load itself, with its line and column.
-            }
-        }, null);
-    }
-
     /// <summary>The scene's level read and checked; files are read once per run.</summary>
     public static LevelPlan Plan(string sceneName)
     {
