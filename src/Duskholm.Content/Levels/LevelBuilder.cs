@@ -36,7 +36,7 @@ public static class LevelBuilder
     public static SceneObject Build(LevelPlan plan)
     {
         var level = plan.Level;
-        if (level.Ambience != null) MakeBeside([level.Ambience, .. AtmosphereSounds.Distant]);
+        var sounds = level.Ambience != null ? MakeBeside([level.Ambience, .. AtmosphereSounds.Distant]) : null;
         RenderSettings.Ambient = Lift(level.Ambient);
         RenderSettings.FogColor = LiftFog(level.FogColor);
         RenderSettings.FogDensity = level.FogDensity;
@@ -65,6 +65,8 @@ public static class LevelBuilder
         build.RunAfterBuild();
 
         AtmosphereSounds.Register();
+        // Nothing the build started outlives it.
+        sounds?.Join();
         if (level.Ambience != null)
         {
             var ambience = new SceneObject("Ambience");
@@ -83,12 +85,12 @@ public static class LevelBuilder
     }
 
     // The ambience bed is the longest sound a level asks for and is asked for last: synthesised on a
-    // thread of its own beside the build (unless made already), it is ready when the build gets there.
-    // A clip that fails is made again, failing with its error, where the build asks for it.
-    static void MakeBeside(string[] clips)
+    // thread of its own beside the build (unless made already), it is ready when the build gets there
+    // and joins the thread. A clip that fails is made again, failing with its error, where the build asks for it.
+    static Thread MakeBeside(string[] clips)
     {
         AtmosphereSounds.Register();
-        new Thread(() =>
+        var thread = new Thread(() =>
         {
             foreach (var clip in clips)
             {
@@ -102,7 +104,9 @@ public static class LevelBuilder
                 }
             }
         })
-        { IsBackground = true, Name = "level sounds" }.Start();
+        { IsBackground = true, Name = "level sounds" };
+        thread.Start();
+        return thread;
     }
 
     /// <summary>The merged boxes of a floor's walls, as cell rectangles.</summary>
