@@ -39,6 +39,8 @@ namespace Duskholm.Bench;
 ///   horde [--zombies N] [--frames N] [--screenshot FILE]   the headless measure's horde in a window, chasing the player
 ///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
+///   preload                              the menu's frames while its preload runs, paced at 60 a second, headless:
+///                                        the longest frame, frames over 1/60 s, and frames and ms until it is done
 ///   hashes                               a SHA-256 of every generated picture, sound and mesh each scene holds,
 ///                                        one line each, to show that two builds make the same content
 ///   font-check                           the font atlases rasterised beside the window against raylib loading the
@@ -84,10 +86,38 @@ public static class Program
             "cold" when scene != null => Table.Cold(scene, args.Contains("--window"), args.Contains("--after-menu")),
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
+            "preload" => Preload(),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
             "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), !args.Contains("--skip-hidden")),
             _ => Usage(),
         };
+    }
+
+    static int Preload()
+    {
+        Log.EchoToStderr = false;
+        Engine.Reset();
+        GameSetup.Install();
+        Scenes.LoadNow("S_MainMenu");
+        var preload = SceneObject.FindComponent<Duskholm.Content.Procedural.AssetPreload>();
+        var shown = Stopwatch.StartNew();
+        var (longest, over, frames) = (0.0, 0, 0);
+        while (preload is { Done: false } && shown.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            var start = Stopwatch.GetTimestamp();
+            Engine.Frame(1 / 60f);
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // The menu's own first frames are the start-up's business.
+            if (frames++ > 10)
+            {
+                longest = Math.Max(longest, ms);
+                if (ms > 1000 / 60.0) over++;
+            }
+            if (ms < 1000 / 60.0) Thread.Sleep(TimeSpan.FromMilliseconds(1000 / 60.0 - ms));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"menu preload: longest frame {longest:F1} ms, {over} frames over 1/60 s, done after {frames} frames, {shown.Elapsed.TotalMilliseconds:F0} ms"));
+        return 0;
     }
 
     static int Usage()
