@@ -60,7 +60,15 @@ public sealed class EnemyAI : Component
         aiTransform = Transform;
         aiSounds = GetComponent<EnemySounds>();
         _agent = SceneObject.GetComponentInChildren<AIAgentComponent>(includeInactive: true);
-        if (_agent != null) _agent.Enabled = false;
+        if (_agent != null)
+        {
+            _agent.Enabled = false;
+            // Its memory is made now, standing: waking mid-play only changes the values.
+            _agent.Agent.SetVariable("mSpeed", aiSpeed);
+            _agent.Agent.SetVariable("mMove", false);
+        }
+        // Made now and switched on when it wakes, for the same reason.
+        _body = GetComponent<RigidBody>() ?? SceneObject.AddComponent(new RigidBody { FreezeRotation = true, Enabled = false });
     }
 
     // Made once: a far zombie asks again every second.
@@ -198,6 +206,7 @@ public sealed class EnemyAI : Component
     {
         if (!playerDetect && !dead) Stingers.Play("stingHorde");
         _body ??= SceneObject.AddComponent(new RigidBody { FreezeRotation = true });
+        _body.Enabled = true;
         _agent ??= SceneObject.GetComponentInChildren<AIAgentComponent>(includeInactive: true);
         if (_agent != null)
         {

@@ -43,6 +43,7 @@ internal static partial class PhysicsWorld
     static bool _ownersDirty;
     static int _gridTriggers, _columnTriggers; // triggers filed in each grid's cells: the trigger pass skips a grid with none
     static int _columnsNeeded; // the most columns the filed carried colliders could straddle together
+    static int _columnsAwaited, _awaited; // the same for colliders under switched-off bodies (a sleeping zombie), and how many
     static int _stamp;
 
     /// <summary>Carried colliders whose own bounds the queries so far have tested, past their cell's box (tests read it to see what a query looks at).</summary>
@@ -135,6 +136,7 @@ internal static partial class PhysicsWorld
         {
             c.InMovable = true;
             Movable.Add(c);
+            if (CarriedLater(c)) Await(c);
         }
         var s = c.Shape;
         if (!IsFinite(s.Min) || !IsFinite(s.Max))
@@ -191,6 +193,12 @@ internal static partial class PhysicsWorld
             Movable.Remove(c);
             c.InMovable = false;
         }
+        if (c.AwaitedColumns > 0)
+        {
+            _columnsAwaited -= c.AwaitedColumns;
+            _awaited--;
+            c.AwaitedColumns = 0;
+        }
         if (c.Watched)
         {
             c.Watched = false;
@@ -222,7 +230,7 @@ internal static partial class PhysicsWorld
             return;
         }
         _columnsNeeded += MostColumns(min, max);
-        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded) StockColumns();
+        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded + _columnsAwaited) StockColumns();
         _dynamicMin = Vector3.Min(_dynamicMin, min);
         if (c.FiledAsTrigger) _columnTriggers++;
         _dynamicMax = Vector3.Max(_dynamicMax, max);
@@ -259,8 +267,36 @@ internal static partial class PhysicsWorld
     // (a level's build, a spawn), so walkers reaching new ground take spares instead of making columns.
     static void StockColumns()
     {
-        while (SpareColumns.Count + DynamicCells.Count < _columnsNeeded) SpareColumns.Push(new GridCell(ColumnRoom));
-        DynamicCells.EnsureCapacity(_columnsNeeded);
+        var needed = _columnsNeeded + _columnsAwaited;
+        while (SpareColumns.Count + DynamicCells.Count < needed) SpareColumns.Push(new GridCell(ColumnRoom));
+        DynamicCells.EnsureCapacity(needed);
+    }
+
+    // A collider under a body or mover that is switched off for now: a sleeping zombie, whose body
+    // comes on when it wakes mid-play.
+    static bool CarriedLater(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            foreach (var comp in t.SceneObject.ComponentList)
+                if (comp is RigidBody or CharacterMover && comp.State != ComponentState.Destroyed) return true;
+        return false;
+    }
+
+    // Everything its waking would otherwise make is made now, with the level: its columns, and room
+    // among the carried colliders, the bodies and the tracks drawing smooths.
+    static void Await(Collider c)
+    {
+        var s = c.Shape;
+        if (!IsFinite(s.Min) || !IsFinite(s.Max)) return;
+        c.AwaitedColumns = MostColumns(s.Min - new Vector3(DynamicMargin), s.Max + new Vector3(DynamicMargin));
+        _columnsAwaited += c.AwaitedColumns;
+        _awaited++;
+        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded + _columnsAwaited) StockColumns();
+        Dynamic.EnsureCapacity(Dynamic.Count + _awaited);
+        Bodies.EnsureCapacity(Bodies.Count + _awaited);
+        Roots.EnsureCapacity(Movers.Count + Bodies.Count + _awaited);
+        RoomForSlots(_slotsUsed + _awaited);
+        RenderInterpolation.Reserve(Movers.Count + Bodies.Count + _awaited);
     }
 
     static void UnfileDynamic(Collider c)
@@ -772,6 +808,7 @@ internal static partial class PhysicsWorld
             c.InWide = false;
             c.Owner = null;
             c.PackSlot = -1;
+            c.AwaitedColumns = 0;
             if (c.Watched) c.Transform.RemovePhysicsWatcher(c);
             c.Watched = false;
         }
@@ -781,7 +818,7 @@ internal static partial class PhysicsWorld
         ResetSlots();
         DynamicCells.Clear();
         SpareColumns.Clear();
-        _columnsNeeded = 0;
+        _columnsNeeded = _columnsAwaited = _awaited = 0;
         _gridTriggers = _columnTriggers = 0;
         DynamicWide.Clear();
         _dynamicMin = new Vector3(float.PositiveInfinity);

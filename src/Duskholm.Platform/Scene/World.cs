@@ -67,6 +67,19 @@ internal static class World
                 foreach (var c in o.ComponentList.ToArray()) Wake(c);
     }
 
+    internal static int BatchMark => BatchObjects.Count;
+
+    // A copy built ahead (a prepared template) leaves the batch unwoken, switched off...
+    internal static SceneObject[] TakeFromBatch(int from)
+    {
+        var objs = BatchObjects.GetRange(from, BatchObjects.Count - from).ToArray();
+        BatchObjects.RemoveRange(from, objs.Length);
+        return objs;
+    }
+
+    // ...and comes back into a batch, in the order it was built, when it is placed.
+    internal static void Rejoin(SceneObject[] objs) => BatchObjects.AddRange(objs);
+
     static bool ActiveByAncestry(SceneObject o)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
