@@ -60,28 +60,24 @@ public sealed class EnemyAI : Component
         aiTransform = Transform;
         aiSounds = GetComponent<EnemySounds>();
         _agent = SceneObject.GetComponentInChildren<AIAgentComponent>(includeInactive: true);
-        if (_agent != null)
-        {
-            _agent.Enabled = false;
-            // Its memory is made now, standing: waking mid-play only changes the values.
-            _agent.Agent.SetVariable("mSpeed", aiSpeed);
-            _agent.Agent.SetVariable("mMove", false);
-        }
-        // Made now and switched on when it wakes, for the same reason.
+        if (_agent != null) _agent.Enabled = false;
+        // Made now and switched on when it wakes, so waking mid-play makes nothing.
         _body = GetComponent<RigidBody>() ?? SceneObject.AddComponent(new RigidBody { FreezeRotation = true, Enabled = false });
     }
 
-    // Made once: a far zombie asks again every second.
-    Action? _setAnim;
+    // Made with the zombie: a far zombie asks again every second, and one brought in mid-play starts asking then.
+    readonly Action _setAnim;
 
-    protected override void OnStart() => Schedule(_setAnim ??= SetAnim, 1f);
+    public EnemyAI() => _setAnim = SetAnim;
+
+    protected override void OnStart() => Schedule(_setAnim, 1f);
 
     public void SetAnim()
     {
         if (setAnim) return;
         if (distance > AnimationRange)
         {
-            Schedule(_setAnim ??= SetAnim, 1f);
+            Schedule(_setAnim, 1f);
             return;
         }
         if (anim != null) anim.Enabled = true;

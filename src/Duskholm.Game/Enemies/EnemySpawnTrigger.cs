@@ -39,7 +39,7 @@ public sealed class EnemySpawnTrigger : Component
     // A trigger gone unwalked takes its waiting zombie with it.
     protected override void OnDestroy()
     {
-        if (_ready is { Waiting: true }) SceneObject.Destroy(_ready.Root);
+        _ready?.Discard();
         _ready = null;
     }
 }

@@ -44,6 +44,7 @@ internal static partial class PhysicsWorld
     static int _gridTriggers, _columnTriggers; // triggers filed in each grid's cells: the trigger pass skips a grid with none
     static int _columnsNeeded; // the most columns the filed carried colliders could straddle together
     static int _columnsAwaited, _awaited; // the same for colliders under switched-off bodies (a sleeping zombie), and how many
+    static int _columnsExpected, _expected, _expectedColliders; // the same for copies built ahead, not yet brought in
     static int _stamp;
 
     /// <summary>Carried colliders whose own bounds the queries so far have tested, past their cell's box (tests read it to see what a query looks at).</summary>
@@ -72,6 +73,7 @@ internal static partial class PhysicsWorld
         c.ShapeVersion = -1;
         c.Owner = FindOwner(c);
         Place(c);
+        if (c.FiledAsTrigger) RoomForPairs();
     }
 
     internal static void Remove(Collider c)
@@ -230,7 +232,7 @@ internal static partial class PhysicsWorld
             return;
         }
         _columnsNeeded += MostColumns(min, max);
-        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded + _columnsAwaited) StockColumns();
+        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded + _columnsAwaited + _columnsExpected) StockColumns();
         _dynamicMin = Vector3.Min(_dynamicMin, min);
         if (c.FiledAsTrigger) _columnTriggers++;
         _dynamicMax = Vector3.Max(_dynamicMax, max);
@@ -248,7 +250,7 @@ internal static partial class PhysicsWorld
     // build, a spawn), so walking into a crowded room never grows a buffer mid-step.
     static void RoomForQueries()
     {
-        var n = Live.Count;
+        var n = Live.Count + _expectedColliders;
         if (MoverCandidates.Capacity >= n) return;
         n = Math.Max(n, MoverCandidates.Capacity * 2);
         MoverCandidates.EnsureCapacity(n);
@@ -267,7 +269,7 @@ internal static partial class PhysicsWorld
     // (a level's build, a spawn), so walkers reaching new ground take spares instead of making columns.
     static void StockColumns()
     {
-        var needed = _columnsNeeded + _columnsAwaited;
+        var needed = _columnsNeeded + _columnsAwaited + _columnsExpected;
         while (SpareColumns.Count + DynamicCells.Count < needed) SpareColumns.Push(new GridCell(ColumnRoom));
         DynamicCells.EnsureCapacity(needed);
     }
@@ -291,12 +293,44 @@ internal static partial class PhysicsWorld
         c.AwaitedColumns = MostColumns(s.Min - new Vector3(DynamicMargin), s.Max + new Vector3(DynamicMargin));
         _columnsAwaited += c.AwaitedColumns;
         _awaited++;
-        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded + _columnsAwaited) StockColumns();
-        Dynamic.EnsureCapacity(Dynamic.Count + _awaited);
-        Bodies.EnsureCapacity(Bodies.Count + _awaited);
-        Roots.EnsureCapacity(Movers.Count + Bodies.Count + _awaited);
-        RoomForSlots(_slotsUsed + _awaited);
-        RenderInterpolation.Reserve(Movers.Count + Bodies.Count + _awaited);
+        RoomForCarried();
+    }
+
+    static void RoomForCarried()
+    {
+        StockColumns();
+        var later = _awaited + _expected;
+        Dynamic.EnsureCapacity(Dynamic.Count + later);
+        Bodies.EnsureCapacity(Bodies.Count + later);
+        Roots.EnsureCapacity(Movers.Count + Bodies.Count + later);
+        RoomForSlots(_slotsUsed + later);
+        RenderInterpolation.Reserve(Movers.Count + Bodies.Count + later);
+    }
+
+    /// <summary>
+    /// A copy built ahead (switched off) will bring these objects' colliders in mid-play: room for them is
+    /// made now (<paramref name="sign"/> 1), and handed back when they come or the copy goes (-1).
+    /// </summary>
+    internal static void Expect(IReadOnlyList<SceneObject> objects, int sign)
+    {
+        int colliders = 0, carried = 0, columns = 0;
+        foreach (var o in objects)
+            foreach (var comp in o.ComponentList)
+            {
+                if (comp is not Collider c) continue;
+                colliders++;
+                if (o.IsStatic || c is not CharacterMover && !CarriedLater(c)) continue;
+                var s = c.BuildShape();
+                if (!IsFinite(s.Min) || !IsFinite(s.Max)) continue;
+                carried++;
+                columns += MostColumns(s.Min - new Vector3(DynamicMargin), s.Max + new Vector3(DynamicMargin));
+            }
+        _expectedColliders += sign * colliders;
+        _expected += sign * carried;
+        _columnsExpected += sign * columns;
+        if (sign <= 0) return;
+        RoomForQueries();
+        RoomForCarried();
     }
 
     static void UnfileDynamic(Collider c)
@@ -798,8 +832,12 @@ internal static partial class PhysicsWorld
         Roots.Add(t);
     }
 
+    /// <summary>Counts resets: what a copy built ahead reserved belongs to the world it was built in.</summary>
+    internal static int Generation { get; private set; }
+
     internal static void Reset()
     {
+        Generation++;
         foreach (var c in Live)
         {
             c.Slot = -1;
@@ -819,6 +857,7 @@ internal static partial class PhysicsWorld
         DynamicCells.Clear();
         SpareColumns.Clear();
         _columnsNeeded = _columnsAwaited = _awaited = 0;
+        _columnsExpected = _expected = _expectedColliders = 0;
         _gridTriggers = _columnTriggers = 0;
         DynamicWide.Clear();
         _dynamicMin = new Vector3(float.PositiveInfinity);

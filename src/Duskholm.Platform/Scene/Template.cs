@@ -50,6 +50,7 @@ public sealed class Template(string name, Func<SceneObject> build)
             objects = World.TakeFromBatch(from);
             World.EndBatch();
         }
+        PhysicsWorld.Expect(objects, 1);
         return new PreparedCopy(root, objects);
     }
 }
@@ -59,21 +60,23 @@ public sealed class PreparedCopy
 {
     readonly SceneObject[] _objects;
 
+    readonly int _scene = PhysicsWorld.Generation;
+
     internal PreparedCopy(SceneObject root, SceneObject[] objects) => (Root, _objects) = (root, objects);
 
     /// <summary>The copy's root.</summary>
     public SceneObject Root { get; }
 
-    /// <summary>False once placed, or once its scene has gone.</summary>
-    public bool Waiting => !Placed && !Root.IsDestroyed;
+    /// <summary>False once placed or discarded, or once its scene has gone.</summary>
+    public bool Waiting => !_done && !Root.IsDestroyed;
 
-    bool Placed { get; set; }
+    bool _done;
 
     /// <summary>Puts the copy at a place and switches it on: its load and enable calls run as a spawn's would.</summary>
     public SceneObject Place(Vector3 position, Quaternion rotation)
     {
         if (!Waiting) throw new InvalidOperationException("a prepared copy is placed once, in its own scene");
-        Placed = true;
+        Finish();
         World.BeginBatch();
         try
         {
@@ -87,5 +90,20 @@ public sealed class PreparedCopy
             World.EndBatch();
         }
         return Root;
+    }
+
+    /// <summary>Destroys a copy that will not be placed.</summary>
+    public void Discard()
+    {
+        if (_done) return;
+        Finish();
+        SceneObject.Destroy(Root);
+    }
+
+    void Finish()
+    {
+        _done = true;
+        // Physics forgets between scenes: what was kept for a copy of an earlier scene is already gone.
+        if (_scene == PhysicsWorld.Generation) PhysicsWorld.Expect(_objects, -1);
     }
 }
