@@ -61,6 +61,7 @@ public sealed class EnemyAI : Component
         aiSounds = GetComponent<EnemySounds>();
         _agent = SceneObject.GetComponentInChildren<AIAgentComponent>(includeInactive: true);
         if (_agent != null) _agent.Enabled = false;
+        Stingers.Prepare();
         // Made now and switched on when it wakes, so waking mid-play makes nothing.
         _body = GetComponent<RigidBody>() ?? SceneObject.AddComponent(new RigidBody { FreezeRotation = true, Enabled = false });
     }

@@ -95,14 +95,23 @@ internal static partial class PhysicsWorld
 
     internal static void AddBody(RigidBody b)
     {
-        if (!Bodies.Contains(b)) Bodies.Add(b);
+        if (BodyIndex(b) < 0) Bodies.Add(b);
         _ownersDirty = true;
     }
 
     internal static void RemoveBody(RigidBody b)
     {
-        Bodies.Remove(b);
+        var i = BodyIndex(b);
+        if (i >= 0) Bodies.RemoveAt(i);
         _ownersDirty = true;
+    }
+
+    // By reference: the list's own search makes its comparer the first time, which is a zombie waking mid-play.
+    static int BodyIndex(RigidBody b)
+    {
+        for (var i = 0; i < Bodies.Count; i++)
+            if (ReferenceEquals(Bodies[i], b)) return i;
+        return -1;
     }
 
     // The nearest live mover or body on the collider's object or an ancestor carries it.
@@ -253,6 +262,7 @@ internal static partial class PhysicsWorld
         var n = Live.Count + _expectedColliders;
         if (MoverCandidates.Capacity >= n) return;
         n = Math.Max(n, MoverCandidates.Capacity * 2);
+        Live.EnsureCapacity(n);
         MoverCandidates.EnsureCapacity(n);
         MoverBuffer.EnsureCapacity(n);
         BodyCandidates.EnsureCapacity(n);
@@ -311,7 +321,7 @@ internal static partial class PhysicsWorld
     /// A copy built ahead (switched off) will bring these objects' colliders in mid-play: room for them is
     /// made now (<paramref name="sign"/> 1), and handed back when they come or the copy goes (-1).
     /// </summary>
-    internal static void Expect(IReadOnlyList<SceneObject> objects, int sign)
+    internal static void Expect(SceneObject[] objects, int sign)
     {
         int colliders = 0, carried = 0, columns = 0;
         foreach (var o in objects)
@@ -319,6 +329,7 @@ internal static partial class PhysicsWorld
             {
                 if (comp is not Collider c) continue;
                 colliders++;
+                if (sign > 0 && !o.IsStatic) c.Transform.PhysicsWatchers ??= new(4);
                 if (o.IsStatic || c is not CharacterMover && !CarriedLater(c)) continue;
                 var s = c.BuildShape();
                 if (!IsFinite(s.Min) || !IsFinite(s.Max)) continue;
