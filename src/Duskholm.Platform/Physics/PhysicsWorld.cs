@@ -256,13 +256,17 @@ internal static partial class PhysicsWorld
     }
 
     // A query gathers at most every live collider: room for that is made as colliders come (a level's
-    // build, a spawn), so walking into a crowded room never grows a buffer mid-step.
+    // build, a spawn), so walking into a crowded room or a second zombie waking never grows a buffer mid-step.
     static void RoomForQueries()
     {
         var n = Live.Count + _expectedColliders;
         if (MoverCandidates.Capacity >= n) return;
         n = Math.Max(n, MoverCandidates.Capacity * 2);
         Live.EnsureCapacity(n);
+        // Each moved transform, re-filed or changed collider is one of the live ones.
+        Moved.EnsureCapacity(n);
+        Changed.EnsureCapacity(n);
+        Stale.EnsureCapacity(n);
         MoverCandidates.EnsureCapacity(n);
         MoverBuffer.EnsureCapacity(n);
         BodyCandidates.EnsureCapacity(n);
