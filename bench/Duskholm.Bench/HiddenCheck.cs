@@ -34,13 +34,24 @@ internal static class HiddenCheck
                 camera.Transform.Position = spot == spots[0] ? spot : spot + new Vector3(0, 1.6f, 0);
                 camera.Transform.EulerAngles = new Vector3(5, yaw, 0);
                 var all = Draw(renderer, drawHidden: true);
+                var again = Draw(renderer, drawHidden: true);
                 var some = Draw(renderer, drawHidden: false);
                 var left = renderer.HiddenProps + renderer.HiddenPieces;
-                // A picture that changes between two frames of the same setting (something made on a
-                // background thread turning up) says nothing about the culling.
-                if (!Draw(renderer, drawHidden: true).AsSpan().SequenceEqual(all))
+                // A picture that changes between frames of the same setting (something made on a
+                // background thread turning up, or one that flips every other frame) says nothing
+                // about the culling: two in a row before and one after must agree.
+                var after = Draw(renderer, drawHidden: true);
+                if (!again.AsSpan().SequenceEqual(all) || !after.AsSpan().SequenceEqual(all))
                 {
-                    unsteady++;
+                    if (unsteady++ == 0)
+                    {
+                        Console.WriteLine($"first unsteady view: eye {camera.Transform.Position}, yaw {yaw}");
+                        if (Environment.GetEnvironmentVariable("HIDDEN_CHECK_OUT") is { } unsteadyPrefix)
+                        {
+                            Save(all, unsteadyPrefix + "-unsteady-1.png");
+                            Save(again, unsteadyPrefix + "-unsteady-2.png");
+                        }
+                    }
                     continue;
                 }
                 hidden += left;

@@ -59,4 +59,77 @@ public sealed class FloorGeometryTests
         var floors = LevelReader.Read("T.yaml", twoFloors).Level.Floors;
         Assert.Equal([0f, 3.4f, 9f], floors.Select(f => MathF.Round(f.Base, 3)));
     }
+
+    // A room with a loft standing on its ceiling, the loft's floor partly over open ground.
+    const string Loft = """
+        name: T
+        floors:
+          - height: 3.2
+            grid: |
+              #####,,
+              #.P.#,,
+              #...D,,
+              #####,,
+          - grid: |
+              #######
+              #.....#
+              #.....#
+              #######
+        """;
+
+    public static TheoryData<string> Levels => [.. LevelLibrary.Names];
+
+    [Theory]
+    [InlineData("loft")]
+    [MemberData(nameof(Levels))]
+    public void No_two_boxes_show_a_face_in_the_same_place(string scene)
+    {
+        Engine.Reset();
+        Scenes.Register(scene, () =>
+        {
+            if (scene == "loft") LevelBuilder.Build(LevelReader.Read("T.yaml", Loft));
+            else LevelLibrary.Build(scene);
+        });
+        Assert.True(Scenes.LoadNow(scene));
+        var looks = new List<(Vector3 Min, Vector3 Max, string Name)>();
+        foreach (var t in SceneObject.Find("Colliders")!.Transform.Children)
+            if (t.SceneObject.GetComponent<MeshRenderer>() is { Mesh: { } mesh })
+            {
+                var (lo, hi) = mesh.Bounds();
+                looks.Add((lo + t.Position, hi + t.Position, t.SceneObject.Name));
+            }
+        var (outerMin, outerMax) = (looks.Select(l => l.Min).Aggregate(Vector3.Min), looks.Select(l => l.Max).Aggregate(Vector3.Max));
+        // Two faces facing the same way in one plane and overlapping: the depth test cannot choose
+        // between them, and what shows flips with the order they are drawn in. Faces on the level's
+        // outer bounds, facing out, are never seen.
+        static bool Same(float p, float q, float outer) => MathF.Abs(p - q) < 1e-4f && MathF.Abs(p - outer) >= 1e-4f;
+        for (var i = 0; i < looks.Count; i++)
+            for (var j = i + 1; j < looks.Count; j++)
+                for (var axis = 0; axis < 3; axis++)
+                {
+                    var (a, b) = (looks[i], looks[j]);
+                    if (Overlap(a, b, (axis + 1) % 3) < 1e-3f || Overlap(a, b, (axis + 2) % 3) < 1e-3f) continue;
+                    Assert.False(Same(Get(a.Min, axis), Get(b.Min, axis), Get(outerMin, axis)), $"{a} and {b} share a face facing -{"xyz"[axis]}");
+                    Assert.False(Same(Get(a.Max, axis), Get(b.Max, axis), Get(outerMax, axis)), $"{a} and {b} share a face facing +{"xyz"[axis]}");
+                }
+    }
+
+    [Fact]
+    public void A_loft_on_the_ceiling_keeps_the_whole_slab_solid_from_above_and_below()
+    {
+        Engine.Reset();
+        Scenes.Register("T", () => LevelBuilder.Build(LevelReader.Read("T.yaml", Loft)));
+        Scenes.LoadNow("T");
+        new HeadlessHost().Run(1);
+        var room = new Vector3(5, 1.5f, 3);
+        Assert.True(Physics.Raycast(room, Vector3.UnitY, out var up, 5f));
+        Assert.Equal(3.2f, up.Point.Y, 3);
+        Assert.True(Physics.Raycast(room + new Vector3(0, 4, 0), -Vector3.UnitY, out var down, 5f));
+        Assert.Equal(3.4f, down.Point.Y, 3);
+    }
+
+    static float Overlap((Vector3 Min, Vector3 Max, string) a, (Vector3 Min, Vector3 Max, string) b, int axis) =>
+        MathF.Max(0, MathF.Min(Get(a.Max, axis), Get(b.Max, axis)) - MathF.Max(Get(a.Min, axis), Get(b.Min, axis)));
+
+    static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 }
