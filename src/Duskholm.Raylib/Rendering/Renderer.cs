@@ -41,6 +41,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     Vector3 _sortEye;
     PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
+    readonly List<StaticBatch> _nearOrder = [];
     Dictionary<MeshRenderer, BuiltStatic> _built = [];
     Dictionary<MeshRenderer, BuiltStatic> _building = [];
     readonly HashSet<Platform.Material> _touched = [];
@@ -327,7 +328,11 @@ internal sealed unsafe class Renderer : IRenderBackend
 
         // Nearest first: the depth test then rejects hidden walls before their lighting is paid for.
         _sortEye = eye;
-        _static.Sort(_nearFirst);
+        // Sorted from the build order each frame: sorting last frame's order again swapped pieces at
+        // the same distance every frame, and where two met in one plane the picture flickered.
+        _nearOrder.Clear();
+        _nearOrder.AddRange(_static);
+        _nearOrder.Sort(_nearFirst);
         foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
         _opaque.Sort(NearGroupsFirst);
         DrawStatic(lights, transparent: false);
@@ -368,7 +373,7 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     void DrawStatic(ReadOnlySpan<LightInfo> lights, bool transparent)
     {
-        foreach (var batch in _static)
+        foreach (var batch in _nearOrder)
         {
             if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
             // A piece behind a wall can hide nothing that wall does not hide too: its props stay judged right.
@@ -818,6 +823,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         foreach (var b in _static) GpuCache.Release(b.Mesh);
         _static.Clear();
+        _nearOrder.Clear();
         _built.Clear();
         _lightMaps.Free();
         _occluders = Occluders.None;
