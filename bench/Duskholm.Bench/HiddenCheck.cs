@@ -68,7 +68,7 @@ internal static class HiddenCheck
                 }
                 worst = Math.Max(worst, pixels);
             }
-        renderer.DrawHidden = true;
+        renderer.DrawHidden = false;
         Engine.Renderer = null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{scene} at scale {scale}: {views} views ({pictures.Count} different pictures, {unsteady} more left out as unsteady), {hidden} props and pieces left out in all, views that differ {differing}, most pixels differing in one view {worst}"));

@@ -146,12 +146,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Merged static pieces in the last frame's view that a wall hid wholly (for the bench).</summary>
     public int HiddenPieces => _hiddenPieces;
 
-    /// <summary>
-    /// Sends props and merged pieces that a wall hides too. Still the default: drawn both ways from
-    /// many viewpoints, one view of S_010 showed 901 pixels that differ, and a few views of other
-    /// levels 1–7 pixels (seen through cracks between walls). The bench and tests turn it off.
-    /// </summary>
-    internal bool DrawHidden { get; set; } = true;
+    /// <summary>Sends props and merged pieces that a wall hides too (for the bench and tests, which compare both ways).</summary>
+    internal bool DrawHidden { get; set; }
 
     /// <summary>The merged static pieces and the view's planes of the last frame (for the bench).</summary>
     internal (IReadOnlyList<StaticBatch> Batches, Frustum View, Vector3 Eye) LastView => (_static, _frustum, _cameraWorld.Translation);
