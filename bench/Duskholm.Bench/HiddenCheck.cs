@@ -20,6 +20,8 @@ internal static class HiddenCheck
         Engine.Renderer = renderer;
         renderer.RenderScale = scale;
         for (var i = 0; i < 30; i++) Engine.Frame(1 / 60f);
+        // The light maps in first: one arriving between two draws of a view makes it unsteady.
+        renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
         var camera = Camera.Main;
         if (camera == null) return 1;
         // Eye height over every moving object (zombies, pickups, doors), looking twelve ways.
