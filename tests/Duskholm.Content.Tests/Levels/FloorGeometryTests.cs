@@ -115,17 +115,29 @@ public sealed class FloorGeometryTests
     }
 
     [Fact]
-    public void A_loft_on_the_ceiling_keeps_the_whole_slab_solid_from_above_and_below()
+    public void A_loft_on_the_ceiling_shares_the_slab_each_showing_its_half_over_a_whole_collider()
     {
         Engine.Reset();
         Scenes.Register("T", () => LevelBuilder.Build(LevelReader.Read("T.yaml", Loft)));
         Scenes.LoadNow("T");
-        new HeadlessHost().Run(1);
-        var room = new Vector3(5, 1.5f, 3);
-        Assert.True(Physics.Raycast(room, Vector3.UnitY, out var up, 5f));
-        Assert.Equal(3.2f, up.Point.Y, 3);
-        Assert.True(Physics.Raycast(room + new Vector3(0, 4, 0), -Vector3.UnitY, out var down, 5f));
-        Assert.Equal(3.4f, down.Point.Y, 3);
+        var slabs = SceneObject.Find("Colliders")!.Transform.Children.Select(t => t.SceneObject)
+            .Where(o => o.Name is "Floor" or "Ground" or "Ceiling").ToList();
+        // Physics is as before: every slab collider is the whole slab.
+        Assert.All(slabs, o => Assert.Equal(0.2f, o.GetComponent<BoxCollider>()!.Size.Y, 4));
+        (float, float) Look(SceneObject o)
+        {
+            var (lo, hi) = o.GetComponent<MeshRenderer>()!.Mesh!.Bounds();
+            return (MathF.Round(lo.Y + o.Transform.Position.Y, 3), MathF.Round(hi.Y + o.Transform.Position.Y, 3));
+        }
+        var looks = slabs.Select(o => (o.Name, Look(o))).Distinct().ToList();
+        // The room's ceiling, all under the loft, shows its lower half and the loft's floor over it
+        // its upper half; the loft's floor over the open ground and the slabs at the bottom are whole.
+        Assert.Contains(("Ceiling", (3.2f, 3.3f)), looks);
+        Assert.DoesNotContain(("Ceiling", (3.2f, 3.4f)), looks);
+        Assert.Contains(("Floor", (3.3f, 3.4f)), looks);
+        Assert.Contains(("Floor", (3.2f, 3.4f)), looks);
+        Assert.Contains(("Floor", (-0.2f, 0f)), looks);
+        Assert.Contains(("Ground", (-0.2f, 0f)), looks);
     }
 
     static float Overlap((Vector3 Min, Vector3 Max, string) a, (Vector3 Min, Vector3 Max, string) b, int axis) =>
