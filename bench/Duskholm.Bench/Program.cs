@@ -32,8 +32,10 @@ namespace Duskholm.Bench;
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
-///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--skip-hidden]   the 3D view after N frames of exactly 1/60 s, as PNG,
-///                                        so two builds can be compared picture for picture
+///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--skip-hidden] [--bare]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment)
+///   --mirrored-bare (with table, render, draw, shot)   bare raylib through its own camera, as the first benches drew it:
+///                                        a mirror image that culls the faces ours draws and draws the others
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
 ///   horde [--zombies N] [--frames N] [--screenshot FILE]   the headless measure's horde in a window, chasing the player
@@ -56,6 +58,7 @@ public static class Program
         var command = args.Length > 0 ? args[0] : "render";
         var frames = IntOption(args, "--frames", command == "look" ? 120 : 300);
         var scene = Option(args, "--scene");
+        RenderBench.MirroredBare = args.Contains("--mirrored-bare");
         return command switch
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
@@ -85,7 +88,7 @@ public static class Program
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
-            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), !args.Contains("--skip-hidden")),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), !args.Contains("--skip-hidden"), args.Contains("--bare")),
             _ => Usage(),
         };
     }
@@ -122,7 +125,7 @@ public static class Program
         return 0;
     }
 
-    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden)
+    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden, bool bare)
     {
         Log.EchoToStderr = false;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -142,14 +145,15 @@ public static class Program
             renderer.DrawHidden = drawHidden;
             for (var i = 0; i < frames; i++)
             {
-                if (i == frames - 1) renderer.CapturePath = path;
+                if (i == frames - 1 && !bare) renderer.CapturePath = path;
                 Engine.Frame(1 / 60f);
                 // The same picture whenever the light maps come in; waited for so two runs compare frame for frame.
                 renderer.LightMaps.Wait();
             }
             Engine.Renderer = null;
+            if (bare) RenderBench.Bare(path).Draw();
             renderer.Unload();
-            return renderer.Captured ? 0 : 1;
+            return bare ? (File.Exists(path) ? 0 : 1) : renderer.Captured ? 0 : 1;
         }
         finally
         {

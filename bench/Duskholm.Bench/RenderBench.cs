@@ -198,9 +198,15 @@ internal static class RenderBench
         return new RenderFigures(scene ?? "test scene", meshes, RenderRegistry.Lights.Count, Median(0), Median(1), Median(2), calls, allocated);
     }
 
-    // The same meshes one by one, from the same camera, with raylib's own camera and default shader.
-    // raylib's camera is right-handed, so its picture is the mirror image; the work is the same.
-    static (Action Draw, int Meshes) Bare()
+    /// <summary>
+    /// Bare raylib as the first benches drew it: raylib's own right-handed camera, which mirrors our
+    /// picture, so with our reversed winding it culls the faces we draw and draws the others.
+    /// </summary>
+    public static bool MirroredBare;
+
+    // The same meshes one by one, unmerged and unculled, with raylib's default shader, through our
+    // camera's matrices, so it draws the faces and pixels ours draws.
+    internal static (Action Draw, int Meshes) Bare(string? capture = null)
     {
         var material = Rl.LoadMaterialDefault();
         var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 World)>();
@@ -213,17 +219,56 @@ internal static class RenderBench
         var cam = Camera.Main;
         var eye = cam?.Transform.Position ?? Vector3.Zero;
         var camera = new Camera3D(eye, eye + (cam?.Transform.Forward ?? Vector3.UnitZ), cam?.Transform.Up ?? Vector3.UnitY, cam?.FieldOfView ?? 60, CameraProjection.Perspective);
+        var world = cam != null ? DrawTransforms.Of(cam.Transform) : Matrix4x4.Identity;
+        var view = Handedness.ToRaylib(Handedness.View(world));
+        var projection = Handedness.ToRaylib(Handedness.Projection(cam?.DrawnFieldOfView ?? 60, Rl.GetScreenWidth() / (float)Rl.GetScreenHeight(), cam?.NearClip ?? 0.05f, cam?.FarClip ?? 500f));
         var list = items.ToArray();
+        // Only for the picture: each face coloured by its normal, so a shot shows which faces were drawn.
+        if (capture != null) material.Shader = Rl.LoadShaderFromMemory(FacesVertex, FacesFragment);
         return (() =>
         {
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(5, 5, 8, 255));
             Rl.BeginMode3D(camera);
-            foreach (var (mesh, world) in list) Rl.DrawMesh(mesh, material, world);
+            if (!MirroredBare)
+            {
+                Rlgl.SetMatrixProjection(projection);
+                Rlgl.SetMatrixModelView(view);
+            }
+            foreach (var (mesh, at) in list) Rl.DrawMesh(mesh, material, at);
             Rl.EndMode3D();
+            if (capture != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Rl.LoadImageFromScreen();
+                Rl.ExportImage(image, capture);
+                Rl.UnloadImage(image);
+                capture = null;
+            }
             Rl.EndDrawing();
         }, list.Length);
     }
+
+    const string FacesVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 normal;
+        void main()
+        {
+            normal = normalize(mat3(matModel) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FacesFragment = """
+        #version 330
+        in vec3 normal;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(normal * 0.5 + 0.5, 1.0); }
+        """;
 
     // Interleaved in short rounds, so a neighbour's load on this shared machine hits every run alike.
     static double[] Interleaved(int frames, Action[] runs)
