@@ -29,6 +29,8 @@ namespace Duskholm.Bench;
 ///                                        flushes to the driver (0: only at the end of a frame), interleaved
 ///   bake --scene NAME [--scale S]    steady lamps baked into light maps against every lamp lit per pixel, interleaved:
 ///                                        frames a second, main thread's CPU ms, lamps baked, texels, bake ms
+///   parts --scene NAME [--scale S]   ours whole and without the lamps lit per pixel, the flashlight, the effects,
+///                                        and all three, against bare raylib, interleaved
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
@@ -68,6 +70,7 @@ public static class Program
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "bake" when scene != null => WithRenderer(r => RenderBench.Bake(r, scene, frames, FloatOption(args, "--scale", 1f))),
+            "parts" when scene != null => WithRenderer(r => RenderBench.Parts(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "scales" when scene != null => WithRenderer(r => RenderBench.Scales(r, scene, frames, Floats(Option(args, "--scales") ?? "1,0.5"))),
             "hidden" when scene != null => WithRenderer(r => RenderBench.Hidden(r, scene, frames, FloatOption(args, "--scale", 1f))),

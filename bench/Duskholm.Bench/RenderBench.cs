@@ -98,7 +98,30 @@ internal static class RenderBench
         Engine.Renderer = null;
         var maps = renderer.LightMaps;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene} at scale {scale}: baked {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; per pixel {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}; {maps.BakedLamps} of {RenderRegistry.Lights.Count} lamps baked, {maps.Texels} texels, {maps.Maps} maps; laid out and baked beside the game in {cold:F1} ms cold, {maps.LastBakeMs:F1} ms warm; lamps a draw {baked:F2} baked, {perPixel:F2} per pixel"));
+            $"{scene} at scale {scale}: baked {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; per pixel {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}; {maps.BakedLamps} of {RenderRegistry.Lights.Count} lamps baked ({maps.PulsingLamps} of them pulsing), {maps.Texels} texels, {maps.Maps} maps; laid out and baked beside the game in {cold:F1} ms cold, {maps.LastBakeMs:F1} ms warm; lamps a draw {baked:F2} baked, {perPixel:F2} per pixel"));
+        return 0;
+    }
+
+    /// <summary>
+    /// What each part of our frame costs: all of it, then without the lamps lit per pixel, the
+    /// flashlight, the effects (flames, smoke, blood), and all three, against bare raylib; interleaved.
+    /// </summary>
+    public static int Parts(Renderer renderer, string scene, int frames, float scale)
+    {
+        Renderer.Parts[] left = [Renderer.Parts.None, Renderer.Parts.Lamps, Renderer.Parts.Carried, Renderer.Parts.Flashlight, Renderer.Parts.Effects, Renderer.Parts.Props, Renderer.Parts.Lamps | Renderer.Parts.Flashlight | Renderer.Parts.Effects];
+        Load(scene);
+        Settle(renderer);
+        renderer.RenderScale = scale;
+        var bare = Bare().Draw;
+        Action[] runs = [.. left.Select(p => (Action)(() => { renderer.LeftOut = p; Engine.Frame(1 / 60f); })), bare];
+        foreach (var run in runs)
+            for (var i = 0; i < 20; i++) run();
+        var fps = Interleaved(frames, runs);
+        renderer.LeftOut = Renderer.Parts.None;
+        Engine.Renderer = null;
+        var b = fps[^1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{scene} at scale {scale}, fps (/ bare): {string.Join("; ", left.Select((p, i) => $"without {p}: {fps[i]:F1} ({fps[i] / b:F2})"))}; bare {b:F1}"));
         return 0;
     }
 
