@@ -34,8 +34,8 @@ namespace Duskholm.Bench;
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
-///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--skip-hidden] [--bare]   the 3D view after N frames of exactly 1/60 s, as PNG,
-///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment)
+///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--skip-hidden] [--bare] [--per-pixel]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
 ///   --mirrored-bare (with table, render, draw, shot)   bare raylib through its own camera, as the first benches drew it:
 ///                                        a mirror image that culls the faces ours draws and draws the others
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
@@ -91,7 +91,7 @@ public static class Program
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
-            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), !args.Contains("--skip-hidden"), args.Contains("--bare")),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), !args.Contains("--skip-hidden"), args.Contains("--bare"), args.Contains("--per-pixel")),
             _ => Usage(),
         };
     }
@@ -128,7 +128,7 @@ public static class Program
         return 0;
     }
 
-    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden, bool bare)
+    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden, bool bare, bool perPixel)
     {
         Log.EchoToStderr = false;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -146,6 +146,7 @@ public static class Program
             Engine.Renderer = renderer;
             renderer.RenderScale = scale;
             renderer.DrawHidden = drawHidden;
+            renderer.BakeStaticLights = !perPixel;
             for (var i = 0; i < frames; i++)
             {
                 if (i == frames - 1 && !bare) renderer.CapturePath = path;
