@@ -29,6 +29,7 @@ namespace Duskholm.Bench;
 ///                                        flushes to the driver (0: only at the end of a frame), interleaved
 ///   bake --scene NAME [--scale S]    steady lamps baked into light maps against every lamp lit per pixel, interleaved:
 ///                                        frames a second, main thread's CPU ms, lamps baked, texels, bake ms
+///   yardstick --scene NAME [--frames N]   ours against bare raylib through our camera and through its own mirrored one, interleaved
 ///   parts --scene NAME [--scale S]   ours whole and without the lamps lit per pixel, the flashlight, the effects,
 ///                                        and all three, against bare raylib, interleaved
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
@@ -70,6 +71,7 @@ public static class Program
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "bake" when scene != null => WithRenderer(r => RenderBench.Bake(r, scene, frames, FloatOption(args, "--scale", 1f))),
+            "yardstick" when scene != null => WithRenderer(r => RenderBench.Yardstick(r, scene, frames)),
             "parts" when scene != null => WithRenderer(r => RenderBench.Parts(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "scales" when scene != null => WithRenderer(r => RenderBench.Scales(r, scene, frames, Floats(Option(args, "--scales") ?? "1,0.5"))),

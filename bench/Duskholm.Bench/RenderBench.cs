@@ -125,6 +125,21 @@ internal static class RenderBench
         return 0;
     }
 
+    /// <summary>Ours against bare raylib drawn through our camera and through its own mirrored one, interleaved in one process.</summary>
+    public static int Yardstick(Renderer renderer, string scene, int frames)
+    {
+        Load(scene);
+        Settle(renderer);
+        Action[] runs = [() => Engine.Frame(1 / 60f), Bare(null, mirrored: false).Draw, Bare(null, mirrored: true).Draw];
+        foreach (var run in runs)
+            for (var i = 0; i < 20; i++) run();
+        var fps = Interleaved(frames, runs);
+        Engine.Renderer = null;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{scene}: ours {fps[0]:F1} fps; bare through our camera {fps[1]:F1} (ours / bare {fps[0] / fps[1]:F2}); bare mirrored {fps[2]:F1} (ours / bare {fps[0] / fps[2]:F2})"));
+        return 0;
+    }
+
     // Each setting applied before every frame of its runs, interleaved in rounds so a neighbour's
     // load hits every setting alike.
     static (double Fps, double MainMs, double CpuMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings)
@@ -229,7 +244,9 @@ internal static class RenderBench
 
     // The same meshes one by one, unmerged and unculled, with raylib's default shader, through our
     // camera's matrices, so it draws the faces and pixels ours draws.
-    internal static (Action Draw, int Meshes) Bare(string? capture = null)
+    internal static (Action Draw, int Meshes) Bare(string? capture = null) => Bare(capture, MirroredBare);
+
+    static (Action Draw, int Meshes) Bare(string? capture, bool mirrored)
     {
         var material = Rl.LoadMaterialDefault();
         var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 World)>();
@@ -253,7 +270,7 @@ internal static class RenderBench
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(5, 5, 8, 255));
             Rl.BeginMode3D(camera);
-            if (!MirroredBare)
+            if (!mirrored)
             {
                 Rlgl.SetMatrixProjection(projection);
                 Rlgl.SetMatrixModelView(view);
