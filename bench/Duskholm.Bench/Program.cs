@@ -30,8 +30,8 @@ namespace Duskholm.Bench;
 ///   bake --scene NAME [--scale S]    steady lamps baked into light maps against every lamp lit per pixel, interleaved:
 ///                                        frames a second, main thread's CPU ms, lamps baked, texels, bake ms
 ///   yardstick --scene NAME [--frames N]   ours against bare raylib through our camera and through its own mirrored one, interleaved
-///   parts --scene NAME [--scale S]   ours whole and without the lamps lit per pixel, the flashlight, the effects,
-///                                        and all three, against bare raylib, interleaved
+///   parts --scene NAME [--scale S]   ours whole and without each of: the lamps lit per pixel, those under the camera,
+///                                        the flashlight, the effects, the props, the interface; against bare raylib, interleaved
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)

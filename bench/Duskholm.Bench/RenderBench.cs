@@ -103,12 +103,13 @@ internal static class RenderBench
     }
 
     /// <summary>
-    /// What each part of our frame costs: all of it, then without the lamps lit per pixel, the
-    /// flashlight, the effects (flames, smoke, blood), and all three, against bare raylib; interleaved.
+    /// What each part of our frame costs: all of it, then without the lamps lit per pixel, those under
+    /// the camera, the flashlight, the effects (flames, smoke, blood), the props, the interface, and
+    /// the lamps, flashlight, effects and interface together, against bare raylib; interleaved.
     /// </summary>
     public static int Parts(Renderer renderer, string scene, int frames, float scale)
     {
-        Renderer.Parts[] left = [Renderer.Parts.None, Renderer.Parts.Lamps, Renderer.Parts.Carried, Renderer.Parts.Flashlight, Renderer.Parts.Effects, Renderer.Parts.Props, Renderer.Parts.Lamps | Renderer.Parts.Flashlight | Renderer.Parts.Effects];
+        Renderer.Parts[] left = [Renderer.Parts.None, Renderer.Parts.Lamps, Renderer.Parts.Carried, Renderer.Parts.Flashlight, Renderer.Parts.Effects, Renderer.Parts.Props, Renderer.Parts.Interface, Renderer.Parts.Lamps | Renderer.Parts.Flashlight | Renderer.Parts.Effects | Renderer.Parts.Interface];
         Load(scene);
         Settle(renderer);
         renderer.RenderScale = scale;

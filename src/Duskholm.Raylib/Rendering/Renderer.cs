@@ -154,7 +154,7 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     /// <summary>Parts of the frame to leave out, so the bench can tell what each costs; nothing in the game.</summary>
     [Flags]
-    internal enum Parts { None = 0, Lamps = 1, Flashlight = 2, Effects = 4, Carried = 8, Props = 16 }
+    internal enum Parts { None = 0, Lamps = 1, Flashlight = 2, Effects = 4, Carried = 8, Props = 16, Interface = 32 }
 
     /// <inheritdoc cref="Parts"/>
     internal Parts LeftOut { get; set; }
@@ -245,9 +245,12 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <inheritdoc/>
     public void DrawWidgetsAndPresent()
     {
-        Widgets?.Draw();
-        Touch?.Draw();
-        Ads?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if ((LeftOut & Parts.Interface) == 0)
+        {
+            Widgets?.Draw();
+            Touch?.Draw();
+            Ads?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         if (Platform.Options.Get(Platform.Options.ShowFrameRate)) DrawFrameRate();
         if (CapturePath != null) Capture(CapturePath);
         else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
