@@ -208,7 +208,7 @@ internal sealed unsafe class StaticLightMaps
             _watchFrames = -1;
             _steady.Clear();
             List<Light>? pulsing = null;
-            foreach (var (l, then) in _watched)
+            foreach (var l in _watched.Keys)
             {
                 if (!l.IsActiveAndEnabled) continue;
                 var seen = _history[l];
