@@ -36,9 +36,16 @@ internal static partial class PhysicsWorld
     static void TakeSlot(Collider c)
     {
         var slot = FreeSlots.Count > 0 ? FreeSlots.Pop() : _slotsUsed++;
-        if (slot >= _packed.Length) Array.Resize(ref _packed, _packed.Length * 2);
+        RoomForSlots(slot + 1);
         _packed[slot] = new Packed { Shape = c.Shape, Mass = float.NaN };
         c.PackSlot = slot;
+    }
+
+    static void RoomForSlots(int n)
+    {
+        var length = _packed.Length;
+        while (length < n) length *= 2;
+        if (length > _packed.Length) Array.Resize(ref _packed, length);
     }
 
     static void FreeSlot(Collider c)

@@ -41,6 +41,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     Vector3 _sortEye;
     PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
+    readonly List<StaticBatch> _nearOrder = [];
     Dictionary<MeshRenderer, BuiltStatic> _built = [];
     Dictionary<MeshRenderer, BuiltStatic> _building = [];
     readonly HashSet<Platform.Material> _touched = [];
@@ -145,12 +146,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Merged static pieces in the last frame's view that a wall hid wholly (for the bench).</summary>
     public int HiddenPieces => _hiddenPieces;
 
-    /// <summary>
-    /// Sends props and merged pieces that a wall hides too. Still the default: drawn both ways from
-    /// many viewpoints, one view of S_010 showed 901 pixels that differ, and a few views of other
-    /// levels 1–7 pixels (seen through cracks between walls). The bench and tests turn it off.
-    /// </summary>
-    internal bool DrawHidden { get; set; } = true;
+    /// <summary>Sends props and merged pieces that a wall hides too (for the bench and tests, which compare both ways).</summary>
+    internal bool DrawHidden { get; set; }
 
     /// <summary>Parts of the frame to leave out, so the bench can tell what each costs; nothing in the game.</summary>
     [Flags]
@@ -306,6 +303,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         var projection = Handedness.Projection(camera.DrawnFieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
         _frustum = Frustum.From(view * projection);
         UploadSome();
+        // From a scene's second frame on, under its opening fade: the lighting programs it has not needed yet.
+        if (_framesSinceRebuild++ > 0 && !_single.CompileAhead(2)) _instanced.CompileAhead(2);
         Collect(camera);
         LitShader.Counts = default;
 
@@ -337,7 +336,11 @@ internal sealed unsafe class Renderer : IRenderBackend
 
         // Nearest first: the depth test then rejects hidden walls before their lighting is paid for.
         _sortEye = eye;
-        _static.Sort(_nearFirst);
+        // Sorted from the build order each frame: sorting last frame's order again swapped pieces at
+        // the same distance every frame, and where two met in one plane the picture flickered.
+        _nearOrder.Clear();
+        _nearOrder.AddRange(_static);
+        _nearOrder.Sort(_nearFirst);
         foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
         _opaque.Sort(NearGroupsFirst);
         DrawStatic(lights, transparent: false);
@@ -378,7 +381,7 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     void DrawStatic(ReadOnlySpan<LightInfo> lights, bool transparent)
     {
-        foreach (var batch in _static)
+        foreach (var batch in _nearOrder)
         {
             if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
             // A piece behind a wall can hide nothing that wall does not hide too: its props stay judged right.
@@ -611,8 +614,11 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     // The static set changes when scenes do, and within a level when a static object goes (the lift's
     // cage leaves with the lift): only the materials the change touches are merged and uploaded again.
+    int _framesSinceRebuild;
+
     void RebuildStatic(int signature)
     {
+        _framesSinceRebuild = 0;
         _building.Clear();
         foreach (var r in RenderRegistry.Renderers)
             if (r.SceneObject.IsStatic && r.Mesh is { } mesh && r.Material is { } material)
@@ -829,6 +835,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         foreach (var b in _static) GpuCache.Release(b.Mesh);
         _static.Clear();
+        _nearOrder.Clear();
         _built.Clear();
         _lightMaps.Free();
         _occluders = Occluders.None;
