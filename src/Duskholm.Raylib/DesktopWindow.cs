@@ -33,13 +33,15 @@ internal sealed class DesktopWindow(DesktopOptions o)
         var requested = (Width: Math.Max(160, o.Width ?? DefaultWidth), Height: Math.Max(120, o.Height ?? DefaultHeight));
         // The display's size is known only once a window is open: open within a size every display
         // offers, then grow as far as the display allows. X ends a client that asks past it.
-        // raylib crashes the process when it finds no X display on Linux: ask first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        // raylib crashes the process when it cannot reach an X display on Linux: ask first, and hold
+        // the server up until the window has its own connection.
+        if (!WindowSystem.TryConnect(out var held, out var why))
         {
-            Log.Error("could not open a window: no display (DISPLAY is not set)");
+            Log.Error($"could not open a window: {why}");
             return false;
         }
         Raylib.InitWindow(Math.Min(requested.Width, DesktopHost.SafeWidth), Math.Min(requested.Height, DesktopHost.SafeHeight), "Duskholm");
+        WindowSystem.Disconnect(held);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("could not open a window (is a display available?)");

@@ -21,9 +21,10 @@ public sealed class WindowSmokeTests : IDisposable
         return home;
     }
 
-    (int Code, string Output) RunWindowed(params string[] args) => Run(display: true, args);
+    (int Code, string Output) RunWindowed(params string[] args) => Run(Environment.GetEnvironmentVariable("DISPLAY"), args);
 
-    (int Code, string Output) Run(bool display, params string[] args)
+    // On the X display named, or with none (DISPLAY unset) for null.
+    (int Code, string Output) Run(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -31,7 +32,8 @@ public sealed class WindowSmokeTests : IDisposable
             RedirectStandardError = true,
         };
         psi.Environment["HOME"] = NullSoundHome();
-        if (!display) psi.Environment.Remove("DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
         foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(_dir, "data") })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -46,14 +48,17 @@ public sealed class WindowSmokeTests : IDisposable
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_and_ends_instead_of_crashing()
+    // raylib ended the process with a segmentation fault when it found no X display, or one that
+    // does not answer (a display number past the last port, so nothing can be listening on it).
+    [Theory]
+    [InlineData(null, "could not open a window: no display")]
+    [InlineData(":65000", "could not open a window: the X display :65000 does not answer")]
+    public void Without_a_display_the_game_says_so_and_ends_instead_of_crashing(string? display, string said)
     {
-        // raylib ended the process with a segmentation fault when it found no X display.
-        var (code, output) = Run(display: false, "--scene", "S_01", "--frames", "5");
+        var (code, output) = Run(display, "--scene", "S_01", "--frames", "5");
         if (!OperatingSystem.IsLinux()) return;
         Assert.True(code == 1, output);
-        Assert.Contains("could not open a window: no display", output);
+        Assert.Contains(said, output);
     }
 
     [WindowTheory]

@@ -21,7 +21,7 @@ public sealed partial class CursorTests
         var display = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.InitWindow(Width, Height, "cursor test");
+        RendererWindow.Open(Width, Height, "cursor test");
         Assert.True(Rl.IsWindowReady(), "no window could be opened");
         try
         {

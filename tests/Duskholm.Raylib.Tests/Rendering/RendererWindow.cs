@@ -12,7 +12,7 @@ internal static class RendererWindow
     public static void Run<TScene>(int width, int height, string title, Func<TScene> build, Action<Renderer, TScene> test)
     {
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.InitWindow(width, height, title);
+        Open(width, height, title);
         // Closing a window that never opened would touch GL without a context.
         Assert.True(Rl.IsWindowReady(), "no window could be opened");
         try
@@ -40,6 +40,21 @@ internal static class RendererWindow
             Rl.CloseWindow();
             GpuCache.Forget();
         }
+    }
+
+    // Held for the whole run: an X server resets when its last client leaves, refusing connections
+    // meanwhile, so each test's window closing would leave the next one's opening to chance.
+    static nint _server;
+
+    /// <summary>
+    /// Opens a window, failing the test when the X server does not answer: raylib would go on into GL
+    /// without one and take the whole test run down.
+    /// </summary>
+    public static void Open(int width, int height, string title)
+    {
+        string? why = null;
+        Assert.True(_server != 0 || WindowSystem.TryConnect(out _server, out why), $"no window could be opened: {why}");
+        Rl.InitWindow(width, height, title);
     }
 
     /// <summary>The same, for a scene the test needs nothing back from.</summary>
