@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Duskholm.Platform;
 
@@ -11,7 +12,7 @@ internal sealed class GridCell
     internal struct Entry
     {
         public Collider Collider;
-        public Vector3 Min, Max;
+        public Vector128<float> Min, Max; // x, y, z and a spare lane, compared all at once
         public bool Trigger; // as it was when filed; a change re-files the collider
         public int Slot;     // the collider's packed slot (carried ones), read without visiting it
     }
@@ -31,7 +32,7 @@ internal sealed class GridCell
     public void Add(Collider c, Vector3 min, Vector3 max)
     {
         if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
-        _items[Count++] = new Entry { Collider = c, Min = min, Max = max, Trigger = c.FiledAsTrigger, Slot = c.PackSlot };
+        _items[Count++] = new Entry { Collider = c, Min = min.AsVector128(), Max = max.AsVector128(), Trigger = c.FiledAsTrigger, Slot = c.PackSlot };
         if (c.FiledAsTrigger) Triggers++;
     }
 
@@ -47,6 +48,8 @@ internal sealed class GridCell
         }
     }
 
-    public static bool Meets(in Entry e, Vector3 min, Vector3 max) =>
-        e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z;
+    // The same six comparisons as a scalar test, without a branch for each: a crowd's entries pass and
+    // fail them unpredictably.
+    public static bool Meets(in Entry e, Vector128<float> min, Vector128<float> max) =>
+        (Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(e.Min, max) & Vector128.GreaterThanOrEqual(e.Max, min)) & 7) == 7;
 }

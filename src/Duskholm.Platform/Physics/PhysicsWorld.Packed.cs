@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Duskholm.Platform;
 
@@ -106,13 +107,15 @@ internal static partial class PhysicsWorld
             }
             else
             {
+                var lo4 = lo.AsVector128();
+                var hi4 = hi.AsVector128();
                 for (var x = x0; x <= x1; x++)
                     for (var z = z0; z <= z1; z++)
                     {
                         if (!DynamicCells.TryGetValue(Key(x, 0, z), out var cell)) continue;
                         foreach (ref readonly var e in cell.Items)
                         {
-                            if (!GridCell.Meets(e, lo, hi)) continue;
+                            if (!GridCell.Meets(e, lo4, hi4)) continue;
                             ref var p = ref _packed[e.Slot];
                             if (p.Stamp == stamp) continue;
                             p.Stamp = stamp;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 
 namespace Duskholm.Platform;
@@ -491,6 +492,8 @@ internal static partial class PhysicsWorld
             }
             return;
         }
+        var lo4 = lo.AsVector128();
+        var hi4 = hi.AsVector128();
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
@@ -499,7 +502,7 @@ internal static partial class PhysicsWorld
                     foreach (ref readonly var e in cell.Items)
                     {
                         // A still collider is filed under its bounds; a carried one under a box round them.
-                        if ((triggersOnly && !e.Trigger) || !GridCell.Meets(e, lo, hi)) continue;
+                        if ((triggersOnly && !e.Trigger) || !GridCell.Meets(e, lo4, hi4)) continue;
                         var c = e.Collider;
                         if (c.Stamp == stamp) continue;
                         c.Stamp = stamp;
