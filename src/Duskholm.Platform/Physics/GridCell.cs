@@ -15,6 +15,7 @@ internal sealed class GridCell
         public Vector128<float> Min, Max; // x, y, z and a spare lane, compared all at once
         public bool Trigger; // as it was when filed; a change re-files the collider
         public int Slot;     // the collider's packed slot (carried ones), read without visiting it
+        public int X0, Y0, Z0; // the first cell it is filed in
     }
 
     Entry[] _items;
@@ -32,7 +33,8 @@ internal sealed class GridCell
     public void Add(Collider c, Vector3 min, Vector3 max)
     {
         if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
-        _items[Count++] = new Entry { Collider = c, Min = min.AsVector128(), Max = max.AsVector128(), Trigger = c.FiledAsTrigger, Slot = c.PackSlot };
+        _items[Count++] = new Entry { Collider = c, Min = min.AsVector128(), Max = max.AsVector128(), Trigger = c.FiledAsTrigger, Slot = c.PackSlot,
+            X0 = c.CellX0, Y0 = c.CellY0, Z0 = c.CellZ0 };
         if (c.FiledAsTrigger) Triggers++;
     }
 
@@ -52,4 +54,10 @@ internal sealed class GridCell
     // fail them unpredictably.
     public static bool Meets(in Entry e, Vector128<float> min, Vector128<float> max) =>
         (Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(e.Min, max) & Vector128.GreaterThanOrEqual(e.Max, min)) & 7) == 7;
+
+    // Filed in several cells, an entry is met first in the first of them that a walk over x, then y,
+    // then z from (x0, y0, z0) comes to: it is taken there and passed over in the rest, without a stamp
+    // on the collider to say it was seen.
+    public static bool FirstMet(in Entry e, int x, int y, int z, int x0, int y0, int z0) =>
+        Math.Max(e.X0, x0) == x && Math.Max(e.Y0, y0) == y && Math.Max(e.Z0, z0) == z;
 }

@@ -17,7 +17,6 @@ internal static partial class PhysicsWorld
         public Component? Owner;
         public float Mass;   // a free body's mass; NaN when it does not give way
         public int Layer;
-        public int Stamp;
         public bool Trigger;
     }
 
@@ -115,10 +114,8 @@ internal static partial class PhysicsWorld
                         if (!DynamicCells.TryGetValue(Key(x, 0, z), out var cell)) continue;
                         foreach (ref readonly var e in cell.Items)
                         {
-                            if (!GridCell.Meets(e, lo4, hi4)) continue;
+                            if (!GridCell.Meets(e, lo4, hi4) || !GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
                             ref var p = ref _packed[e.Slot];
-                            if (p.Stamp == stamp) continue;
-                            p.Stamp = stamp;
                             Tested++;
                             if (!Geometry.BoundsOverlap(p.Shape, lo, hi) || p.Trigger || p.Owner == body || !LayersCollide(layer, p.Layer)) continue;
                             Keep(p.Shape, float.IsNaN(p.Mass) ? 1f : p.Mass / MathF.Max(body.Mass + p.Mass, 1e-6f));

@@ -502,10 +502,8 @@ internal static partial class PhysicsWorld
                     foreach (ref readonly var e in cell.Items)
                     {
                         // A still collider is filed under its bounds; a carried one under a box round them.
-                        if ((triggersOnly && !e.Trigger) || !GridCell.Meets(e, lo4, hi4)) continue;
+                        if ((triggersOnly && !e.Trigger) || !GridCell.Meets(e, lo4, hi4) || !GridCell.FirstMet(e, x, y, z, x0, y0, z0)) continue;
                         var c = e.Collider;
-                        if (c.Stamp == stamp) continue;
-                        c.Stamp = stamp;
                         if (all == null)
                         {
                             into.Add(c);
