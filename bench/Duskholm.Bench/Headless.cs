@@ -44,7 +44,23 @@ internal static class Headless
         var cpu = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(frames);
+        var ab = Environment.GetEnvironmentVariable("HORDE_AB");
+        if (ab != null)
+        {
+            var modes = ab.Split(',').Select(int.Parse).ToArray();
+            var spent = new double[modes.Length];
+            var slice = 100;
+            for (var done = 0; done < frames; done += slice)
+                for (var m = 0; m < modes.Length; m++)
+                {
+                    AbToggle.Mode = modes[m];
+                    var w = Stopwatch.StartNew();
+                    host.Run(slice);
+                    spent[m] += w.Elapsed.TotalSeconds;
+                }
+            Console.WriteLine("ab: " + string.Join("  ", modes.Select((m, i) => $"mode {m}: {frames / spent[i]:F0} ticks/s ({spent[i] / spent[0]:F3})")));
+        }
+        else host.Run(frames);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Stop();
         process.Refresh();

@@ -114,7 +114,9 @@ internal static partial class PhysicsWorld
                         if (!DynamicCells.TryGetValue(Key(x, 0, z), out var cell)) continue;
                         foreach (ref readonly var e in cell.Items)
                         {
-                            if (!GridCell.Meets(e, lo4, hi4) || !GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
+                            if (!GridCell.Meets(e, lo4, hi4)) continue;
+                            if ((AbToggle.Mode & 2) != 0) { if (e.Collider.Stamp == stamp) continue; e.Collider.Stamp = stamp; }
+                            else if (!GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
                             ref var p = ref _packed[e.Slot];
                             Tested++;
                             if (!Geometry.BoundsOverlap(p.Shape, lo, hi) || p.Trigger || p.Owner == body || !LayersCollide(layer, p.Layer)) continue;

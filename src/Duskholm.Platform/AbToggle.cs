@@ -1,0 +1,2 @@
+namespace Duskholm.Platform;
+public static class AbToggle { public static int Mode; }
