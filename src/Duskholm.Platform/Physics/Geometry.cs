@@ -69,6 +69,22 @@ internal static class Geometry
         (Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(s.Min.AsVector128(), max.AsVector128())
             & Vector128.GreaterThanOrEqual(s.Max.AsVector128(), min.AsVector128())) & 7) == 7;
 
+    /// <summary>
+    /// Two upright capsules whose axes stand at least their radii apart: told from the axes alone, without
+    /// the closest points of their cores. Never true where <see cref="Penetration"/> finds them touching:
+    /// there the cores' closest points lie straight across on the axes, and the height between them only
+    /// adds to the distance.
+    /// </summary>
+    public static bool UprightApart(in WorldShape s, in WorldShape o)
+    {
+        if (s.Kind != ShapeKind.Capsule || o.Kind != ShapeKind.Capsule || s.A.X != s.B.X || s.A.Z != s.B.Z || o.A.X != o.B.X || o.A.Z != o.B.Z)
+            return false;
+        var dx = s.A.X - o.A.X;
+        var dz = s.A.Z - o.A.Z;
+        var sum = s.Radius + o.Radius;
+        return dx * dx + dz * dz >= sum * sum;
+    }
+
     /// <summary>True when the shapes overlap; <paramref name="normal"/> pushes <paramref name="s"/> out of <paramref name="o"/> by <paramref name="depth"/>.</summary>
     public static bool Penetration(in WorldShape s, in WorldShape o, out Vector3 normal, out float depth)
     {
