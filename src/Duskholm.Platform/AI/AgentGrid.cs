@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Duskholm.Platform;
 
@@ -135,6 +136,7 @@ internal static class AgentGrid
     /// <summary>The push <paramref name="other"/> gives an agent of <paramref name="self"/> standing at <paramref name="pos"/>.</summary>
     internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos) => Push(self, other, pos, other.Agent.Body.Position);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // once per neighbour looked at
     static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos, Vector3 at)
     {
         var d = pos - at;

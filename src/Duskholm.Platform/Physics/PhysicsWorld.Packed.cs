@@ -112,9 +112,12 @@ internal static partial class PhysicsWorld
                     for (var z = z0; z <= z1; z++)
                     {
                         if (!DynamicCells.TryGetValue(Key(x, 0, z), out var cell)) continue;
-                        foreach (ref readonly var e in cell.Items)
+                        var items = cell.Items;
+                        var boxes = cell.Boxes;
+                        for (var k = 0; k < boxes.Length; k++)
                         {
-                            if (!GridCell.Meets(e, lo4, hi4)) continue;
+                            if (!GridCell.Meets(boxes[k], lo4, hi4)) continue;
+                            ref readonly var e = ref items[k];
                             if ((AbToggle.Mode & 2) != 0) { if (e.Collider.Stamp == stamp) continue; e.Collider.Stamp = stamp; }
                             else if (!GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
                             ref var p = ref _packed[e.Slot];

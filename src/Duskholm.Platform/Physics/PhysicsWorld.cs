@@ -499,10 +499,14 @@ internal static partial class PhysicsWorld
                 for (var z = z0; z <= z1; z++)
                 {
                     if (!cells.TryGetValue(Key(x, y, z), out var cell) || (triggersOnly && cell.Triggers == 0)) continue;
-                    foreach (ref readonly var e in cell.Items)
+                    var items = cell.Items;
+                    var boxes = cell.Boxes;
+                    for (var k = 0; k < items.Length; k++)
                     {
                         // A still collider is filed under its bounds; a carried one under a box round them.
-                        if ((triggersOnly && !e.Trigger) || !GridCell.Meets(e, lo4, hi4) || !GridCell.FirstMet(e, x, y, z, x0, y0, z0)) continue;
+                        if ((triggersOnly && !items[k].Trigger) || !GridCell.Meets(boxes[k], lo4, hi4)) continue;
+                        ref readonly var e = ref items[k];
+                        if (!GridCell.FirstMet(e, x, y, z, x0, y0, z0)) continue;
                         var c = e.Collider;
                         if (all == null)
                         {
