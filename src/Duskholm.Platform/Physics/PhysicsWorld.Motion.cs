@@ -75,7 +75,7 @@ internal static partial class PhysicsWorld
 
         mover.Transform.Position += pos - start;
         mover.Shape.Translate(pos - start);
-        if (mover.PackSlot >= 0) _packed[mover.PackSlot].Shape = mover.Shape;
+        if (mover.PackSlot >= 0) Pack(mover.PackSlot, mover.Shape);
         mover.ShapeVersion = mover.Transform.Version;
         mover.IsGrounded = grounded;
         mover.LastFlags = flags;
@@ -273,7 +273,7 @@ internal static partial class PhysicsWorld
             foreach (var c in BodyShapes)
             {
                 c.ShapeVersion = c.Transform.Version;
-                _packed[c.PackSlot].Shape = c.Shape;
+                Pack(c.PackSlot, c.Shape);
             }
             // Resting contact drags sliding bodies to a stop.
             if (supported)

@@ -28,6 +28,8 @@ internal static partial class PhysicsWorld
     }
 
     static Packed[] _packed = new Packed[64];
+    // Each slot's shape bounds, apart from the rest: a gather rules most neighbours out from these alone.
+    static GridCell.Box[] _packedBox = new GridCell.Box[64];
     static int _slotsUsed;
     static readonly Stack<int> FreeSlots = new(64);
     static Near[] _near = new Near[32];
@@ -36,8 +38,13 @@ internal static partial class PhysicsWorld
     static void TakeSlot(Collider c)
     {
         var slot = FreeSlots.Count > 0 ? FreeSlots.Pop() : _slotsUsed++;
-        if (slot >= _packed.Length) Array.Resize(ref _packed, _packed.Length * 2);
-        _packed[slot] = new Packed { Shape = c.Shape, Mass = float.NaN };
+        if (slot >= _packed.Length)
+        {
+            Array.Resize(ref _packed, _packed.Length * 2);
+            Array.Resize(ref _packedBox, _packed.Length);
+        }
+        _packed[slot] = new Packed { Mass = float.NaN };
+        Pack(slot, c.Shape);
         c.PackSlot = slot;
     }
 
@@ -49,9 +56,17 @@ internal static partial class PhysicsWorld
         c.PackSlot = -1;
     }
 
+    // A carried collider's shape changed: its slot follows.
+    static void Pack(int slot, in WorldShape shape)
+    {
+        _packed[slot].Shape = shape;
+        _packedBox[slot] = new GridCell.Box { Min = shape.Min.AsVector128(), Max = shape.Max.AsVector128() };
+    }
+
     static void ResetSlots()
     {
         Array.Clear(_packed);
+        Array.Clear(_packedBox);
         FreeSlots.Clear();
         _slotsUsed = 0;
     }
@@ -120,9 +135,10 @@ internal static partial class PhysicsWorld
                             ref readonly var e = ref items[k];
                             if ((AbToggle.Mode & 2) != 0) { if (e.Collider.Stamp == stamp) continue; e.Collider.Stamp = stamp; }
                             else if (!GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
-                            ref var p = ref _packed[e.Slot];
                             Tested++;
-                            if (!Geometry.BoundsOverlap(p.Shape, lo, hi) || p.Trigger || p.Owner == body || !LayersCollide(layer, p.Layer)) continue;
+                            if (!GridCell.Meets(_packedBox[e.Slot], lo4, hi4)) continue;
+                            ref var p = ref _packed[e.Slot];
+                            if (p.Trigger || p.Owner == body || !LayersCollide(layer, p.Layer)) continue;
                             Keep(p.Shape, float.IsNaN(p.Mass) ? 1f : p.Mass / MathF.Max(body.Mass + p.Mass, 1e-6f));
                         }
                     }

@@ -352,7 +352,7 @@ internal static partial class PhysicsWorld
         c.BuiltCenter = center;
         c.BuiltExtent = extent;
         c.Shape = c.BuildShape();
-        if (c.PackSlot >= 0) _packed[c.PackSlot].Shape = c.Shape;
+        if (c.PackSlot >= 0) Pack(c.PackSlot, c.Shape);
         return true;
     }
 
