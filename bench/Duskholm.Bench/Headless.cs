@@ -44,29 +44,7 @@ internal static class Headless
         var cpu = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var ab = Environment.GetEnvironmentVariable("HORDE_AB");
-        AbToggle.Clear();
-        if (ab != null)
-        {
-            var modes = ab.Split(',').Select(int.Parse).ToArray();
-            var spent = new double[modes.Length];
-            var slice = 100;
-            for (var done = 0; done < frames; done += slice)
-                for (var m = 0; m < modes.Length; m++)
-                {
-                    AbToggle.Mode = modes[m];
-                    var w = Stopwatch.StartNew();
-                    host.Run(slice);
-                    spent[m] += w.Elapsed.TotalSeconds;
-                }
-            Console.WriteLine("ab: " + string.Join("  ", modes.Select((m, i) => $"mode {m}: {frames / spent[i]:F0} ticks/s ({spent[i] / spent[0]:F3})")));
-        }
-        else host.Run(frames);
-        if (Environment.GetEnvironmentVariable("HORDE_COUNT") != null)
-        {
-            double g = AbToggle.Gathers;
-            Console.WriteLine($"per gather: columns {AbToggle.Columns / g:F2} scanned {AbToggle.Scanned / g:F1} met {AbToggle.Met / g:F1} first {AbToggle.First / g:F1} large {AbToggle.Large / g:F1} still cells {AbToggle.StillCells / g:F2} still entries {AbToggle.StillEntries / g:F1}; gathers/zombie-frame {g / frames / count:F2}");
-        }
+        host.Run(frames);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Stop();
         process.Refresh();

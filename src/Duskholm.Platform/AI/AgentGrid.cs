@@ -46,7 +46,6 @@ internal static class AgentGrid
     /// <summary>A push away from every agent closer than the sum of radii plus a margin, stronger the deeper.</summary>
     internal static Vector3 Separation(AIAgentComponent self, Vector3 pos)
     {
-        if ((AbToggle.Mode & 8) != 0) return SeparationOld(self, pos);
         var live = AIAgentComponent.LiveList;
         if (!Current) Build(live);
         var push = Vector3.Zero;
@@ -90,44 +89,6 @@ internal static class AgentGrid
                 }
             }
         }
-        Looked = looked;
-        var p = push.Length();
-        return p > 1f ? push / p : push;
-    }
-
-    internal static Vector3 SeparationOld(AIAgentComponent self, Vector3 pos)
-    {
-        var live = AIAgentComponent.LiveList;
-        if (!Current) Build(live);
-        var push = Vector3.Zero;
-        var looked = 0;
-        var cx = CellOf(pos.X);
-        var cz = CellOf(pos.Z);
-        // Farther from where it was filed than the widest reach and the slack, an agent cannot be within reach.
-        var reach = self.Radius + _widest + 0.25f + Slack;
-        var far = reach * reach;
-        for (var dz = -Span; dz <= Span; dz++)
-            for (var dx = -Span; dx <= Span; dx++)
-            {
-                int x = cx + dx, z = cz + dz;
-                // A cell wholly farther than the reach holds no one to look at.
-                var gapX = MathF.Max(0, MathF.Max(x * _cell - pos.X, pos.X - (x + 1) * _cell));
-                var gapZ = MathF.Max(0, MathF.Max(z * _cell - pos.Z, pos.Z - (z + 1) * _cell));
-                if (gapX > reach || gapZ > reach || gapX * gapX + gapZ * gapZ > far) continue;
-                for (var i = Head[Bucket(x, z)]; i >= 0; i = _filed[i].Next)
-                {
-                    ref readonly var f = ref _filed[i];
-                    // Two cells can share a bucket; each agent counts in its own cell only.
-                    if (f.CellX != x || f.CellZ != z) continue;
-                    var fx = f.X - pos.X;
-                    var fz = f.Z - pos.Z;
-                    if (fx * fx + fz * fz > far) continue;
-                    var other = live[i];
-                    if (other == self || !other.IsActiveAndEnabled) continue;
-                    looked++;
-                    push += Push(self, other, pos, f.Body.Position);
-                }
-            }
         Looked = looked;
         var p = push.Length();
         return p > 1f ? push / p : push;

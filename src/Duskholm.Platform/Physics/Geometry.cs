@@ -64,8 +64,7 @@ internal static class Geometry
     const float Eps = 1e-6f;
 
     // All six comparisons at once: in a crowd they pass and fail too unpredictably to branch on each.
-    public static bool BoundsOverlap(in WorldShape s, Vector3 min, Vector3 max) => (AbToggle.Mode & 1) != 0 ?
-        s.Min.X <= max.X && s.Max.X >= min.X && s.Min.Y <= max.Y && s.Max.Y >= min.Y && s.Min.Z <= max.Z && s.Max.Z >= min.Z :
+    public static bool BoundsOverlap(in WorldShape s, Vector3 min, Vector3 max) =>
         (Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(s.Min.AsVector128(), max.AsVector128())
             & Vector128.GreaterThanOrEqual(s.Max.AsVector128(), min.AsVector128())) & 7) == 7;
 

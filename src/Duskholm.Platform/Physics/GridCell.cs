@@ -70,8 +70,7 @@ internal sealed class GridCell
 
     // The same six comparisons as a scalar test, without a branch for each: a crowd's entries pass and
     // fail them unpredictably.
-    public static bool Meets(in Box e, Vector128<float> min, Vector128<float> max) => (AbToggle.Mode & 1) != 0 ?
-        e.Min[0] <= max[0] && e.Max[0] >= min[0] && e.Min[1] <= max[1] && e.Max[1] >= min[1] && e.Min[2] <= max[2] && e.Max[2] >= min[2] :
+    public static bool Meets(in Box e, Vector128<float> min, Vector128<float> max) =>
         (Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(e.Min, max) & Vector128.GreaterThanOrEqual(e.Max, min)) & 7) == 7;
 
     // Filed in several cells, an entry is met first in the first of them that a walk over x, then y,

@@ -317,7 +317,7 @@ internal static partial class PhysicsWorld
                 {
                     // Shapes whose bounds do not meet cannot overlap.
                     if (!Geometry.BoundsOverlap(o.Shape, own.Shape.Min, own.Shape.Max)) continue;
-                    if ((AbToggle.Mode & 16) == 0 && Geometry.UprightApart(own.Shape, o.Shape)) continue;
+                    if (Geometry.UprightApart(own.Shape, o.Shape)) continue;
                     if (!Geometry.Penetration(own.Shape, o.Shape, out var n, out var depth) || depth <= 1e-6f) continue;
                     Translate(n * depth * o.Share);
                     var into = Vector3.Dot(v, n);

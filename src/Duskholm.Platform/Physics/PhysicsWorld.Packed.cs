@@ -133,8 +133,7 @@ internal static partial class PhysicsWorld
                         {
                             if (!GridCell.Meets(boxes[k], lo4, hi4)) continue;
                             ref readonly var e = ref items[k];
-                            if ((AbToggle.Mode & 2) != 0) { if (e.Collider.Stamp == stamp) continue; e.Collider.Stamp = stamp; }
-                            else if (!GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
+                            if (!GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
                             Tested++;
                             if (!GridCell.Meets(_packedBox[e.Slot], lo4, hi4)) continue;
                             ref var p = ref _packed[e.Slot];
