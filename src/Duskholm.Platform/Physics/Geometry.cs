@@ -74,10 +74,14 @@ internal static class Geometry
     /// there the cores' closest points lie straight across on the axes, and the height between them only
     /// adds to the distance.
     /// </summary>
-    public static bool UprightApart(in WorldShape s, in WorldShape o)
+    public static bool UprightApart(in WorldShape s, in WorldShape o) => Upright(s) && Upright(o) && AxesApart(s, o);
+
+    /// <summary>A capsule whose core stands straight up; moving it never changes that.</summary>
+    public static bool Upright(in WorldShape s) => s.Kind == ShapeKind.Capsule && s.A.X == s.B.X && s.A.Z == s.B.Z;
+
+    /// <summary>For two upright capsules: their axes stand at least their radii apart.</summary>
+    public static bool AxesApart(in WorldShape s, in WorldShape o)
     {
-        if (s.Kind != ShapeKind.Capsule || o.Kind != ShapeKind.Capsule || s.A.X != s.B.X || s.A.Z != s.B.Z || o.A.X != o.B.X || o.A.Z != o.B.Z)
-            return false;
         var dx = s.A.X - o.A.X;
         var dz = s.A.Z - o.A.Z;
         var sum = s.Radius + o.Radius;

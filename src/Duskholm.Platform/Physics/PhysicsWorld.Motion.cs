@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Duskholm.Platform;
 
@@ -291,7 +292,7 @@ internal static partial class PhysicsWorld
     static void Translate(Vector3 d)
     {
         _bodyMoved += d;
-        foreach (var c in BodyShapes) c.Shape.Translate(d);
+        foreach (var c in CollectionsMarshal.AsSpan(BodyShapes)) c.Shape.Translate(d);
     }
 
     static void ResolveBody(RigidBody body, ref Vector3 v, ref bool supported, float reach)
@@ -313,11 +314,13 @@ internal static partial class PhysicsWorld
             for (var k = 0; k < BodyShapes.Count; k++)
             {
                 var own = BodyShapes[k];
+                // Pushes only translate it: upright now, upright all pass long.
+                var upright = Geometry.Upright(own.Shape);
                 foreach (ref readonly var o in near)
                 {
                     // Shapes whose bounds do not meet cannot overlap.
                     if (!Geometry.BoundsOverlap(o.Shape, own.Shape.Min, own.Shape.Max)) continue;
-                    if (Geometry.UprightApart(own.Shape, o.Shape)) continue;
+                    if (upright && o.Upright && Geometry.AxesApart(own.Shape, o.Shape)) continue;
                     if (!Geometry.Penetration(own.Shape, o.Shape, out var n, out var depth) || depth <= 1e-6f) continue;
                     Translate(n * depth * o.Share);
                     var into = Vector3.Dot(v, n);

@@ -25,6 +25,7 @@ internal static partial class PhysicsWorld
     {
         public WorldShape Shape;
         public float Share;
+        public bool Upright;
     }
 
     static Packed[] _packed = new Packed[64];
@@ -161,6 +162,6 @@ internal static partial class PhysicsWorld
     static void Keep(in WorldShape shape, float share)
     {
         if (_nearCount == _near.Length) Array.Resize(ref _near, _near.Length * 2);
-        _near[_nearCount++] = new Near { Shape = shape, Share = share };
+        _near[_nearCount++] = new Near { Shape = shape, Share = share, Upright = Geometry.Upright(shape) };
     }
 }
