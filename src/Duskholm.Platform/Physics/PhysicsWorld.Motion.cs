@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Duskholm.Platform;
@@ -289,6 +290,7 @@ internal static partial class PhysicsWorld
 
     static Vector3 _bodyMoved;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // once per push, in the solver's innermost loop
     static void Translate(Vector3 d)
     {
         _bodyMoved += d;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Duskholm.Platform;
@@ -159,6 +160,7 @@ internal static partial class PhysicsWorld
         Keep(o.Shape, share);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // once per candidate of every body's gather
     static void Keep(in WorldShape shape, float share)
     {
         if (_nearCount == _near.Length) Array.Resize(ref _near, _near.Length * 2);
