@@ -43,7 +43,9 @@ public static class ZombiePrefab
         pose.Rest();
 
         zombie.AddComponent(new CapsuleCollider { Radius = Radius, Height = Height });
-        zombie.AddComponent(new EnemyBody());
+        // Off while it sleeps: the physics keeps room for it, so waking mid-play makes nothing.
+        zombie.AddComponent(new RigidBody { FreezeRotation = true, Enabled = false });
+        zombie.AddComponent(new EnemyBody()).FindParts();
         zombie.AddComponent(new AudioSource { Loop = true, Volume = 0.55f, SpatialBlend = 1f });
         zombie.AddComponent(Controller(pose));
         zombie.AddComponent(new EnemySounds

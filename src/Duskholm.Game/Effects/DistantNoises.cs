@@ -64,7 +64,8 @@ public static class Stingers
     /// <summary>A stinger does not repeat sooner than this, so a waking crowd gives one cue.</summary>
     public const float Cooldown = 20f;
 
-    static readonly Dictionary<string, double> LastPlayed = new(StringComparer.Ordinal);
+    // Room for every cue there is, so the first of each mid-play makes nothing.
+    static readonly Dictionary<string, double> LastPlayed = new(8, StringComparer.Ordinal);
 
     /// <summary>Plays the named clip unpositioned, unless it played within the cooldown; true when it plays.</summary>
     public static bool Play(string clipName, float volume = 0.7f)
@@ -74,10 +75,17 @@ public static class Stingers
         var clip = AudioClips.Load(clipName);
         if (clip == null) return false;
         LastPlayed[clipName] = now;
-        var holder = SceneObject.Find("Stingers") ?? new SceneObject("Stingers");
-        var source = holder.GetComponent<AudioSource>() ?? holder.AddComponent(new AudioSource { SpatialBlend = 0f, Channel = AudioChannel.Music });
-        source.PlayOneShot(clip, volume);
+        Source().PlayOneShot(clip, volume);
         return true;
+    }
+
+    /// <summary>Makes what plays the cues in this scene ahead of its first cue (the dead waking, mid-play).</summary>
+    public static void Prepare() => Source();
+
+    static AudioSource Source()
+    {
+        var holder = SceneObject.Find("Stingers") ?? new SceneObject("Stingers");
+        return holder.GetComponent<AudioSource>() ?? holder.AddComponent(new AudioSource { SpatialBlend = 0f, Channel = AudioChannel.Music });
     }
 
     /// <summary>Forgets when each stinger last played (a new run, a test).</summary>

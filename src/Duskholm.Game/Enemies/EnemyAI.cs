@@ -61,19 +61,24 @@ public sealed class EnemyAI : Component
         aiSounds = GetComponent<EnemySounds>();
         _agent = SceneObject.GetComponentInChildren<AIAgentComponent>(includeInactive: true);
         if (_agent != null) _agent.Enabled = false;
+        Stingers.Prepare();
+        // Made now and switched on when it wakes, so waking mid-play makes nothing.
+        _body = GetComponent<RigidBody>() ?? SceneObject.AddComponent(new RigidBody { FreezeRotation = true, Enabled = false });
     }
 
-    // Made once: a far zombie asks again every second.
-    Action? _setAnim;
+    // Made with the zombie: a far zombie asks again every second, and one brought in mid-play starts asking then.
+    readonly Action _setAnim;
 
-    protected override void OnStart() => Schedule(_setAnim ??= SetAnim, 1f);
+    public EnemyAI() => _setAnim = SetAnim;
+
+    protected override void OnStart() => Schedule(_setAnim, 1f);
 
     public void SetAnim()
     {
         if (setAnim) return;
         if (distance > AnimationRange)
         {
-            Schedule(_setAnim ??= SetAnim, 1f);
+            Schedule(_setAnim, 1f);
             return;
         }
         if (anim != null) anim.Enabled = true;
@@ -198,6 +203,7 @@ public sealed class EnemyAI : Component
     {
         if (!playerDetect && !dead) Stingers.Play("stingHorde");
         _body ??= SceneObject.AddComponent(new RigidBody { FreezeRotation = true });
+        _body.Enabled = true;
         _agent ??= SceneObject.GetComponentInChildren<AIAgentComponent>(includeInactive: true);
         if (_agent != null)
         {

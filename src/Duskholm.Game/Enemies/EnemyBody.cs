@@ -32,8 +32,10 @@ public sealed class EnemyBody : Component
 
     protected override void OnDisable() => Live.Remove(this);
 
-    void FindParts()
+    /// <summary>Finds the drawn parts; done when first enabled unless the builder did it (a zombie built ahead and brought in mid-play then makes nothing).</summary>
+    public void FindParts()
     {
+        _parts.Clear();
         _capsule = GetComponent<CapsuleCollider>();
         var renderers = new List<MeshRenderer>();
         SceneObject.GetComponentsInChildren(renderers, includeInactive: true);

@@ -39,16 +39,14 @@ public sealed class AIAgentComponent : Component
     Transform? _body;
 
     /// <summary>Creates the component with an empty working memory.</summary>
-    public AIAgentComponent()
-    {
-        Agent = new AIAgent(this);
-        Serial = ++_serials;
-    }
+    public AIAgentComponent() => Agent = new AIAgent(this);
 
     /// <summary>The agent: working memory and movement.</summary>
     public AIAgent Agent { get; }
 
-    internal int Serial { get; }
+    // Numbered when first live, not when made: one built ahead (a zombie a trigger brings in) then
+    // staggers its first path plan as one built when it came in.
+    internal int Serial { get; private set; }
 
     // Where this agent sits in the live list when the agent grid was last built.
     internal int GridSlot = -1;
@@ -65,6 +63,7 @@ public sealed class AIAgentComponent : Component
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
+        if (Serial == 0) Serial = ++_serials;
         if (Live.Contains(this)) return;
         Live.Add(this);
         AgentGrid.Changed();

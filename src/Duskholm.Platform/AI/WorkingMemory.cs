@@ -36,7 +36,8 @@ public sealed class WorkingMemory
         public object? Object;
     }
 
-    readonly Dictionary<string, Slot> _slots = new(StringComparer.Ordinal);
+    // Room for the usual target, speed and flag, made with the agent: it is first told them mid-play.
+    readonly Dictionary<string, Slot> _slots = new(4, StringComparer.Ordinal);
 
     /// <summary>Sets a number.</summary>
     public void Set(string name, float value) => _slots[name] = new Slot { Kind = MemoryKind.Float, Float = value };

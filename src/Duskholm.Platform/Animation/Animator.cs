@@ -51,7 +51,8 @@ public interface IAnimationPose
 /// </summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    // Room made with the controller: its first state change may come mid-play.
+    readonly Dictionary<string, int> _ints = new(1, StringComparer.Ordinal);
     readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);

@@ -25,6 +25,7 @@ public abstract class Collider : Component
     internal Vector3 BuiltCenter, BuiltExtent; // the shape fields the world shape was built from
     internal int Stamp;
     internal int PackSlot = -1;          // carried: its entry in the bodies' solver's packed array
+    internal int AwaitedColumns;         // not carried yet, but under a switched-off body: the columns kept for when it wakes
 
     /// <summary>World-space bounds of the shape, as the physics sees it now.</summary>
     public (Vector3 Min, Vector3 Max) Bounds

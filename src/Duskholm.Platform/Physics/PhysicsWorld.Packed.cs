@@ -40,14 +40,19 @@ internal static partial class PhysicsWorld
     static void TakeSlot(Collider c)
     {
         var slot = FreeSlots.Count > 0 ? FreeSlots.Pop() : _slotsUsed++;
-        if (slot >= _packed.Length)
-        {
-            Array.Resize(ref _packed, _packed.Length * 2);
-            Array.Resize(ref _packedBox, _packed.Length);
-        }
+        RoomForSlots(slot + 1);
         _packed[slot] = new Packed { Mass = float.NaN };
         Pack(slot, c.Shape);
         c.PackSlot = slot;
+    }
+
+    static void RoomForSlots(int n)
+    {
+        var length = _packed.Length;
+        while (length < n) length *= 2;
+        if (length <= _packed.Length) return;
+        Array.Resize(ref _packed, length);
+        Array.Resize(ref _packedBox, length);
     }
 
     static void FreeSlot(Collider c)

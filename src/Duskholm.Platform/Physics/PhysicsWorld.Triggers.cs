@@ -32,6 +32,16 @@ internal static partial class PhysicsWorld
     static Component[] _dispatch = new Component[16];
     static int _triggerStep;
 
+    // A walker in each trigger at once is the usual most: room for that is made as triggers come (a
+    // level's build), so the first door or pickup walked into does not grow the lists mid-step.
+    static void RoomForPairs()
+    {
+        var n = _gridTriggers + _columnTriggers;
+        Pairs.EnsureCapacity(n);
+        Events.EnsureCapacity(n);
+        Gone.EnsureCapacity(n);
+    }
+
     static void RunTriggers()
     {
         var step = ++_triggerStep;

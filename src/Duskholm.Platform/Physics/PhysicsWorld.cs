@@ -44,6 +44,8 @@ internal static partial class PhysicsWorld
     static bool _ownersDirty;
     static int _gridTriggers, _columnTriggers; // triggers filed in each grid's cells: the trigger pass skips a grid with none
     static int _columnsNeeded; // the most columns the filed carried colliders could straddle together
+    static int _columnsAwaited, _awaited; // the same for colliders under switched-off bodies (a sleeping zombie), and how many
+    static int _columnsExpected, _expected, _expectedColliders; // the same for copies built ahead, not yet brought in
     static int _stamp;
 
     /// <summary>Carried colliders whose own bounds the queries so far have tested, past their cell's box (tests read it to see what a query looks at).</summary>
@@ -72,6 +74,7 @@ internal static partial class PhysicsWorld
         c.ShapeVersion = -1;
         c.Owner = FindOwner(c);
         Place(c);
+        if (c.FiledAsTrigger) RoomForPairs();
     }
 
     internal static void Remove(Collider c)
@@ -93,14 +96,23 @@ internal static partial class PhysicsWorld
 
     internal static void AddBody(RigidBody b)
     {
-        if (!Bodies.Contains(b)) Bodies.Add(b);
+        if (BodyIndex(b) < 0) Bodies.Add(b);
         _ownersDirty = true;
     }
 
     internal static void RemoveBody(RigidBody b)
     {
-        Bodies.Remove(b);
+        var i = BodyIndex(b);
+        if (i >= 0) Bodies.RemoveAt(i);
         _ownersDirty = true;
+    }
+
+    // By reference: the list's own search makes its comparer the first time, which is a zombie waking mid-play.
+    static int BodyIndex(RigidBody b)
+    {
+        for (var i = 0; i < Bodies.Count; i++)
+            if (ReferenceEquals(Bodies[i], b)) return i;
+        return -1;
     }
 
     // The nearest live mover or body on the collider's object or an ancestor carries it.
@@ -136,6 +148,7 @@ internal static partial class PhysicsWorld
         {
             c.InMovable = true;
             Movable.Add(c);
+            if (CarriedLater(c)) Await(c);
         }
         var s = c.Shape;
         if (!IsFinite(s.Min) || !IsFinite(s.Max))
@@ -192,6 +205,12 @@ internal static partial class PhysicsWorld
             Movable.Remove(c);
             c.InMovable = false;
         }
+        if (c.AwaitedColumns > 0)
+        {
+            _columnsAwaited -= c.AwaitedColumns;
+            _awaited--;
+            c.AwaitedColumns = 0;
+        }
         if (c.Watched)
         {
             c.Watched = false;
@@ -223,7 +242,7 @@ internal static partial class PhysicsWorld
             return;
         }
         _columnsNeeded += MostColumns(min, max);
-        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded) StockColumns();
+        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded + _columnsAwaited + _columnsExpected) StockColumns();
         _dynamicMin = Vector3.Min(_dynamicMin, min);
         if (c.FiledAsTrigger) _columnTriggers++;
         _dynamicMax = Vector3.Max(_dynamicMax, max);
@@ -238,12 +257,17 @@ internal static partial class PhysicsWorld
     }
 
     // A query gathers at most every live collider: room for that is made as colliders come (a level's
-    // build, a spawn), so walking into a crowded room never grows a buffer mid-step.
+    // build, a spawn), so walking into a crowded room or a second zombie waking never grows a buffer mid-step.
     static void RoomForQueries()
     {
-        var n = Live.Count;
+        var n = Live.Count + _expectedColliders;
         if (MoverCandidates.Capacity >= n) return;
         n = Math.Max(n, MoverCandidates.Capacity * 2);
+        Live.EnsureCapacity(n);
+        // Each moved transform, re-filed or changed collider is one of the live ones.
+        Moved.EnsureCapacity(n);
+        Changed.EnsureCapacity(n);
+        Stale.EnsureCapacity(n);
         MoverCandidates.EnsureCapacity(n);
         MoverBuffer.EnsureCapacity(n);
         BodyCandidates.EnsureCapacity(n);
@@ -260,8 +284,69 @@ internal static partial class PhysicsWorld
     // (a level's build, a spawn), so walkers reaching new ground take spares instead of making columns.
     static void StockColumns()
     {
-        while (SpareColumns.Count + DynamicCells.Count < _columnsNeeded) SpareColumns.Push(new GridCell(ColumnRoom));
-        DynamicCells.EnsureCapacity(_columnsNeeded);
+        var needed = _columnsNeeded + _columnsAwaited + _columnsExpected;
+        while (SpareColumns.Count + DynamicCells.Count < needed) SpareColumns.Push(new GridCell(ColumnRoom));
+        DynamicCells.EnsureCapacity(needed);
+    }
+
+    // A collider under a body or mover that is switched off for now: a sleeping zombie, whose body
+    // comes on when it wakes mid-play.
+    static bool CarriedLater(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            foreach (var comp in t.SceneObject.ComponentList)
+                if (comp is RigidBody or CharacterMover && comp.State != ComponentState.Destroyed) return true;
+        return false;
+    }
+
+    // Everything its waking would otherwise make is made now, with the level: its columns, and room
+    // among the carried colliders, the bodies and the tracks drawing smooths.
+    static void Await(Collider c)
+    {
+        var s = c.Shape;
+        if (!IsFinite(s.Min) || !IsFinite(s.Max)) return;
+        c.AwaitedColumns = MostColumns(s.Min - new Vector3(DynamicMargin), s.Max + new Vector3(DynamicMargin));
+        _columnsAwaited += c.AwaitedColumns;
+        _awaited++;
+        RoomForCarried();
+    }
+
+    static void RoomForCarried()
+    {
+        StockColumns();
+        var later = _awaited + _expected;
+        Dynamic.EnsureCapacity(Dynamic.Count + later);
+        Bodies.EnsureCapacity(Bodies.Count + later);
+        Roots.EnsureCapacity(Movers.Count + Bodies.Count + later);
+        RoomForSlots(_slotsUsed + later);
+        RenderInterpolation.Reserve(Movers.Count + Bodies.Count + later);
+    }
+
+    /// <summary>
+    /// A copy built ahead (switched off) will bring these objects' colliders in mid-play: room for them is
+    /// made now (<paramref name="sign"/> 1), and handed back when they come or the copy goes (-1).
+    /// </summary>
+    internal static void Expect(SceneObject[] objects, int sign)
+    {
+        int colliders = 0, carried = 0, columns = 0;
+        foreach (var o in objects)
+            foreach (var comp in o.ComponentList)
+            {
+                if (comp is not Collider c) continue;
+                colliders++;
+                if (sign > 0 && !o.IsStatic) c.Transform.PhysicsWatchers ??= new(4);
+                if (o.IsStatic || c is not CharacterMover && !CarriedLater(c)) continue;
+                var s = c.BuildShape();
+                if (!IsFinite(s.Min) || !IsFinite(s.Max)) continue;
+                carried++;
+                columns += MostColumns(s.Min - new Vector3(DynamicMargin), s.Max + new Vector3(DynamicMargin));
+            }
+        _expectedColliders += sign * colliders;
+        _expected += sign * carried;
+        _columnsExpected += sign * columns;
+        if (sign <= 0) return;
+        RoomForQueries();
+        RoomForCarried();
     }
 
     static void UnfileDynamic(Collider c)
@@ -767,8 +852,12 @@ internal static partial class PhysicsWorld
         Roots.Add(t);
     }
 
+    /// <summary>Counts resets: what a copy built ahead reserved belongs to the world it was built in.</summary>
+    internal static int Generation { get; private set; }
+
     internal static void Reset()
     {
+        Generation++;
         foreach (var c in Live)
         {
             c.Slot = -1;
@@ -777,6 +866,7 @@ internal static partial class PhysicsWorld
             c.InWide = false;
             c.Owner = null;
             c.PackSlot = -1;
+            c.AwaitedColumns = 0;
             if (c.Watched) c.Transform.RemovePhysicsWatcher(c);
             c.Watched = false;
         }
@@ -786,7 +876,8 @@ internal static partial class PhysicsWorld
         ResetSlots();
         DynamicCells.Clear();
         SpareColumns.Clear();
-        _columnsNeeded = 0;
+        _columnsNeeded = _columnsAwaited = _awaited = 0;
+        _columnsExpected = _expected = _expectedColliders = 0;
         _gridTriggers = _columnTriggers = 0;
         DynamicWide.Clear();
         _dynamicMin = new Vector3(float.PositiveInfinity);

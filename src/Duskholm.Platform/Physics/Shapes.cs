@@ -117,7 +117,7 @@ public sealed class CharacterMover : Collider
 public sealed class RigidBody : Component
 {
     // Its colliders, gathered once a step.
-    internal readonly List<Collider> Carried = [];
+    internal readonly List<Collider> Carried = new(4); // room made with the body, not when it first moves
 
     /// <summary>Velocity in units per second.</summary>
     public Vector3 Velocity;

@@ -23,7 +23,16 @@ public static class RenderInterpolation
 
     static readonly Dictionary<Transform, Track> Tracks = [];
     static readonly List<Transform> Dropped = [];
+    static readonly Stack<Track> Spare = [];
     static int _step;
+
+    // Room for this many tracked roots, made before they come (a sleeping zombie's body switched on mid-play).
+    internal static void Reserve(int roots)
+    {
+        Tracks.EnsureCapacity(roots);
+        Dropped.EnsureCapacity(roots);
+        while (Tracks.Count + Spare.Count < roots) Spare.Push(new Track());
+    }
 
     /// <summary>The world matrix to draw <paramref name="t"/> with: blended between steps under a tracked root, else its own.</summary>
     public static Matrix4x4 LocalToWorld(Transform t)
@@ -55,7 +64,9 @@ public static class RenderInterpolation
             var rotation = root.LocalRotation;
             if (!Tracks.TryGetValue(root, out var track))
             {
-                track = new Track { PrevPosition = position, PrevRotation = rotation };
+                track = Spare.Count > 0 ? Spare.Pop() : new Track();
+                track.PrevPosition = position;
+                track.PrevRotation = rotation;
                 Tracks[root] = track;
             }
             else if (Vector3.DistanceSquared(track.Position, position) > TeleportDistance * TeleportDistance)
@@ -77,7 +88,8 @@ public static class RenderInterpolation
         Dropped.Clear();
         foreach (var (root, track) in Tracks)
             if (track.Seen != step) Dropped.Add(root);
-        foreach (var root in Dropped) Tracks.Remove(root);
+        foreach (var root in Dropped)
+            if (Tracks.Remove(root, out var track)) Spare.Push(track);
         Dropped.Clear();
     }
 
@@ -85,6 +97,7 @@ public static class RenderInterpolation
     {
         Tracks.Clear();
         Dropped.Clear();
+        Spare.Clear();
         _step = 0;
     }
 }

@@ -48,24 +48,57 @@ internal static class World
     internal static void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        var objs = BatchObjects.ToArray();
+        // Rented copies, as a wake may open a batch of its own: a copy brought in mid-play makes nothing here.
+        var objs = Rent(BatchObjects, out var n);
         BatchObjects.Clear();
-        foreach (var o in objs)
+        for (var i = 0; i < n; i++)
         {
+            var o = objs[i];
             if (o.IsDestroyed) continue;
             o.ActiveCached = ActiveByAncestry(o);
             if (o.ActiveCached) o.HasBeenActive = true;
         }
-        // Components with an earlier load order wake first, across the whole batch.
-        var early = new List<Component>();
-        foreach (var o in objs)
-            foreach (var c in o.ComponentList)
+        // Components with an earlier load order wake first, across the whole batch (in order of load order, then of building).
+        var early = SpareEarly.Count > 0 ? SpareEarly.Pop() : [];
+        for (var i = 0; i < n; i++)
+            foreach (var c in objs[i].ComponentList)
                 if (LoadOrder.Of(c.GetType()) < 0) early.Add(c);
-        foreach (var c in early.OrderBy(c => LoadOrder.Of(c.GetType()))) Wake(c);
-        foreach (var o in objs)
-            if (!o.IsDestroyed && o.ActiveCached)
-                foreach (var c in o.ComponentList.ToArray()) Wake(c);
+        for (var k = 1; k < early.Count; k++)
+        {
+            var c = early[k];
+            var order = LoadOrder.Of(c.GetType());
+            var j = k - 1;
+            for (; j >= 0 && LoadOrder.Of(early[j].GetType()) > order; j--) early[j + 1] = early[j];
+            early[j + 1] = c;
+        }
+        foreach (var c in early) Wake(c);
+        early.Clear();
+        SpareEarly.Push(early);
+        for (var i = 0; i < n; i++)
+        {
+            var o = objs[i];
+            if (o.IsDestroyed || !o.ActiveCached) continue;
+            var components = Rent(o.ComponentList, out var m);
+            for (var k = 0; k < m; k++) Wake(components[k]);
+            Return(components, m);
+        }
+        Return(objs, n);
     }
+
+    static readonly Stack<List<Component>> SpareEarly = [];
+
+    internal static int BatchMark => BatchObjects.Count;
+
+    // A copy built ahead (a prepared template) leaves the batch unwoken, switched off...
+    internal static SceneObject[] TakeFromBatch(int from)
+    {
+        var objs = BatchObjects.GetRange(from, BatchObjects.Count - from).ToArray();
+        BatchObjects.RemoveRange(from, objs.Length);
+        return objs;
+    }
+
+    // ...and comes back into a batch, in the order it was built, when it is placed.
+    internal static void Rejoin(SceneObject[] objs) => BatchObjects.AddRange(objs);
 
     static bool ActiveByAncestry(SceneObject o)
     {

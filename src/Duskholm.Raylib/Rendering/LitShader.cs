@@ -373,15 +373,40 @@ internal sealed unsafe class LitShader
     /// <summary>Program switches, uniform uploads and texture binds since the counts were last cleared (for the bench).</summary>
     public static ref SubmitCounts Counts => ref Bound.Counts;
 
+    static int SlotOf(int points, int spots, bool curve, bool baked) => ((points * (Slots + 1) + spots) * 2 + (curve ? 1 : 0)) * 2 + (baked ? 1 : 0);
+
     LitProgram Program(int points, int spots, bool curve, bool baked)
     {
-        var slot = ((points * (Slots + 1) + spots) * 2 + (curve ? 1 : 0)) * 2 + (baked ? 1 : 0);
+        var slot = SlotOf(points, spots, curve, baked);
         if (_programs[slot] is { } done) return done;
         var compiled = LitProgram.Compile(_vertex, Defines(points, spots, curve, baked), _instanced);
         if (compiled == null) Platform.Log.Warning($"the lighting program for {points} points and {spots} spots did not compile; the general one draws instead");
         else Compiled++;
         return _programs[slot] = compiled ?? (baked ? _generalBaked! : _general);
     }
+
+    /// <summary>
+    /// Compiles up to <paramref name="most"/> of the programs a level can ask for, before it asks: every
+    /// count of points, with the flashlight's spot and without, with a light map and without (where this
+    /// family reads one). A lamp first reaching a wall mid-walk then compiles nothing. False once all are in.
+    /// </summary>
+    public bool CompileAhead(int most)
+    {
+        var curve = MathF.Abs(_values.Gamma - 1) > 1e-4f;
+        if (GeneralOnly || _aheadDone == (curve ? 2 : 1)) return false;
+        for (var spots = 0; spots <= 1; spots++)
+            for (var points = 0; points <= LightPicker.MaxLights; points++)
+                for (var baked = 0; baked < (CanBake ? 2 : 1); baked++)
+                {
+                    if (_programs[SlotOf(points, spots, curve, baked == 1)] != null) continue;
+                    if (most-- <= 0) return true;
+                    Program(points, spots, curve, baked == 1);
+                }
+        _aheadDone = curve ? 2 : 1;
+        return false;
+    }
+
+    int _aheadDone; // 1 or 2 when every program of CompileAhead is in, without the curve or with it
 
     /// <summary>Frees every program.</summary>
     public void Unload()
@@ -390,6 +415,7 @@ internal sealed unsafe class LitShader
         foreach (var p in _programs)
             if (p != null && p != _general && p != _generalBaked) p.Unload();
         Array.Clear(_programs);
+        _aheadDone = 0;
         _general.Unload();
         _generalBaked?.Unload();
     }

@@ -296,6 +296,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         var projection = Handedness.Projection(camera.DrawnFieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
         _frustum = Frustum.From(view * projection);
         UploadSome();
+        // From a scene's second frame on, under its opening fade: the lighting programs it has not needed yet.
+        if (_framesSinceRebuild++ > 0 && !_single.CompileAhead(2)) _instanced.CompileAhead(2);
         Collect(camera);
         LitShader.Counts = default;
 
@@ -600,8 +602,11 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     // The static set changes when scenes do, and within a level when a static object goes (the lift's
     // cage leaves with the lift): only the materials the change touches are merged and uploaded again.
+    int _framesSinceRebuild;
+
     void RebuildStatic(int signature)
     {
+        _framesSinceRebuild = 0;
         _building.Clear();
         foreach (var r in RenderRegistry.Renderers)
             if (r.SceneObject.IsStatic && r.Mesh is { } mesh && r.Material is { } material)

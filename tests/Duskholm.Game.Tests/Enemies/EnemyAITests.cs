@@ -53,7 +53,7 @@ public sealed class EnemyAITests
         scene.Host.Run(30);
         Assert.False(zombie.playerDetect);
         Assert.False(agent.Enabled);
-        Assert.Null(zombie.SceneObject.GetComponent<RigidBody>());
+        Assert.False(zombie.SceneObject.GetComponent<RigidBody>()!.IsActiveAndEnabled);
 
         scene.PlayerAt(zombie, 19f);
         scene.Host.Run(2);
@@ -63,6 +63,7 @@ public sealed class EnemyAITests
         Assert.Equal(2.5f, agent.Agent.GetFloat("mSpeed"));
         Assert.True(agent.Agent.GetBool("mMove"));
         Assert.True(zombie.SceneObject.GetComponent<RigidBody>()!.FreezeRotation);
+        Assert.True(zombie.SceneObject.GetComponent<RigidBody>()!.IsActiveAndEnabled);
 
         Assert.True(scene.Host.RunUntil(() => zombie.startAttack, 60 * 10));
         Assert.Equal(3, zombie.animState);

@@ -54,6 +54,34 @@ public sealed class EnemySpawnTriggerTests
         Assert.True(trigger.IsDestroyed);
     }
 
+    // Built ahead after the level's first frames, it waits switched off and unseen; walked into, that
+    // same copy comes in. A trigger that goes unwalked takes its waiting copy with it.
+    [Fact]
+    public void The_enemy_is_built_ahead_and_that_copy_comes_in_and_an_unwalked_trigger_takes_it_along()
+    {
+        var trigger = Trigger(Stub());
+        var unwalked = Trigger(Stub());
+        unwalked.Transform.Position = Spot + new Vector3(0, 0, 30);
+        _scene.Host.RunSeconds(EnemySpawnTrigger.PrepareAfter + 0.1f);
+        Assert.Equal(2, _spawned.Count);
+        var ahead = _spawned[0];
+        Assert.False(ahead.ActiveInHierarchy);
+        Assert.Null(SceneObject.FindWithTag("Enemy"));
+
+        WalkIn();
+        _scene.Host.Run(2);
+        Assert.Equal(2, _spawned.Count);
+        Assert.True(ahead.ActiveInHierarchy);
+        Assert.Same(ahead, SceneObject.FindWithTag("Enemy"));
+        Assert.Equal(Spot, ahead.Transform.Position);
+        Assert.Equal(Vector3.UnitZ, ahead.Transform.Forward);
+        Assert.True(trigger.IsDestroyed);
+
+        SceneObject.Destroy(unwalked);
+        _scene.Host.Run(2);
+        Assert.True(_spawned[1].IsDestroyed);
+    }
+
     [Fact]
     public void Without_a_template_or_for_anyone_else_it_stays_armed()
     {

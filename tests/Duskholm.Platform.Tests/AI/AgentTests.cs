@@ -9,6 +9,23 @@ public sealed class AgentTests
 
     public AgentTests() => Engine.Reset();
 
+    // A crowd's first plans are staggered by the agents' numbers: one built ahead and brought in later is
+    // numbered then, as one built then would be, so a level plays the same either way.
+    [Fact]
+    public void An_agent_built_ahead_is_numbered_when_it_comes_in()
+    {
+        var template = new Template("walker", () =>
+        {
+            var o = new SceneObject("walker");
+            o.AddComponent(new AIAgentComponent());
+            return o;
+        });
+        var ahead = template.Prepare();
+        var first = template.Spawn().GetComponent<AIAgentComponent>()!;
+        var later = ahead.Place(Vector3.Zero, Quaternion.Identity).GetComponent<AIAgentComponent>()!;
+        Assert.True(later.Serial > first.Serial, $"built ahead {later.Serial}, built later {first.Serial}");
+    }
+
     // Rows north to south, '#' a wall, 2-unit cells; walls get colliders and the grid skips them.
     static NavGrid Level(params string[] rows)
     {

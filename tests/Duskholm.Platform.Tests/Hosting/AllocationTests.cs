@@ -42,21 +42,30 @@ public sealed class AllocationTests
         Destroys,
         Spreading,
         Crowding,
+        Waking,
+        Placing,
     }
 
     // Each frame: a call made long before fires, or an object made before goes live, or one is destroyed.
     sealed class Churner : Component
     {
         public readonly List<SceneObject> Queue = [];
+        public readonly List<PreparedCopy> Copies = [];
         public Churn Churn;
         int _next;
 
         protected internal override void OnFrame()
         {
+            if (Churn == Churn.Placing && _next < Copies.Count)
+            {
+                Copies[_next].Place(new System.Numerics.Vector3(_next++ * 3, 0, 10), System.Numerics.Quaternion.Identity);
+                return;
+            }
             if (_next >= Queue.Count) return;
             var o = Queue[_next++];
             if (Churn == Churn.Starts) o.SetActive(true);
             else if (Churn == Churn.Destroys) SceneObject.Destroy(o);
+            else if (Churn == Churn.Waking) o.GetComponent<RigidBody>()!.Enabled = true;
         }
     }
 
@@ -69,6 +78,8 @@ public sealed class AllocationTests
     [InlineData(Churn.Destroys)]
     [InlineData(Churn.Spreading)]
     [InlineData(Churn.Crowding)]
+    [InlineData(Churn.Waking)]
+    [InlineData(Churn.Placing)]
     public void A_steady_frame_allocates_nothing(Churn churn)
     {
         Engine.Reset();
@@ -102,6 +113,18 @@ public sealed class AllocationTests
             walker.AddComponent<Walker>();
         }
         var churner = new SceneObject("churner").AddComponent(new Churner { Churn = churn });
+        // Bodies switched off (sleepers), each switched on in its turn; or copies built ahead, each brought in in its turn.
+        var body = new Template("body", () =>
+        {
+            var o = new SceneObject("body");
+            o.AddComponent(new RigidBody { UseGravity = false, Enabled = churn != Churn.Waking });
+            o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f });
+            o.AddComponent<Busy>();
+            return o;
+        });
+        for (var i = 0; churn == Churn.Waking && i < Warm + Measured; i++)
+            churner.Queue.Add(body.Spawn(new System.Numerics.Vector3(i * 3, 0, -10), System.Numerics.Quaternion.Identity));
+        for (var i = 0; churn == Churn.Placing && i < Warm + Measured; i++) churner.Copies.Add(body.Prepare());
         var fired = 0;
         Action call = () => fired++;
         for (var i = 0; i < Warm + Measured; i++)
@@ -124,10 +147,13 @@ public sealed class AllocationTests
         host.Run(Measured);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
         Assert.Equal(0, perFrame);
-        host.Run(1);
+        // A body switched on is found carrying its collider at the next step.
+        host.Run(3);
         if (churn == Churn.DelayedCalls) Assert.Equal(Warm + Measured, fired);
         if (walker != null) Assert.True(walker.Transform.Position.X > 30, $"the walker stopped at {walker.Transform.Position}");
         if (churn == Churn.Starts) Assert.All(churner.Queue, o => Assert.True(o.GetComponent<Starter>()!.Started));
         if (churn == Churn.Destroys) Assert.All(churner.Queue, o => Assert.True(o.IsDestroyed));
+        if (churn == Churn.Waking) Assert.All(churner.Queue, o => Assert.Same(o.GetComponent<RigidBody>(), o.GetComponent<CapsuleCollider>()!.Owner));
+        if (churn == Churn.Placing) Assert.All(churner.Copies, c => Assert.True(c.Root.ActiveInHierarchy && c.Root.GetComponent<Busy>()!.Frames > 0 && c.Root.GetComponent<CapsuleCollider>()!.Owner is RigidBody));
     }
 }

@@ -232,6 +232,50 @@ public sealed class LifecycleTests
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), one.Transform.Position);
         Assert.Equal(["copy.load", "copy.enable", "copy.load", "copy.enable"], Events);
     }
+
+    // A copy built ahead waits unseen (no calls, no finds, nothing to hit), and once placed wakes as a spawn's
+    // copy does: the same calls in the same order, where it was put. One never placed goes when discarded.
+    [Fact]
+    public void A_prepared_copy_waits_unseen_then_wakes_where_placed_as_a_spawn_would()
+    {
+        var template = new Template("probe", () =>
+        {
+            var root = new SceneObject("copy") { Tag = "Enemy" };
+            root.AddComponent(new Probe { Id = "root" });
+            root.AddComponent(new BoxCollider { Size = System.Numerics.Vector3.One });
+            new SceneObject("limb", root).AddComponent(new Probe { Id = "limb" });
+            return root;
+        });
+        var at = new System.Numerics.Vector3(5, 0, 0);
+        template.Spawn(at, System.Numerics.Quaternion.Identity);
+        var spawned = Events.ToArray();
+        Engine.Reset();
+        Events.Clear();
+
+        var prepared = template.Prepare();
+        var discarded = template.Prepare();
+        var host = new HeadlessHost();
+        host.Run(3);
+        Assert.Empty(Events);
+        Assert.True(prepared.Waiting);
+        Assert.Null(SceneObject.FindWithTag("Enemy"));
+        Assert.False(Duskholm.Platform.Physics.Raycast(new System.Numerics.Vector3(-5, 0, 0), System.Numerics.Vector3.UnitX, 20));
+
+        var placed = prepared.Place(at, System.Numerics.Quaternion.Identity);
+        Assert.Equal(spawned, Events);
+        Assert.False(prepared.Waiting);
+        Assert.Same(placed, SceneObject.FindWithTag("Enemy"));
+        Assert.True(Duskholm.Platform.Physics.Raycast(new System.Numerics.Vector3(5, 0, -5), System.Numerics.Vector3.UnitZ, out var hit, 20));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        host.Run(1);
+        Assert.Contains("root.frame@" + Time.FrameCount, Events);
+        Assert.Throws<InvalidOperationException>(() => prepared.Place(at, System.Numerics.Quaternion.Identity));
+
+        discarded.Discard();
+        host.Run(1);
+        Assert.True(discarded.Root.IsDestroyed);
+        Assert.False(discarded.Waiting);
+    }
 }
 
 public sealed class LoadOrderTests
@@ -247,6 +291,31 @@ public sealed class LoadOrderTests
     sealed class Reader : Component
     {
         protected internal override void OnEnable() => Events.Add("reader.enable");
+    }
+
+    [LoadOrder(-20)]
+    sealed class Earliest : Component
+    {
+        public string Id = "";
+
+        protected internal override void OnLoad() => Events.Add("earliest.load" + Id);
+    }
+
+    // Earlier orders first, and within one order as they were built.
+    [Fact]
+    public void Load_orders_wake_earliest_first_and_in_building_order_within_one()
+    {
+        Engine.Reset();
+        Events.Clear();
+        Scenes.Register("orders", () =>
+        {
+            new SceneObject("exit").AddComponent<Early>();
+            new SceneObject("player").AddComponent<Reader>();
+            new SceneObject("a").AddComponent(new Earliest { Id = "a" });
+            new SceneObject("b").AddComponent(new Earliest { Id = "b" });
+        });
+        Scenes.LoadNow("orders");
+        Assert.Equal(["earliest.loada", "earliest.loadb", "early.load", "reader.enable"], Events);
     }
 
     [Fact]

@@ -46,6 +46,33 @@ public sealed class LitProgramTests
             HalfScaleShowsTheSameView(renderer);
         });
 
+    // From a scene's first frames on, every lighting program it can ask for is compiled: lamps and the
+    // flashlight first reaching a wall mid-walk then compile nothing, which would be a hitch and garbage.
+    [WindowFact]
+    public void Lamps_first_reaching_a_wall_mid_walk_compile_no_program() =>
+        RendererWindow.Run(Width, Height, "compile ahead test", () =>
+        {
+            var stone = new Material("stone") { Color = new Color(0.8f, 0.75f, 0.7f) };
+            Solid(new Vector3(0, -0.1f, 12), new Vector3(40, 0.2f, 40), stone, isStatic: true);
+            Solid(new Vector3(0, 2, 14), new Vector3(12, 4, 0.4f), stone, isStatic: true);
+            Lamp(LightKind.Point, new Vector3(0, 2.5f, 10), Vector3.Zero, new Color(1, 0.8f, 0.6f), range: 6);
+            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0, 2, 0);
+            cam.AddComponent(new Camera { FieldOfView = 60, FarClip = 80 });
+            var flash = new SceneObject("Flashlight", cam);
+            return flash.AddComponent(new Light { Kind = LightKind.Spot, Intensity = 1.2f, Range = 25, SpotAngle = 35, Enabled = false });
+        }, (renderer, flash) =>
+        {
+            for (var i = 0; i < 60; i++) Engine.Frame(1 / 60f);
+            var compiled = renderer.ProgramsCompiled;
+            var lit = renderer.LightsPerDraw;
+            for (var i = 0; i < 7; i++) Lamp(LightKind.Point, new Vector3(-5 + i * 1.6f, 1 + i % 3, 13), Vector3.Zero, new Color(0.4f, 0.6f, 1), range: 4);
+            flash.Enabled = true;
+            for (var i = 0; i < 3; i++) Engine.Frame(1 / 60f);
+            Assert.True(renderer.LightsPerDraw > lit + 4, $"{lit} then {renderer.LightsPerDraw} lights a frame: the new lamps were not drawn");
+            Assert.Equal(compiled, renderer.ProgramsCompiled);
+        });
+
     // Light maps hold what the lamps would give each texel, so a lit room drawn with them must look
     // like the room lit per pixel. Lamps that flicker or move from the start are never baked; a baked
     // lamp that starts to must leave the maps at once, or they would show its old light.
