@@ -20,6 +20,8 @@ internal static class HiddenCheck
         Engine.Renderer = renderer;
         renderer.RenderScale = scale;
         for (var i = 0; i < 30; i++) Engine.Frame(1 / 60f);
+        // The light maps in first: one arriving between two draws of a view makes it unsteady.
+        renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
         var camera = Camera.Main;
         if (camera == null) return 1;
         // Eye height over every moving object (zombies, pickups, doors), looking twelve ways.
@@ -34,13 +36,24 @@ internal static class HiddenCheck
                 camera.Transform.Position = spot == spots[0] ? spot : spot + new Vector3(0, 1.6f, 0);
                 camera.Transform.EulerAngles = new Vector3(5, yaw, 0);
                 var all = Draw(renderer, drawHidden: true);
+                var again = Draw(renderer, drawHidden: true);
                 var some = Draw(renderer, drawHidden: false);
                 var left = renderer.HiddenProps + renderer.HiddenPieces;
-                // A picture that changes between two frames of the same setting (something made on a
-                // background thread turning up) says nothing about the culling.
-                if (!Draw(renderer, drawHidden: true).AsSpan().SequenceEqual(all))
+                // A picture that changes between frames of the same setting (something made on a
+                // background thread turning up, or one that flips every other frame) says nothing
+                // about the culling: two in a row before and one after must agree.
+                var after = Draw(renderer, drawHidden: true);
+                if (!again.AsSpan().SequenceEqual(all) || !after.AsSpan().SequenceEqual(all))
                 {
-                    unsteady++;
+                    if (unsteady++ == 0)
+                    {
+                        Console.WriteLine($"first unsteady view: eye {camera.Transform.Position}, yaw {yaw}");
+                        if (Environment.GetEnvironmentVariable("HIDDEN_CHECK_OUT") is { } unsteadyPrefix)
+                        {
+                            Save(all, unsteadyPrefix + "-unsteady-1.png");
+                            Save(again, unsteadyPrefix + "-unsteady-2.png");
+                        }
+                    }
                     continue;
                 }
                 hidden += left;
@@ -57,7 +70,7 @@ internal static class HiddenCheck
                 }
                 worst = Math.Max(worst, pixels);
             }
-        renderer.DrawHidden = true;
+        renderer.DrawHidden = false;
         Engine.Renderer = null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{scene} at scale {scale}: {views} views ({pictures.Count} different pictures, {unsteady} more left out as unsteady), {hidden} props and pieces left out in all, views that differ {differing}, most pixels differing in one view {worst}"));

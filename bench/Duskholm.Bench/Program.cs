@@ -32,7 +32,7 @@ namespace Duskholm.Bench;
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
-///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--skip-hidden]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
@@ -85,7 +85,7 @@ public static class Program
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
-            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), !args.Contains("--skip-hidden")),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden")),
             _ => Usage(),
         };
     }

@@ -44,7 +44,7 @@ public static class LevelBuilder
         // The plan is read once per run; each build shuts and opens the cells of its own doors.
         root.AddComponent(new NavigationGrid { Grid = plan.Nav.Copy() });
         var colliders = new SceneObject("Colliders", root) { IsStatic = true };
-        var boxes = new Dictionary<Vector3, Mesh>();
+        var boxes = new Dictionary<(Vector3, int), Mesh>();
         foreach (var floor in level.Floors)
         {
             BuildGeometry(level, floor, colliders.Transform, boxes);
@@ -84,11 +84,14 @@ public static class LevelBuilder
     /// <summary>The merged boxes of a floor's walls, as cell rectangles.</summary>
     public static List<CellRect> WallRects(LevelData level, FloorData floor) => Rects(level, floor, (c, _) => c == Cells.Wall);
 
-    static List<CellRect> Rects(LevelData level, FloorData floor, Func<char, bool, bool> pick)
+    static List<CellRect> Rects(LevelData level, FloorData floor, Func<char, bool, bool> pick) =>
+        Rects(level, (x, row) => pick(floor[x, row], Outdoors(level, floor, x, row)));
+
+    static List<CellRect> Rects(LevelData level, Func<int, int, bool> pick)
     {
         var mask = new bool[level.Width, level.Depth];
         for (var row = 0; row < level.Depth; row++)
-            for (var x = 0; x < level.Width; x++) mask[x, row] = pick(floor[x, row], Outdoors(level, floor, x, row));
+            for (var x = 0; x < level.Width; x++) mask[x, row] = pick(x, row);
         return RectMerger.Merge(mask);
     }
 
@@ -113,23 +116,37 @@ public static class LevelBuilder
 
     // Each merged rectangle is one static box, collider and look together; the renderer merges the
     // static boxes of a material near each other into a few meshes, so nothing is merged here.
-    static void BuildGeometry(LevelData level, FloorData floor, Transform colliderParent, Dictionary<Vector3, Mesh> boxes)
+    static void BuildGeometry(LevelData level, FloorData floor, Transform colliderParent, Dictionary<(Vector3, int), Mesh> boxes)
     {
         var b = floor.Base;
         var top = b + floor.Height;
-        var pieces = new (string Name, Func<char, bool, bool> Pick, float Bottom, float Top, string Material)[]
+        var below = StandsOn(level, floor);
+        var above = level.Floors.FirstOrDefault(f => StandsOn(level, f) == floor);
+        // Where the floor above stands on this ceiling, the two slabs are one: both keep their
+        // colliders, but each shows only its half, or their faces would lie in one plane and the
+        // picture flip between floor and ceiling from frame to frame.
+        bool SlabAbove(int x, int row) => above != null && Cells.HasFloor(above[x, row]);
+        bool CeilingBelow(int x, int row) =>
+            below != null && Cells.HasCeiling(below[x, row]) && !Outdoors(level, below, x, row);
+        bool Floor(int x, int row) => Cells.HasFloor(floor[x, row]) && !Outdoors(level, floor, x, row);
+        bool Ground(int x, int row) => floor[x, row] != Cells.Void && Outdoors(level, floor, x, row);
+        bool Ceiling(int x, int row) => Cells.HasCeiling(floor[x, row]) && !Outdoors(level, floor, x, row);
+        var pieces = new (string Name, Func<int, int, bool> Pick, float Bottom, float Top, string Material, int Half)[]
         {
-            ("Wall", (c, _) => c == Cells.Wall, b, top, floor.WallMaterial),
-            ("Lintel", (c, _) => c == Cells.Doorway, b + DoorHeight, top, "lintel"),
-            ("Floor", (c, outside) => Cells.HasFloor(c) && !outside, b - SlabThickness, b, floor.FloorMaterial),
-            ("Ground", (c, outside) => c != Cells.Void && outside, b - SlabThickness, b, "ground"),
-            ("Ceiling", (c, outside) => Cells.HasCeiling(c) && !outside, top, top + SlabThickness, floor.CeilingMaterial),
+            ("Wall", (x, row) => floor[x, row] == Cells.Wall, b, top, floor.WallMaterial, 0),
+            ("Lintel", (x, row) => floor[x, row] == Cells.Doorway, b + DoorHeight, top, "lintel", 0),
+            ("Floor", (x, row) => Floor(x, row) && !CeilingBelow(x, row), b - SlabThickness, b, floor.FloorMaterial, 0),
+            ("Floor", (x, row) => Floor(x, row) && CeilingBelow(x, row), b - SlabThickness, b, floor.FloorMaterial, 1),
+            ("Ground", (x, row) => Ground(x, row) && !CeilingBelow(x, row), b - SlabThickness, b, "ground", 0),
+            ("Ground", (x, row) => Ground(x, row) && CeilingBelow(x, row), b - SlabThickness, b, "ground", 1),
+            ("Ceiling", (x, row) => Ceiling(x, row) && !SlabAbove(x, row), top, top + SlabThickness, floor.CeilingMaterial, 0),
+            ("Ceiling", (x, row) => Ceiling(x, row) && SlabAbove(x, row), top, top + SlabThickness, floor.CeilingMaterial, -1),
         };
-        foreach (var (name, pick, bottom, height, material) in pieces)
+        foreach (var (name, pick, bottom, height, material, half) in pieces)
         {
             if (height - bottom <= 0.01f) continue;
             var look = Materials.Require(material);
-            foreach (var r in Rects(level, floor, pick))
+            foreach (var r in Rects(level, pick))
             {
                 var min = new Vector3(r.X * level.CellSize, bottom, (level.Depth - r.Row - r.Height) * level.CellSize);
                 var max = new Vector3((r.X + r.Width) * level.CellSize, height, (level.Depth - r.Row) * level.CellSize);
@@ -139,18 +156,27 @@ public static class LevelBuilder
                 var box = new SceneObject(name, colliderParent.SceneObject) { IsStatic = true };
                 box.Transform.Position = center;
                 box.AddComponent(new BoxCollider { Size = size });
-                box.AddComponent(new MeshRenderer { Mesh = Box(boxes, size), Material = look });
+                box.AddComponent(new MeshRenderer { Mesh = Box(boxes, size, half), Material = look });
             }
         }
     }
 
-    // Rectangles of one size share their mesh.
-    static Mesh Box(Dictionary<Vector3, Mesh> boxes, Vector3 size)
+    // The floor whose ceiling slab this one's floor slab is: the one below, when this one's base is its default.
+    static FloorData? StandsOn(LevelData level, FloorData floor)
     {
-        if (boxes.TryGetValue(size, out var mesh)) return mesh;
+        if (floor.Index == 0) return null;
+        var below = level.Floors[floor.Index - 1];
+        return MathF.Abs(below.Base + below.Height + SlabThickness - floor.Base) < 1e-3f ? below : null;
+    }
+
+    // Rectangles of one size share their mesh. A half box is the upper (1) or lower (-1) half of its collider's.
+    static Mesh Box(Dictionary<(Vector3, int), Mesh> boxes, Vector3 size, int half)
+    {
+        if (boxes.TryGetValue((size, half), out var mesh)) return mesh;
         var mb = new MeshBuilder();
-        mb.AddBox(Vector3.Zero, size, UvMode.World);
-        boxes[size] = mesh = mb.ToMesh($"box {size.X}x{size.Y}x{size.Z}");
+        if (half == 0) mb.AddBox(Vector3.Zero, size, UvMode.World);
+        else mb.AddBox(new Vector3(0, half * size.Y / 4, 0), size with { Y = size.Y / 2 }, UvMode.World);
+        boxes[(size, half)] = mesh = mb.ToMesh(half == 0 ? $"box {size.X}x{size.Y}x{size.Z}" : $"half box {size.X}x{size.Y}x{size.Z} {half}");
         return mesh;
     }
 

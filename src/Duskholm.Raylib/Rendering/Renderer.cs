@@ -41,6 +41,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     Vector3 _sortEye;
     PackedLight[] _packed = new PackedLight[32];
     List<StaticBatch> _static = [];
+    readonly List<StaticBatch> _nearOrder = [];
     Dictionary<MeshRenderer, BuiltStatic> _built = [];
     Dictionary<MeshRenderer, BuiltStatic> _building = [];
     readonly HashSet<Platform.Material> _touched = [];
@@ -145,12 +146,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Merged static pieces in the last frame's view that a wall hid wholly (for the bench).</summary>
     public int HiddenPieces => _hiddenPieces;
 
-    /// <summary>
-    /// Sends props and merged pieces that a wall hides too. Still the default: drawn both ways from
-    /// many viewpoints, one view of S_010 showed 901 pixels that differ, and a few views of other
-    /// levels 1–7 pixels (seen through cracks between walls). The bench and tests turn it off.
-    /// </summary>
-    internal bool DrawHidden { get; set; } = true;
+    /// <summary>Sends props and merged pieces that a wall hides too (for the bench and tests, which compare both ways).</summary>
+    internal bool DrawHidden { get; set; }
 
     /// <summary>The merged static pieces and the view's planes of the last frame (for the bench).</summary>
     internal (IReadOnlyList<StaticBatch> Batches, Frustum View, Vector3 Eye) LastView => (_static, _frustum, _cameraWorld.Translation);
@@ -329,7 +326,11 @@ internal sealed unsafe class Renderer : IRenderBackend
 
         // Nearest first: the depth test then rejects hidden walls before their lighting is paid for.
         _sortEye = eye;
-        _static.Sort(_nearFirst);
+        // Sorted from the build order each frame: sorting last frame's order again swapped pieces at
+        // the same distance every frame, and where two met in one plane the picture flickered.
+        _nearOrder.Clear();
+        _nearOrder.AddRange(_static);
+        _nearOrder.Sort(_nearFirst);
         foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
         _opaque.Sort(NearGroupsFirst);
         DrawStatic(lights, transparent: false);
@@ -370,7 +371,7 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     void DrawStatic(ReadOnlySpan<LightInfo> lights, bool transparent)
     {
-        foreach (var batch in _static)
+        foreach (var batch in _nearOrder)
         {
             if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
             // A piece behind a wall can hide nothing that wall does not hide too: its props stay judged right.
@@ -823,6 +824,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         foreach (var b in _static) GpuCache.Release(b.Mesh);
         _static.Clear();
+        _nearOrder.Clear();
         _built.Clear();
         _lightMaps.Free();
         _occluders = Occluders.None;

@@ -57,6 +57,43 @@ public sealed class RendererSteadyTests
             Assert.True(redCount > 20, $"the sparks do not show red ({redCount})");
         });
 
+    // Slabs of forty colours in one place: each frame must pick the same one to show, or a floor
+    // laid twice flickers while the player stands still.
+    [WindowFact]
+    public void Two_frames_of_one_view_draw_pieces_at_one_distance_in_the_same_order() =>
+        RendererWindow.Run(160, 90, "renderer order test", () =>
+        {
+            for (var i = 0; i < 40; i++)
+                Solid("Slab", new Vector3(0, -0.1f, 12), new Vector3(80, 0.2f, 30), new Material($"slab {i}") { Color = new Color(i / 40f, 1 - i / 40f, (i * 7 % 40) / 40f) }, isStatic: true);
+            // Nearer than the slabs, so they are not the first of the order.
+            Solid("Post", new Vector3(30, 3, 12), Vector3.One, new Material("post"), isStatic: true);
+            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0, 6, 12);
+            cam.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            cam.AddComponent(new Camera { FieldOfView = 60, FarClip = 60 });
+        }, renderer =>
+        {
+            for (var f = 0; f < 5; f++) Engine.Frame(1 / 60f);
+            var first = Picture(renderer);
+            for (var f = 0; f < 4; f++)
+                Assert.True(first.AsSpan().SequenceEqual(Picture(renderer)), $"frame {f + 1} after the first shows another slab");
+        });
+
+    static byte[] Picture(Renderer renderer)
+    {
+        renderer.DrawWorld();
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            unsafe { return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray(); }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+            renderer.DrawWidgetsAndPresent();
+        }
+    }
+
     static int RedPixels(Renderer renderer)
     {
         renderer.DrawWorld();
