@@ -34,6 +34,30 @@ fi
 
 fail() { echo "FAIL: $*" >&2; exit 1; }
 
+# True when an assembly carries code compiled ahead beside its IL (a managed native header in its CLI header).
+compiled_ahead() {
+    local f=$1 pe dirs rva nsec sec i va size raw off=""
+    u16() { od -An -t u2 -j "$2" -N 2 "$1" | tr -d ' '; }
+    u32() { od -An -t u4 -j "$2" -N 4 "$1" | tr -d ' '; }
+    pe=$(u32 "$f" 60)
+    dirs=$((pe + 24 + ($(u16 "$f" $((pe + 24))) == 267 ? 96 : 112)))
+    rva=$(u32 "$f" $((dirs + 14 * 8)))
+    nsec=$(u16 "$f" $((pe + 6)))
+    sec=$((pe + 24 + $(u16 "$f" $((pe + 20)))))
+    for ((i = 0; i < nsec; i++)); do
+        size=$(u32 "$f" $((sec + 40 * i + 8))); va=$(u32 "$f" $((sec + 40 * i + 12))); raw=$(u32 "$f" $((sec + 40 * i + 20)))
+        if ((rva >= va && rva < va + size)); then off=$((rva - va + raw)); break; fi
+    done
+    [ -n "$off" ] && (($(u32 "$f" $((off + 68))) > 0))
+}
+
+# Start-up and first loads rely on the game's own code being compiled ahead in the package.
+for asm in Duskholm Duskholm.Platform Duskholm.Game Duskholm.Content Duskholm.Raylib; do
+    [ -f "$pkg/$asm.dll" ] || fail "the package has no $asm.dll"
+    compiled_ahead "$pkg/$asm.dll" || fail "$asm.dll in the package holds IL only (the package is published compiled ahead)"
+done
+echo "the game's assemblies are compiled ahead"
+
 state=$(run ./Duskholm --scene S_01 --headless --frames 300 --data-dir "$work/s01") || fail "S_01 exited $?"
 case "$state" in *'"scene":"S_01","frame":300'*) echo "S_01: 300 frames headless" ;; *) fail "S_01 state: $state" ;; esac
 

@@ -13,10 +13,10 @@ namespace Duskholm.Bench;
 /// Measurements run by hand, never by the tests:
 ///   table [--frames N] [--samples K]     everything below for every scene, in one run, as markdown tables
 ///   walking                              only the allocation figures of "table" (steady play, headless and in a window)
-///   loads [--samples K] [--package DIR]  only the load and start-up figures of "table"; with the linux package
-///                                        (DIR, or dist/linux-x64 when it is there) beside the developer build
-///   startup [--samples K] [--package DIR]  only the start-up figures: process start to the main menu's first
-///                                        frame (and to its end) against a bare raylib window, interleaved
+///   loads [--samples K] [--package DIR[,DIR...]]  only the load and start-up figures of "table"; with the linux
+///                                        packages (DIRs, or dist/linux-x64 when it is there) beside the developer build
+///   startup [--samples K] [--package DIR[,DIR...]]  only the start-up figures: process start to the main menu's
+///                                        first frame (and to its end) against a bare raylib window, interleaved
 ///   render [--frames N] [--scene NAME]   frames per second of our renderer against bare raylib drawing
 ///                                        the same meshes, in one run (the built-in test scene by default)
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
@@ -29,16 +29,23 @@ namespace Duskholm.Bench;
 ///                                        flushes to the driver (0: only at the end of a frame), interleaved
 ///   bake --scene NAME [--scale S]    steady lamps baked into light maps against every lamp lit per pixel, interleaved:
 ///                                        frames a second, main thread's CPU ms, lamps baked, texels, bake ms
+///   yardstick --scene NAME [--frames N]   ours against bare raylib through our camera and through its own mirrored one, interleaved
+///   parts --scene NAME [--scale S]   ours whole and without each of: the lamps lit per pixel, those under the camera,
+///                                        the flashlight, the effects, the props, the interface; against bare raylib, interleaved
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
-///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden]   the 3D view after N frames of exactly 1/60 s, as PNG,
-///                                        so two builds can be compared picture for picture
+///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
+///   --mirrored-bare (with table, render, draw, shot)   bare raylib through its own camera, as the first benches drew it:
+///                                        a mirror image that culls the faces ours draws and draws the others
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
 ///   horde [--zombies N] [--frames N] [--screenshot FILE]   the headless measure's horde in a window, chasing the player
 ///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
+///   preload                              the menu's frames while its preload runs, paced at 60 a second, headless:
+///                                        the longest frame, frames over 1/60 s, and frames and ms until it is done
 ///   hashes                               a SHA-256 of every generated picture, sound and mesh each scene holds,
 ///                                        one line each, to show that two builds make the same content
 ///   font-check                           the font atlases rasterised beside the window against raylib loading the
@@ -56,6 +63,7 @@ public static class Program
         var command = args.Length > 0 ? args[0] : "render";
         var frames = IntOption(args, "--frames", command == "look" ? 120 : 300);
         var scene = Option(args, "--scene");
+        RenderBench.MirroredBare = args.Contains("--mirrored-bare");
         return command switch
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
@@ -65,6 +73,8 @@ public static class Program
             "render" => Render(frames, scene, IntOption(args, "--samples", 1)),
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "bake" when scene != null => WithRenderer(r => RenderBench.Bake(r, scene, frames, FloatOption(args, "--scale", 1f))),
+            "yardstick" when scene != null => WithRenderer(r => RenderBench.Yardstick(r, scene, frames)),
+            "parts" when scene != null => WithRenderer(r => RenderBench.Parts(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "scales" when scene != null => WithRenderer(r => RenderBench.Scales(r, scene, frames, Floats(Option(args, "--scales") ?? "1,0.5"))),
             "hidden" when scene != null => WithRenderer(r => RenderBench.Hidden(r, scene, frames, FloatOption(args, "--scale", 1f))),
@@ -84,10 +94,38 @@ public static class Program
             "cold" when scene != null => Table.Cold(scene, args.Contains("--window"), args.Contains("--after-menu")),
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
+            "preload" => Preload(),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
-            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden")),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden"), args.Contains("--bare"), args.Contains("--per-pixel")),
             _ => Usage(),
         };
+    }
+
+    static int Preload()
+    {
+        Log.EchoToStderr = false;
+        Engine.Reset();
+        GameSetup.Install();
+        Scenes.LoadNow("S_MainMenu");
+        var preload = SceneObject.FindComponent<Duskholm.Content.Procedural.AssetPreload>();
+        var shown = Stopwatch.StartNew();
+        var (longest, over, frames) = (0.0, 0, 0);
+        while (preload is { Done: false } && shown.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            var start = Stopwatch.GetTimestamp();
+            Engine.Frame(1 / 60f);
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // The menu's own first frames are the start-up's business.
+            if (frames++ > 10)
+            {
+                longest = Math.Max(longest, ms);
+                if (ms > 1000 / 60.0) over++;
+            }
+            if (ms < 1000 / 60.0) Thread.Sleep(TimeSpan.FromMilliseconds(1000 / 60.0 - ms));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"menu preload: longest frame {longest:F1} ms, {over} frames over 1/60 s, done after {frames} frames, {shown.Elapsed.TotalMilliseconds:F0} ms"));
+        return 0;
     }
 
     static int Usage()
@@ -122,7 +160,7 @@ public static class Program
         return 0;
     }
 
-    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden)
+    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden, bool bare, bool perPixel)
     {
         Log.EchoToStderr = false;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -140,16 +178,18 @@ public static class Program
             Engine.Renderer = renderer;
             renderer.RenderScale = scale;
             renderer.DrawHidden = drawHidden;
+            renderer.BakeStaticLights = !perPixel;
             for (var i = 0; i < frames; i++)
             {
-                if (i == frames - 1) renderer.CapturePath = path;
+                if (i == frames - 1 && !bare) renderer.CapturePath = path;
                 Engine.Frame(1 / 60f);
                 // The same picture whenever the light maps come in; waited for so two runs compare frame for frame.
                 renderer.LightMaps.Wait();
             }
             Engine.Renderer = null;
+            if (bare) RenderBench.Bare(path).Draw();
             renderer.Unload();
-            return renderer.Captured ? 0 : 1;
+            return bare ? (File.Exists(path) ? 0 : 1) : renderer.Captured ? 0 : 1;
         }
         finally
         {

@@ -98,7 +98,46 @@ internal static class RenderBench
         Engine.Renderer = null;
         var maps = renderer.LightMaps;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene} at scale {scale}: baked {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; per pixel {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}; {maps.BakedLamps} of {RenderRegistry.Lights.Count} lamps baked, {maps.Texels} texels, {maps.Maps} maps; laid out and baked beside the game in {cold:F1} ms cold, {maps.LastBakeMs:F1} ms warm; lamps a draw {baked:F2} baked, {perPixel:F2} per pixel"));
+            $"{scene} at scale {scale}: baked {r[0].Fps:F1} fps, main {r[0].MainMs:F2} ms; per pixel {r[1].Fps:F1} fps, main {r[1].MainMs:F2} ms; ratio fps {r[0].Fps / r[1].Fps:F2}; {maps.BakedLamps} of {RenderRegistry.Lights.Count} lamps baked ({maps.PulsingLamps} of them pulsing), {maps.Texels} texels, {maps.Maps} maps; laid out and baked beside the game in {cold:F1} ms cold, {maps.LastBakeMs:F1} ms warm; lamps a draw {baked:F2} baked, {perPixel:F2} per pixel"));
+        return 0;
+    }
+
+    /// <summary>
+    /// What each part of our frame costs: all of it, then without the lamps lit per pixel, those under
+    /// the camera, the flashlight, the effects (flames, smoke, blood), the props, the interface, and
+    /// the lamps, flashlight, effects and interface together, against bare raylib; interleaved.
+    /// </summary>
+    public static int Parts(Renderer renderer, string scene, int frames, float scale)
+    {
+        Renderer.Parts[] left = [Renderer.Parts.None, Renderer.Parts.Lamps, Renderer.Parts.Carried, Renderer.Parts.Flashlight, Renderer.Parts.Effects, Renderer.Parts.Props, Renderer.Parts.Interface, Renderer.Parts.Lamps | Renderer.Parts.Flashlight | Renderer.Parts.Effects | Renderer.Parts.Interface];
+        Load(scene);
+        Settle(renderer);
+        renderer.RenderScale = scale;
+        var bare = Bare().Draw;
+        Action[] runs = [.. left.Select(p => (Action)(() => { renderer.LeftOut = p; Engine.Frame(1 / 60f); })), bare];
+        foreach (var run in runs)
+            for (var i = 0; i < 20; i++) run();
+        var fps = Interleaved(frames, runs);
+        renderer.LeftOut = Renderer.Parts.None;
+        Engine.Renderer = null;
+        var b = fps[^1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{scene} at scale {scale}, fps (/ bare): {string.Join("; ", left.Select((p, i) => $"without {p}: {fps[i]:F1} ({fps[i] / b:F2})"))}; bare {b:F1}"));
+        return 0;
+    }
+
+    /// <summary>Ours against bare raylib drawn through our camera and through its own mirrored one, interleaved in one process.</summary>
+    public static int Yardstick(Renderer renderer, string scene, int frames)
+    {
+        Load(scene);
+        Settle(renderer);
+        Action[] runs = [() => Engine.Frame(1 / 60f), Bare(null, mirrored: false).Draw, Bare(null, mirrored: true).Draw];
+        foreach (var run in runs)
+            for (var i = 0; i < 20; i++) run();
+        var fps = Interleaved(frames, runs);
+        Engine.Renderer = null;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{scene}: ours {fps[0]:F1} fps; bare through our camera {fps[1]:F1} (ours / bare {fps[0] / fps[1]:F2}); bare mirrored {fps[2]:F1} (ours / bare {fps[0] / fps[2]:F2})"));
         return 0;
     }
 
@@ -198,9 +237,17 @@ internal static class RenderBench
         return new RenderFigures(scene ?? "test scene", meshes, RenderRegistry.Lights.Count, Median(0), Median(1), Median(2), calls, allocated);
     }
 
-    // The same meshes one by one, from the same camera, with raylib's own camera and default shader.
-    // raylib's camera is right-handed, so its picture is the mirror image; the work is the same.
-    static (Action Draw, int Meshes) Bare()
+    /// <summary>
+    /// Bare raylib as the first benches drew it: raylib's own right-handed camera, which mirrors our
+    /// picture, so with our reversed winding it culls the faces we draw and draws the others.
+    /// </summary>
+    public static bool MirroredBare;
+
+    // The same meshes one by one, unmerged and unculled, with raylib's default shader, through our
+    // camera's matrices, so it draws the faces and pixels ours draws.
+    internal static (Action Draw, int Meshes) Bare(string? capture = null) => Bare(capture, MirroredBare);
+
+    static (Action Draw, int Meshes) Bare(string? capture, bool mirrored)
     {
         var material = Rl.LoadMaterialDefault();
         var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 World)>();
@@ -213,17 +260,56 @@ internal static class RenderBench
         var cam = Camera.Main;
         var eye = cam?.Transform.Position ?? Vector3.Zero;
         var camera = new Camera3D(eye, eye + (cam?.Transform.Forward ?? Vector3.UnitZ), cam?.Transform.Up ?? Vector3.UnitY, cam?.FieldOfView ?? 60, CameraProjection.Perspective);
+        var world = cam != null ? DrawTransforms.Of(cam.Transform) : Matrix4x4.Identity;
+        var view = Handedness.ToRaylib(Handedness.View(world));
+        var projection = Handedness.ToRaylib(Handedness.Projection(cam?.DrawnFieldOfView ?? 60, Rl.GetScreenWidth() / (float)Rl.GetScreenHeight(), cam?.NearClip ?? 0.05f, cam?.FarClip ?? 500f));
         var list = items.ToArray();
+        // Only for the picture: each face coloured by its normal, so a shot shows which faces were drawn.
+        if (capture != null) material.Shader = Rl.LoadShaderFromMemory(FacesVertex, FacesFragment);
         return (() =>
         {
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(5, 5, 8, 255));
             Rl.BeginMode3D(camera);
-            foreach (var (mesh, world) in list) Rl.DrawMesh(mesh, material, world);
+            if (!mirrored)
+            {
+                Rlgl.SetMatrixProjection(projection);
+                Rlgl.SetMatrixModelView(view);
+            }
+            foreach (var (mesh, at) in list) Rl.DrawMesh(mesh, material, at);
             Rl.EndMode3D();
+            if (capture != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Rl.LoadImageFromScreen();
+                Rl.ExportImage(image, capture);
+                Rl.UnloadImage(image);
+                capture = null;
+            }
             Rl.EndDrawing();
         }, list.Length);
     }
+
+    const string FacesVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 normal;
+        void main()
+        {
+            normal = normalize(mat3(matModel) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FacesFragment = """
+        #version 330
+        in vec3 normal;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(normal * 0.5 + 0.5, 1.0); }
+        """;
 
     // Interleaved in short rounds, so a neighbour's load on this shared machine hits every run alike.
     static double[] Interleaved(int frames, Action[] runs)

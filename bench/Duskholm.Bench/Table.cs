@@ -117,46 +117,51 @@ internal static class Table
         return 0;
     }
 
-    static void Loads(int samples, string? package = null)
+    static void Loads(int samples, string? packageOption = null)
     {
-        package ??= DefaultPackage();
+        var packages = Packages(packageOption);
         Console.WriteLine();
         Console.WriteLine("## Loads, each in a fresh process (targets: cold load <= 250 ms; start-up <= 2 x bare window)");
         Console.WriteLine();
-        var packaged = package != null ? " | package: scene build ms" : "";
+        var packaged = string.Concat(packages.Select(p => $" | package {p}: scene build ms"));
         Console.WriteLine($"| scene | cold load headless ms | after the menu ms | cold load + first frame in a window ms | warm reload ms{packaged} |");
-        Console.WriteLine(package != null ? "|---|---|---|---|---|---|" : "|---|---|---|---|---|");
+        Console.WriteLine(string.Concat(Enumerable.Repeat("|---", 5 + packages.Length)) + "|");
         foreach (var scene in AllScenes)
         {
             var cold = Median(samples, () => Number(Child("cold", "--scene", scene)));
             var menu = scene == "S_MainMenu" ? "" : Text($"{Median(samples, () => Number(Child("cold", "--scene", scene, "--after-menu"))):F0}");
             var window = Median(samples, () => Number(Child("cold", "--scene", scene, "--window")));
             var warm = Headless.WarmLoad(scene);
-            var built = package != null ? Text($" | {Median(samples, () => PackageBuild(package, scene)):F0}") : "";
+            var built = string.Concat(packages.Select(p => Text($" | {Median(samples, () => PackageBuild(p, scene)):F0}")));
             Console.WriteLine(Text($"| {scene} | {cold:F0} | {menu} | {window:F0} | {warm:F1}{built} |"));
         }
-        StartUps(samples, package);
+        StartUps(samples, packages);
     }
 
-    /// <summary>Only the start-up figures: `startup [--samples K] [--package DIR]`.</summary>
-    public static int StartUpOnly(int samples, string? package)
+    /// <summary>Only the start-up figures: `startup [--samples K] [--package DIR[,DIR...]]`.</summary>
+    public static int StartUpOnly(int samples, string? packages)
     {
         Console.WriteLine(Text($"# Duskholm start-up, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} CPUs, medians of {samples}"));
-        StartUps(samples, package ?? DefaultPackage());
+        StartUps(samples, Packages(packages));
         return 0;
     }
 
-    static void StartUps(int samples, string? package)
+    // Several packages can be named (comma-separated) to compare two ways of building them in one run.
+    static string[] Packages(string? option) =>
+        option != null ? option.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        : DefaultPackage() is { } found ? [found] : [];
+
+    static void StartUps(int samples, string[] packages)
     {
         var game = new List<StartUp>();
         var bare = new List<StartUp>();
-        var packed = new List<StartUp>();
-        // Interleaved, so a busy spell of the machine falls on all three alike.
+        var packed = packages.Select(_ => new List<StartUp>()).ToArray();
+        // Interleaved, so a busy spell of the machine falls on all of them alike.
         for (var i = 0; i < samples; i++)
         {
             game.Add(StartUpGame(null));
             bare.Add(StartUpBare());
-            if (package != null) packed.Add(StartUpGame(package));
+            for (var k = 0; k < packages.Length; k++) packed[k].Add(StartUpGame(packages[k]));
         }
         var b = StartUp.Median(bare);
         Console.WriteLine();
@@ -164,7 +169,7 @@ internal static class Table
         Console.WriteLine("|---|---|---|---|---|");
         void Row(string what, StartUp s) => Console.WriteLine(Text($"| {what} | {s.FirstFrame:F0} | {s.FirstFrame / b.FirstFrame:F2} | {s.Exit:F0} | {s.Exit / b.Exit:F2} |"));
         Row("the main menu, this build", StartUp.Median(game));
-        if (package != null) Row($"the main menu, package {package}", StartUp.Median(packed));
+        for (var k = 0; k < packages.Length; k++) Row($"the main menu, package {packages[k]}", StartUp.Median(packed[k]));
         Row("a bare raylib window", b);
     }
 

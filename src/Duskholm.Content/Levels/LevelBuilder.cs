@@ -36,6 +36,7 @@ public static class LevelBuilder
     public static SceneObject Build(LevelPlan plan)
     {
         var level = plan.Level;
+        var sounds = level.Ambience != null ? MakeBeside([level.Ambience, .. AtmosphereSounds.Distant]) : null;
         RenderSettings.Ambient = Lift(level.Ambient);
         RenderSettings.FogColor = LiftFog(level.FogColor);
         RenderSettings.FogDensity = level.FogDensity;
@@ -64,6 +65,8 @@ public static class LevelBuilder
         build.RunAfterBuild();
 
         AtmosphereSounds.Register();
+        // Nothing the build started outlives it.
+        sounds?.Join();
         if (level.Ambience != null)
         {
             var ambience = new SceneObject("Ambience");
@@ -79,6 +82,31 @@ public static class LevelBuilder
             ambience.AddComponent(new Game.Effects.DistantNoises { clips = [.. AtmosphereSounds.Distant.Select(name => AudioClips.Load(name)!)] });
         }
         return root;
+    }
+
+    // The ambience bed is the longest sound a level asks for and is asked for last: synthesised on a
+    // thread of its own beside the build (unless made already), it is ready when the build gets there
+    // and joins the thread. A clip that fails is made again, failing with its error, where the build asks for it.
+    static Thread MakeBeside(string[] clips)
+    {
+        AtmosphereSounds.Register();
+        var thread = new Thread(() =>
+        {
+            foreach (var clip in clips)
+            {
+                try
+                {
+                    AudioClips.Load(clip);
+                }
+                catch (Exception e)
+                {
+                    Log.Warning($"'{clip}' could not be made beside the level build: {e.Message}");
+                }
+            }
+        })
+        { IsBackground = true, Name = "level sounds" };
+        thread.Start();
+        return thread;
     }
 
     /// <summary>The merged boxes of a floor's walls, as cell rectangles.</summary>

@@ -45,7 +45,8 @@ public static class LevelReader
             Sounds.Register();
             AtmosphereSounds.Register();
             clip = ambience.RequiredString("clip");
-            if (AudioClips.Load(clip) == null) throw ambience.Error("clip", $"no sound named '{clip}'");
+            // Only that it has a recipe: the bed is synthesised when the level is built, not each time a file is read.
+            if (!AudioClips.Names.Contains(clip)) throw ambience.Error("clip", $"no sound named '{clip}'");
             volume = ambience.Float("volume", volume, 0, 1);
             ambience.CheckAllRead();
         }

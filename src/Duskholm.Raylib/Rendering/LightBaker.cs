@@ -212,20 +212,30 @@ internal static class LightBaker
     }
 
     /// <summary>
-    /// Fills <paramref name="rgb"/> (three floats a texel) with the light the lamps give each texel
-    /// of the layout, by the lighting program's own formula; texels no triangle reaches stay black.
+    /// Fills <paramref name="rgba"/> (four floats a texel) with the light the lamps give each texel
+    /// of the layout, by the lighting program's own formula, and in alpha the pulse of those with a
+    /// share in <paramref name="pulses"/> (0 for steady ones); texels no triangle reaches stay black.
     /// </summary>
-    public static void Bake(LightMapLayout layout, ReadOnlySpan<PackedLight> lamps, float[] rgb)
+    public static void Bake(LightMapLayout layout, ReadOnlySpan<PackedLight> lamps, ReadOnlySpan<float> pulses, float[] rgba)
     {
-        Array.Clear(rgb);
+        Array.Clear(rgba);
         for (var k = 0; k < layout.Texels.Length; k++)
         {
             var sum = Vector3.Zero;
-            foreach (ref readonly var lamp in lamps) sum += Light(lamp, layout.Points[k], layout.Normals[k]);
-            var at = layout.Texels[k] * 3;
-            rgb[at] = sum.X;
-            rgb[at + 1] = sum.Y;
-            rgb[at + 2] = sum.Z;
+            var pulse = 0f;
+            for (var i = 0; i < lamps.Length; i++)
+            {
+                var p = layout.Points[k];
+                var n = layout.Normals[k];
+                sum += Light(lamps[i], p, n);
+                // The lamp's pulse has its shape on the surface, at its share's strength.
+                if (pulses[i] > 0) pulse += Light(lamps[i] with { Color = new Vector4(pulses[i], pulses[i], pulses[i], lamps[i].Color.W) }, p, n).X;
+            }
+            var at = layout.Texels[k] * 4;
+            rgba[at] = sum.X;
+            rgba[at + 1] = sum.Y;
+            rgba[at + 2] = sum.Z;
+            rgba[at + 3] = pulse;
         }
     }
 

@@ -55,8 +55,10 @@ internal sealed unsafe class LitShader
         #if BAKED
         // What the lamps that neither move nor change give this surface, worked out ahead per texel.
         in vec2 fragTexCoord2;
+        // rgb the steady light; alpha the light of the lamps that pulse together, scaled this frame.
         uniform sampler2D lightMap;
         uniform float lightMapScale;
+        uniform vec3 lightMapPulse;
         #endif
 
         // A lamp's light on the pixel; toward is the cosine between the lamp's forward and the ray to the pixel.
@@ -79,7 +81,8 @@ internal sealed unsafe class LitShader
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 light = ambient;
         #if BAKED
-            light += texture(lightMap, fragTexCoord2).rgb * lightMapScale;
+            vec4 baked = texture(lightMap, fragTexCoord2);
+            light += baked.rgb * lightMapScale + baked.a * lightMapPulse;
         #endif
             float toward;
             for (int k = 0; k < POINTS; k++) light += lamp(k, fragPosition, n, toward);
@@ -248,7 +251,7 @@ internal sealed unsafe class LitShader
     /// (<see cref="LightInfo.Pack"/>): points, then spots. A <paramref name="lightMap"/> other than 0
     /// adds a baked map's light (the mesh carries its coordinates); only where <see cref="CanBake"/>.
     /// </summary>
-    public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots, uint lightMap = 0, float lightScale = 0)
+    public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots, uint lightMap = 0, float lightScale = 0, Vector3 pulse = default)
     {
         var pos = stackalloc Vector4[Slots];
         var col = stackalloc Vector4[Slots];
@@ -263,7 +266,7 @@ internal sealed unsafe class LitShader
         Material.Shader = program.Shader;
         program.SetFrame(_frame, _values);
         program.SetLights(pos, col, dir, p, n);
-        if (baked) program.SetLightScale(lightScale);
+        if (baked) program.SetLightScale(lightScale, pulse);
     }
 
     /// <summary>Sets the surface of the next draw (after <see cref="SetLights"/>, which picks its program).</summary>
@@ -435,8 +438,9 @@ internal sealed unsafe class LitShader
         readonly int _matColor, _matEmission, _texScale, _ambient, _fogColor, _fogScale, _viewPos, _gamma;
         readonly int _lightPos, _lightColor, _lightDir, _lightCount;
         readonly int _mvp, _matModel, _matNormal;
-        readonly int _lightMapScale;
+        readonly int _lightMapScale, _lightMapPulse;
         float _sentLightScale = -1;
+        Vector3 _sentPulse = new(-1);
         int _frame;
         bool _hasSent;
         Vector4 _sentColor, _sentEmission;
@@ -463,6 +467,7 @@ internal sealed unsafe class LitShader
             _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
             _lightMapScale = Raylib.GetShaderLocation(shader, "lightMapScale");
+            _lightMapPulse = Raylib.GetShaderLocation(shader, "lightMapPulse");
             _mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
             _matModel = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
             _matNormal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
@@ -571,11 +576,16 @@ internal sealed unsafe class LitShader
             return false;
         }
 
-        public void SetLightScale(float scale)
+        public void SetLightScale(float scale, Vector3 pulse)
         {
-            if (scale == _sentLightScale) return;
-            _sentLightScale = scale;
-            Uniform(_lightMapScale, &scale, ShaderUniformDataType.Float);
+            if (scale != _sentLightScale)
+            {
+                _sentLightScale = scale;
+                Uniform(_lightMapScale, &scale, ShaderUniformDataType.Float);
+            }
+            if (pulse == _sentPulse) return;
+            _sentPulse = pulse;
+            Uniform(_lightMapPulse, &pulse, ShaderUniformDataType.Vec3);
         }
 
         public void SetMaterial(Vector4 color, Vector4 emission, Vector2 scale)

@@ -149,6 +149,13 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Sends props and merged pieces that a wall hides too (for the bench and tests, which compare both ways).</summary>
     internal bool DrawHidden { get; set; }
 
+    /// <summary>Parts of the frame to leave out, so the bench can tell what each costs; nothing in the game.</summary>
+    [Flags]
+    internal enum Parts { None = 0, Lamps = 1, Flashlight = 2, Effects = 4, Carried = 8, Props = 16, Interface = 32 }
+
+    /// <inheritdoc cref="Parts"/>
+    internal Parts LeftOut { get; set; }
+
     /// <summary>The merged static pieces and the view's planes of the last frame (for the bench).</summary>
     internal (IReadOnlyList<StaticBatch> Batches, Frustum View, Vector3 Eye) LastView => (_static, _frustum, _cameraWorld.Translation);
 
@@ -235,9 +242,12 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <inheritdoc/>
     public void DrawWidgetsAndPresent()
     {
-        Widgets?.Draw();
-        Touch?.Draw();
-        Ads?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if ((LeftOut & Parts.Interface) == 0)
+        {
+            Widgets?.Draw();
+            Touch?.Draw();
+            Ads?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         if (Platform.Options.Get(Platform.Options.ShowFrameRate)) DrawFrameRate();
         if (CapturePath != null) Capture(CapturePath);
         else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
@@ -336,7 +346,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         DrawStatic(lights, transparent: false);
         // The walls are most of the picture: let the rasteriser start on them while props are sent.
         if (FlushEvery > 0) Flush();
-        foreach (var g in _opaque) DrawGroup(g, lights);
+        if ((LeftOut & Parts.Props) == 0) foreach (var g in _opaque) DrawGroup(g, lights);
 
         if (_transparent.Count > 0 || HasTransparentStatic())
         {
@@ -350,7 +360,7 @@ internal sealed unsafe class Renderer : IRenderBackend
 
         LitShader.Unbind();
         Submitted = LitShader.Counts;
-        DrawEffects();
+        if ((LeftOut & Parts.Effects) == 0) DrawEffects();
         // The interface is sent next, while the last of the view is drawn.
         if (FlushEvery > 0) Flush();
 
@@ -382,10 +392,10 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             var gpu = GpuCache.Get(batch.Mesh);
             if (!gpu.Valid) continue;
-            var (map, scale) = _lightMaps.Of(batch);
+            var (map, scale, pulse) = _lightMaps.Of(batch);
             // A map is drawn only by a program that reads it; otherwise its lamps are lit per pixel.
-            if (map != 0 && !_single.CanBake) (map, scale) = (0, 0);
-            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale);
+            if (map != 0 && !_single.CanBake) map = 0;
+            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale, pulse);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
             AddSent(gpu.Mesh, 1);
@@ -438,7 +448,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
     // then spots, as the program runs them. Unlit surfaces take none. With a light map, the lamps
     // baked into it are left out.
-    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0, float lightScale = 0)
+    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0, float lightScale = 0, Vector3 pulse = default)
     {
         Span<int> chosen = stackalloc int[LightPicker.MaxLights];
         Span<int> points = stackalloc int[LightPicker.MaxLights];
@@ -446,15 +456,16 @@ internal sealed unsafe class Renderer : IRenderBackend
         int p = 0, s = 0;
         if (material.Shader.Lit)
         {
-            var n = LightPicker.Pick(lights, min, max, chosen, skipBaked: lightMap != 0);
+            var n = (LeftOut & Parts.Lamps) != 0 ? 0 : LightPicker.Pick(lights, min, max, chosen, skipBaked: lightMap != 0);
             foreach (var i in chosen[..n])
             {
+                if ((LeftOut & Parts.Carried) != 0 && lights[i].Carried) continue;
                 if (lights[i].Kind == LightKind.Spot) spots[s++] = i;
                 else points[p++] = i;
             }
-            if (_flashIndex >= 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
+            if (_flashIndex >= 0 && (LeftOut & Parts.Flashlight) == 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
         }
-        shader.SetLights(_packed, points[..p], spots[..s], lightMap, lightScale);
+        shader.SetLights(_packed, points[..p], spots[..s], lightMap, lightScale, pulse);
         LightsPerDraw += p + s;
     }
 

@@ -1,4 +1,5 @@
 using Duskholm.Content.Levels;
+using Duskholm.Platform;
 
 namespace Duskholm.Content.Tests.Levels;
 
@@ -20,6 +21,27 @@ public class LevelErrorTests
           - kind: exit
             at: [1, 1]
         """;
+
+    // The menu reads every level file while it shows: synthesising a bed there stalled a menu frame.
+    [Fact]
+    public void Reading_a_level_only_checks_its_ambience_and_building_it_makes_the_sound()
+    {
+        var made = 0;
+        var bed = new AudioClip("bedReadTest", new float[64], 22050);
+        AudioClips.RegisterOnce("bedReadTest", () =>
+        {
+            Interlocked.Increment(ref made);
+            return bed;
+        });
+        var plan = LevelReader.Read("T.yaml", Good.Replace("name: T", "name: T\nambience: { clip: bedReadTest }"));
+        Assert.Equal(0, Volatile.Read(ref made));
+
+        Engine.Reset();
+        Scenes.Register("T", () => LevelBuilder.Build(plan));
+        Assert.True(Scenes.LoadNow("T"));
+        Assert.Same(bed, SceneObject.Find("Ambience")!.GetComponent<AudioSource>()!.Clip);
+        Assert.Equal(1, Volatile.Read(ref made));
+    }
 
     [Fact]
     public void The_fixture_itself_reads()
@@ -48,6 +70,7 @@ public class LevelErrorTests
     [InlineData("name: T", "name: T\nambient: [0.05, 0.05,!0.065]", 2, 21, "not valid YAML")]
     [InlineData("      #P.L#", "      #P.L#\n", 6, 1, "a blank line inside the grid")]
     [InlineData("      #P.L#", "      #P.L#\n\n", 6, 1, "a blank line inside the grid")]
+    [InlineData("name: T", "name: T\nambience: { clip: bedNowhere }", 2, 19, "no sound named 'bedNowhere'")]
     public void Bad_data_names_file_line_and_column(string line, string replacement, int atLine, int atColumn, string problem)
     {
         Assert.Contains(line, Good);

@@ -102,7 +102,7 @@ public sealed class LightBakerTests
                 }
                 Assert.Equal(0, maps.Maps);
                 Assert.Equal(0, maps.BakedLamps);
-                Assert.Equal((0u, 0f), maps.Of(batches[0]));
+                Assert.Equal((0u, 0f), (maps.Of(batches[0]).Texture, maps.Of(batches[0]).Scale));
                 Assert.Contains(warnings, w => w.Contains("light maps not made"));
             }
             finally

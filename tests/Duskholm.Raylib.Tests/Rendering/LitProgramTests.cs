@@ -108,6 +108,95 @@ public sealed class LitProgramTests
             AssertLikePerPixel(renderer, "after merging another material");
         });
 
+    // Torches flickering to one clock are baked as their low light plus a pulse the map scales by
+    // the beat: drawn so, the room must look as if lit per pixel whatever the beat. A torch that
+    // stops flickering, or is destroyed, must leave the maps the frame it is off the beat or gone.
+    [WindowFact]
+    public void Torches_on_one_beat_draw_what_lighting_every_pixel_draws_and_leave_the_maps_when_off_it_or_gone() =>
+        RendererWindow.Run(Width, Height, "torch map test", BuildTorchRoom, (renderer, torches) =>
+        {
+            var maps = renderer.LightMaps;
+            maps.Finish(() => Engine.Frame(1 / 60f));
+            foreach (var t in torches) Assert.True(maps.Holds(t.Light), "a torch on the beat was not baked");
+            // Low, rising and high points of the beat.
+            for (var i = 0; i < 4; i++)
+            {
+                AssertLikePerPixel(renderer, $"torches baked, beat frame {Flicker.Frame}");
+                Engine.Frame(1 / 60f);
+            }
+
+            var (stopped, destroyed) = (torches[0], torches[1]);
+            stopped.Stopped = true;
+            var left = false;
+            for (var i = 0; i < 16 && !left; i++)
+            {
+                Engine.Frame(1 / 60f);
+                // While the beat is at its low point a stopped torch is still what the map says.
+                left = stopped.Light.Intensity != stopped.OnBeat;
+                Assert.True(maps.Holds(stopped.Light) != left, left ? "a torch off the beat stayed baked" : "a torch still on the beat left the maps");
+            }
+            Assert.True(left, "the beat never moved");
+            AssertLikePerPixel(renderer, "the frame a torch stopped flickering");
+            maps.Finish(() => Engine.Frame(1 / 60f));
+            Assert.True(maps.Holds(destroyed.Light) && maps.Holds(torches[2].Light), "the torches still on the beat were not baked again");
+            Assert.False(maps.Holds(stopped.Light), "a torch off the beat was baked again");
+            AssertLikePerPixel(renderer, "baked again without the stopped torch");
+
+            var gone = destroyed.Light;
+            SceneObject.Destroy(destroyed.SceneObject);
+            // Still drawn in this frame; gone at its end.
+            Engine.Frame(1 / 60f);
+            Engine.Frame(1 / 60f);
+            Assert.False(maps.Holds(gone), "a destroyed torch stayed baked");
+            AssertLikePerPixel(renderer, "the frame a torch was destroyed");
+            maps.Finish(() => Engine.Frame(1 / 60f));
+            Assert.True(maps.Holds(torches[2].Light), "the torch left on the beat was not baked again");
+            AssertLikePerPixel(renderer, "baked again with one torch");
+        });
+
+    // The room lit by three wall torches of different strengths flickering to one clock, and one steady lamp.
+    static Flicker[] BuildTorchRoom()
+    {
+        Walls();
+        Lamp(LightKind.Point, new Vector3(-4, 3, 4), Vector3.Zero, new Color(0.5f, 0.7f, 1), range: 12);
+        Flicker.Frame = 0;
+        new SceneObject("Clock").AddComponent(new FlickerClock());
+        Flicker Torch(Vector3 at, float strength)
+        {
+            var o = new SceneObject("Torch") { IsStatic = true };
+            o.Transform.Position = at;
+            o.AddComponent(new Light { Color = new Color(0.9f, 0.675f, 0), Intensity = strength, Range = 7.5f });
+            return o.AddComponent(new Flicker { Strength = strength });
+        }
+        return [Torch(new Vector3(-4.8f, 2, 11), 1.1f), Torch(new Vector3(4.8f, 2, 5), 1.3f), Torch(new Vector3(2, 2.5f, 12.6f), 1.5f)];
+    }
+
+    // A torch's light: its strength plus a pulse clamped to the bright half of one clock shared by all.
+    sealed class Flicker : Component
+    {
+        public static int Frame;
+        public float Strength;
+        public bool Stopped;
+
+        public Light Light => GetComponent<Light>()!;
+
+        public float OnBeat => Strength + 0.2f * Math.Clamp(MathF.Cos(0.5f * Frame), 0f, 1f);
+
+        protected override void OnFrame()
+        {
+            if (!Stopped) Light.Intensity = OnBeat;
+        }
+    }
+
+    // The torches' clock, made before them so it moves first each frame; still while two pictures are compared.
+    sealed class FlickerClock : Component
+    {
+        protected override void OnFrame()
+        {
+            if (!Wobble.Held) Flicker.Frame++;
+        }
+    }
+
     static void AssertLikePerPixel(Renderer renderer, string when)
     {
         Wobble.Held = true;
@@ -128,11 +217,7 @@ public sealed class LitProgramTests
     // a lamp carried about and one flickering from the start; props, a spot, and the flashlight.
     static (Light Flickers, Light Moves, Light Carried, Light Torch) BuildRoom()
     {
-        var stone = new Material("stone") { Color = new Color(0.8f, 0.75f, 0.7f), Texture = Checker(), TextureScale = new Vector2(0.5f) };
-        Solid(new Vector3(0, -0.1f, 8), new Vector3(16, 0.2f, 16), stone, isStatic: true);
-        Solid(new Vector3(-6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
-        Solid(new Vector3(6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
-        Solid(new Vector3(0, 2, 14), new Vector3(12, 4, 0.4f), stone, isStatic: true);
+        Walls();
         for (var i = 0; i < 3; i++) Solid(new Vector3(-3 + i * 3, 0.5f, 6), Vector3.One, new Material("crate") { Color = new Color(0.8f, 0.6f, 0.4f) }, isStatic: false);
         Lamp(LightKind.Point, new Vector3(-4, 3, 4), Vector3.Zero, new Color(1, 0.6f, 0.3f), range: 12);
         Lamp(LightKind.Point, new Vector3(3, 2.5f, 11), Vector3.Zero, new Color(0.5f, 0.7f, 1), range: 10);
@@ -147,7 +232,17 @@ public sealed class LitProgramTests
         torch.Transform.Position = new Vector3(-2, 1.5f, 10);
         var flame = torch.AddComponent(new Light { Color = new Color(1, 0.6f, 0.2f), Intensity = 1.2f, Range = 6 });
         torch.AddComponent(new Wobble());
+        return (flickers.GetComponent<Light>()!, moves.GetComponent<Light>()!, carried, flame);
+    }
 
+    // A floor and three walls, merged, seen from the open side; the flashlight, ambient and fog.
+    static void Walls()
+    {
+        var stone = new Material("stone") { Color = new Color(0.8f, 0.75f, 0.7f), Texture = Checker(), TextureScale = new Vector2(0.5f) };
+        Solid(new Vector3(0, -0.1f, 8), new Vector3(16, 0.2f, 16), stone, isStatic: true);
+        Solid(new Vector3(-6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
+        Solid(new Vector3(6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
+        Solid(new Vector3(0, 2, 14), new Vector3(12, 4, 0.4f), stone, isStatic: true);
         var cam = new SceneObject("Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 3, -3);
         cam.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
@@ -158,7 +253,6 @@ public sealed class LitProgramTests
         RenderSettings.Ambient = new Color(0.08f, 0.08f, 0.1f);
         RenderSettings.FogColor = new Color(0.05f, 0.05f, 0.07f);
         RenderSettings.FogDensity = 0.04f;
-        return (flickers.GetComponent<Light>()!, moves.GetComponent<Light>()!, carried, flame);
     }
 
     // The channel that differs most between two pictures, and by how much.
@@ -194,7 +288,13 @@ public sealed class LitProgramTests
             if (Held) return;
             _frame++;
             if (Move) Transform.Position += new Vector3(MathF.Sin(_frame) * 0.01f, 0, 0);
-            else GetComponent<Light>()!.Intensity = 1.2f + 0.1f * MathF.Sin(_frame);
+            else
+            {
+                // A flame that wavers in colour as well as strength: no beat says what it is.
+                var light = GetComponent<Light>()!;
+                light.Intensity = 1.2f + 0.1f * MathF.Sin(_frame);
+                light.Color = new Color(1, 0.6f + 0.05f * MathF.Cos(_frame), 0.2f);
+            }
         }
     }
 
