@@ -15,7 +15,7 @@ internal static class Headless
     {
         Log.EchoToStderr = false;
         var h = Horde(frames, zombies);
-        Console.WriteLine($"horde: {h.Awake} of {zombies} awake; {h.TicksPerSecond:F0} frames/s headless ({h.CpuTicksPerSecond:F0} a second of CPU time); {h.BytesPerFrame:F1} bytes allocated per frame");
+        Console.WriteLine($"horde: {h.Awake} of {zombies} awake; {h.TicksPerSecond:F0} frames/s headless ({h.CpuTicksPerSecond:F0} a second of CPU time); {h.BytesPerFrame:F1} bytes allocated per frame; end state {h.Digest:x16}");
         if (hordeOnly) return 0;
         SceneLoads();
         StartUp();
@@ -24,9 +24,10 @@ internal static class Headless
 
     /// <summary>
     /// Ticks a second and bytes a frame with a horde chasing the player; also ticks a second of the
-    /// process's CPU time, which a busy machine disturbs less than the wall clock.
+    /// process's CPU time, which a busy machine disturbs less than the wall clock. The digest of where every
+    /// zombie ends tells whether two builds played the horde exactly alike.
     /// </summary>
-    public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame, double CpuTicksPerSecond);
+    public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame, double CpuTicksPerSecond, ulong Digest);
 
     // A 40 × 40 cell hall with wall stubs, the player in the middle, every zombie chasing it.
     public static HordeFigures Horde(int frames, int count, Func<IDisposable>? watch = null)
@@ -48,7 +49,26 @@ internal static class Headless
         clock.Stop();
         process.Refresh();
         var cpuSeconds = (process.TotalProcessorTime - cpu).TotalSeconds;
-        return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames, frames / cpuSeconds);
+        return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames, frames / cpuSeconds, Digest(horde));
+    }
+
+    // The exact bits of every zombie's place and velocity, folded in spawn order.
+    static ulong Digest(List<EnemyAI> horde)
+    {
+        var h = 14695981039346656037ul;
+        void Fold(float v) => h = (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 1099511628211ul;
+        foreach (var z in horde)
+        {
+            var p = z.Transform.Position;
+            Fold(p.X);
+            Fold(p.Y);
+            Fold(p.Z);
+            var v = z.GetComponent<RigidBody>()?.Velocity ?? default;
+            Fold(v.X);
+            Fold(v.Y);
+            Fold(v.Z);
+        }
+        return h;
     }
 
     /// <summary>The horde of the measure in a window, seen from behind the player, to look at how it moves.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Duskholm.Platform;
 
@@ -54,14 +55,25 @@ internal static class AgentGrid
         // Farther from where it was filed than the widest reach and the slack, an agent cannot be within reach.
         var reach = self.Radius + _widest + 0.25f + Slack;
         var far = reach * reach;
+        // How far each row and each column of the block lies from the agent, worked out once for the block.
+        Span<float> gapsX = stackalloc float[2 * Span + 1];
+        Span<float> gapsZ = stackalloc float[2 * Span + 1];
+        for (var d = -Span; d <= Span; d++)
+        {
+            int x = cx + d, z = cz + d;
+            gapsX[d + Span] = MathF.Max(0, MathF.Max(x * _cell - pos.X, pos.X - (x + 1) * _cell));
+            gapsZ[d + Span] = MathF.Max(0, MathF.Max(z * _cell - pos.Z, pos.Z - (z + 1) * _cell));
+        }
         for (var dz = -Span; dz <= Span; dz++)
+        {
+            var gapZ = gapsZ[dz + Span];
+            if (gapZ > reach) continue;
             for (var dx = -Span; dx <= Span; dx++)
             {
                 int x = cx + dx, z = cz + dz;
                 // A cell wholly farther than the reach holds no one to look at.
-                var gapX = MathF.Max(0, MathF.Max(x * _cell - pos.X, pos.X - (x + 1) * _cell));
-                var gapZ = MathF.Max(0, MathF.Max(z * _cell - pos.Z, pos.Z - (z + 1) * _cell));
-                if (gapX > reach || gapZ > reach || gapX * gapX + gapZ * gapZ > far) continue;
+                var gapX = gapsX[dx + Span];
+                if (gapX > reach || gapX * gapX + gapZ * gapZ > far) continue;
                 for (var i = Head[Bucket(x, z)]; i >= 0; i = _filed[i].Next)
                 {
                     ref readonly var f = ref _filed[i];
@@ -76,6 +88,7 @@ internal static class AgentGrid
                     push += Push(self, other, pos, f.Body.Position);
                 }
             }
+        }
         Looked = looked;
         var p = push.Length();
         return p > 1f ? push / p : push;
@@ -84,6 +97,7 @@ internal static class AgentGrid
     /// <summary>The push <paramref name="other"/> gives an agent of <paramref name="self"/> standing at <paramref name="pos"/>.</summary>
     internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos) => Push(self, other, pos, other.Agent.Body.Position);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // once per neighbour looked at
     static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos, Vector3 at)
     {
         var d = pos - at;

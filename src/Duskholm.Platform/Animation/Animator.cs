@@ -57,6 +57,11 @@ public sealed class Animator : Component
     readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
     readonly List<AnimatorTransition> _transitions = [];
+    // Which transitions can leave the current state, in order: found again only when the state changes,
+    // not tested name by name every frame.
+    int[] _leaving = [];
+    int _leavingCount, _leavingOf = -1;
+    AnimatorState? _leavingFrom;
 
     /// <summary>What poses the model, or null for a controller that only tracks state.</summary>
     public IAnimationPose? Pose;
@@ -128,6 +133,7 @@ public sealed class Animator : Component
     public Animator AddTransition(AnimatorTransition transition)
     {
         _transitions.Add(transition);
+        if (_leaving.Length < _transitions.Count) Array.Resize(ref _leaving, Math.Max(4, _leaving.Length * 2));
         return this;
     }
 
@@ -210,10 +216,10 @@ public sealed class Animator : Component
     bool MoveOn(float dt)
     {
         if (Current == null) return false;
-        foreach (var t in _transitions)
+        if (_leavingFrom != Current || _leavingOf != _transitions.Count) FindLeaving();
+        for (var k = 0; k < _leavingCount; k++)
         {
-            if (t.From != null && t.From != Current.Name) continue;
-            if (t.From == null && t.To == Current.Name && t.Trigger == null) continue;
+            var t = _transitions[_leaving[k]];
             if (t.Trigger != null && !_triggers.Contains(t.Trigger)) continue;
             if (t.When != null && !t.When(this)) continue;
             if (!_states.TryGetValue(t.To, out var to)) continue;
@@ -226,6 +232,20 @@ public sealed class Animator : Component
         if (!Current.Loop && StateTime >= Current.Length && Current.Next != null && _states.TryGetValue(Current.Next, out var next))
             Enter(next, 0.1f);
         return true;
+    }
+
+    void FindLeaving()
+    {
+        _leavingFrom = Current;
+        _leavingOf = _transitions.Count;
+        _leavingCount = 0;
+        for (var i = 0; i < _transitions.Count; i++)
+        {
+            var t = _transitions[i];
+            if (t.From != null && t.From != Current!.Name) continue;
+            if (t.From == null && t.To == Current!.Name && t.Trigger == null) continue;
+            _leaving[_leavingCount++] = i;
+        }
     }
 
     void Enter(AnimatorState state, float blend)

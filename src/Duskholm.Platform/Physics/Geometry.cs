@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Duskholm.Platform;
 
@@ -62,8 +63,30 @@ internal static class Geometry
 {
     const float Eps = 1e-6f;
 
+    // All six comparisons at once: in a crowd they pass and fail too unpredictably to branch on each.
     public static bool BoundsOverlap(in WorldShape s, Vector3 min, Vector3 max) =>
-        s.Min.X <= max.X && s.Max.X >= min.X && s.Min.Y <= max.Y && s.Max.Y >= min.Y && s.Min.Z <= max.Z && s.Max.Z >= min.Z;
+        (Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(s.Min.AsVector128(), max.AsVector128())
+            & Vector128.GreaterThanOrEqual(s.Max.AsVector128(), min.AsVector128())) & 7) == 7;
+
+    /// <summary>
+    /// Two upright capsules whose axes stand at least their radii apart: told from the axes alone, without
+    /// the closest points of their cores. Never true where <see cref="Penetration"/> finds them touching:
+    /// there the cores' closest points lie straight across on the axes, and the height between them only
+    /// adds to the distance.
+    /// </summary>
+    public static bool UprightApart(in WorldShape s, in WorldShape o) => Upright(s) && Upright(o) && AxesApart(s, o);
+
+    /// <summary>A capsule whose core stands straight up; moving it never changes that.</summary>
+    public static bool Upright(in WorldShape s) => s.Kind == ShapeKind.Capsule && s.A.X == s.B.X && s.A.Z == s.B.Z;
+
+    /// <summary>For two upright capsules: their axes stand at least their radii apart.</summary>
+    public static bool AxesApart(in WorldShape s, in WorldShape o)
+    {
+        var dx = s.A.X - o.A.X;
+        var dz = s.A.Z - o.A.Z;
+        var sum = s.Radius + o.Radius;
+        return dx * dx + dz * dz >= sum * sum;
+    }
 
     /// <summary>True when the shapes overlap; <paramref name="normal"/> pushes <paramref name="s"/> out of <paramref name="o"/> by <paramref name="depth"/>.</summary>
     public static bool Penetration(in WorldShape s, in WorldShape o, out Vector3 normal, out float depth)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Duskholm.Platform;
 
@@ -11,15 +12,26 @@ internal sealed class GridCell
     internal struct Entry
     {
         public Collider Collider;
-        public Vector3 Min, Max;
         public bool Trigger; // as it was when filed; a change re-files the collider
         public int Slot;     // the collider's packed slot (carried ones), read without visiting it
+        public int X0, Y0, Z0; // the first cell it is filed in
+    }
+
+    // The box an entry is filed under, kept apart from the rest: a query's scan reads only these, side by side.
+    internal struct Box
+    {
+        public Vector128<float> Min, Max; // x, y, z and a spare lane, compared all at once
     }
 
     Entry[] _items;
+    Box[] _boxes;
 
     /// <summary>A cell with room for <paramref name="room"/> entries before it grows.</summary>
-    public GridCell(int room = 4) => _items = new Entry[room];
+    public GridCell(int room = 4)
+    {
+        _items = new Entry[room];
+        _boxes = new Box[room];
+    }
 
     public int Count { get; private set; }
 
@@ -28,10 +40,18 @@ internal sealed class GridCell
 
     public ReadOnlySpan<Entry> Items => _items.AsSpan(0, Count);
 
+    /// <summary>The entries' boxes, in the same order as <see cref="Items"/>.</summary>
+    public ReadOnlySpan<Box> Boxes => _boxes.AsSpan(0, Count);
+
     public void Add(Collider c, Vector3 min, Vector3 max)
     {
-        if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
-        _items[Count++] = new Entry { Collider = c, Min = min, Max = max, Trigger = c.FiledAsTrigger, Slot = c.PackSlot };
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, Count * 2);
+            Array.Resize(ref _boxes, Count * 2);
+        }
+        _boxes[Count] = new Box { Min = min.AsVector128(), Max = max.AsVector128() };
+        _items[Count++] = new Entry { Collider = c, Trigger = c.FiledAsTrigger, Slot = c.PackSlot, X0 = c.CellX0, Y0 = c.CellY0, Z0 = c.CellZ0 };
         if (c.FiledAsTrigger) Triggers++;
     }
 
@@ -42,11 +62,20 @@ internal sealed class GridCell
             if (_items[i].Collider != c) continue;
             if (_items[i].Trigger) Triggers--;
             Array.Copy(_items, i + 1, _items, i, Count - i - 1);
+            Array.Copy(_boxes, i + 1, _boxes, i, Count - i - 1);
             _items[--Count] = default;
             return;
         }
     }
 
-    public static bool Meets(in Entry e, Vector3 min, Vector3 max) =>
-        e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z;
+    // The same six comparisons as a scalar test, without a branch for each: a crowd's entries pass and
+    // fail them unpredictably.
+    public static bool Meets(in Box e, Vector128<float> min, Vector128<float> max) =>
+        (Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(e.Min, max) & Vector128.GreaterThanOrEqual(e.Max, min)) & 7) == 7;
+
+    // Filed in several cells, an entry is met first in the first of them that a walk over x, then y,
+    // then z from (x0, y0, z0) comes to: it is taken there and passed over in the rest, without a stamp
+    // on the collider to say it was seen.
+    public static bool FirstMet(in Entry e, int x, int y, int z, int x0, int y0, int z0) =>
+        Math.Max(e.X0, x0) == x && Math.Max(e.Y0, y0) == y && Math.Max(e.Z0, z0) == z;
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Duskholm.Platform;
 
@@ -75,7 +77,7 @@ internal static partial class PhysicsWorld
 
         mover.Transform.Position += pos - start;
         mover.Shape.Translate(pos - start);
-        if (mover.PackSlot >= 0) _packed[mover.PackSlot].Shape = mover.Shape;
+        if (mover.PackSlot >= 0) Pack(mover.PackSlot, mover.Shape);
         mover.ShapeVersion = mover.Transform.Version;
         mover.IsGrounded = grounded;
         mover.LastFlags = flags;
@@ -273,7 +275,7 @@ internal static partial class PhysicsWorld
             foreach (var c in BodyShapes)
             {
                 c.ShapeVersion = c.Transform.Version;
-                _packed[c.PackSlot].Shape = c.Shape;
+                Pack(c.PackSlot, c.Shape);
             }
             // Resting contact drags sliding bodies to a stop.
             if (supported)
@@ -288,10 +290,11 @@ internal static partial class PhysicsWorld
 
     static Vector3 _bodyMoved;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // once per push, in the solver's innermost loop
     static void Translate(Vector3 d)
     {
         _bodyMoved += d;
-        foreach (var c in BodyShapes) c.Shape.Translate(d);
+        foreach (var c in CollectionsMarshal.AsSpan(BodyShapes)) c.Shape.Translate(d);
     }
 
     static void ResolveBody(RigidBody body, ref Vector3 v, ref bool supported, float reach)
@@ -313,10 +316,13 @@ internal static partial class PhysicsWorld
             for (var k = 0; k < BodyShapes.Count; k++)
             {
                 var own = BodyShapes[k];
+                // Pushes only translate it: upright now, upright all pass long.
+                var upright = Geometry.Upright(own.Shape);
                 foreach (ref readonly var o in near)
                 {
                     // Shapes whose bounds do not meet cannot overlap.
                     if (!Geometry.BoundsOverlap(o.Shape, own.Shape.Min, own.Shape.Max)) continue;
+                    if (upright && o.Upright && Geometry.AxesApart(own.Shape, o.Shape)) continue;
                     if (!Geometry.Penetration(own.Shape, o.Shape, out var n, out var depth) || depth <= 1e-6f) continue;
                     Translate(n * depth * o.Share);
                     var into = Vector3.Dot(v, n);

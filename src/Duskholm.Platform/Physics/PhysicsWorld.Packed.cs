@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Duskholm.Platform;
 
@@ -16,7 +18,6 @@ internal static partial class PhysicsWorld
         public Component? Owner;
         public float Mass;   // a free body's mass; NaN when it does not give way
         public int Layer;
-        public int Stamp;
         public bool Trigger;
     }
 
@@ -25,9 +26,12 @@ internal static partial class PhysicsWorld
     {
         public WorldShape Shape;
         public float Share;
+        public bool Upright;
     }
 
     static Packed[] _packed = new Packed[64];
+    // Each slot's shape bounds, apart from the rest: a gather rules most neighbours out from these alone.
+    static GridCell.Box[] _packedBox = new GridCell.Box[64];
     static int _slotsUsed;
     static readonly Stack<int> FreeSlots = new(64);
     static Near[] _near = new Near[32];
@@ -37,7 +41,8 @@ internal static partial class PhysicsWorld
     {
         var slot = FreeSlots.Count > 0 ? FreeSlots.Pop() : _slotsUsed++;
         RoomForSlots(slot + 1);
-        _packed[slot] = new Packed { Shape = c.Shape, Mass = float.NaN };
+        _packed[slot] = new Packed { Mass = float.NaN };
+        Pack(slot, c.Shape);
         c.PackSlot = slot;
     }
 
@@ -45,7 +50,9 @@ internal static partial class PhysicsWorld
     {
         var length = _packed.Length;
         while (length < n) length *= 2;
-        if (length > _packed.Length) Array.Resize(ref _packed, length);
+        if (length <= _packed.Length) return;
+        Array.Resize(ref _packed, length);
+        Array.Resize(ref _packedBox, length);
     }
 
     static void FreeSlot(Collider c)
@@ -56,9 +63,17 @@ internal static partial class PhysicsWorld
         c.PackSlot = -1;
     }
 
+    // A carried collider's shape changed: its slot follows.
+    static void Pack(int slot, in WorldShape shape)
+    {
+        _packed[slot].Shape = shape;
+        _packedBox[slot] = new GridCell.Box { Min = shape.Min.AsVector128(), Max = shape.Max.AsVector128() };
+    }
+
     static void ResetSlots()
     {
         Array.Clear(_packed);
+        Array.Clear(_packedBox);
         FreeSlots.Clear();
         _slotsUsed = 0;
     }
@@ -113,18 +128,23 @@ internal static partial class PhysicsWorld
             }
             else
             {
+                var lo4 = lo.AsVector128();
+                var hi4 = hi.AsVector128();
                 for (var x = x0; x <= x1; x++)
                     for (var z = z0; z <= z1; z++)
                     {
                         if (!DynamicCells.TryGetValue(Key(x, 0, z), out var cell)) continue;
-                        foreach (ref readonly var e in cell.Items)
+                        var items = cell.Items;
+                        var boxes = cell.Boxes;
+                        for (var k = 0; k < boxes.Length; k++)
                         {
-                            if (!GridCell.Meets(e, lo, hi)) continue;
-                            ref var p = ref _packed[e.Slot];
-                            if (p.Stamp == stamp) continue;
-                            p.Stamp = stamp;
+                            if (!GridCell.Meets(boxes[k], lo4, hi4)) continue;
+                            ref readonly var e = ref items[k];
+                            if (!GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
                             Tested++;
-                            if (!Geometry.BoundsOverlap(p.Shape, lo, hi) || p.Trigger || p.Owner == body || !LayersCollide(layer, p.Layer)) continue;
+                            if (!GridCell.Meets(_packedBox[e.Slot], lo4, hi4)) continue;
+                            ref var p = ref _packed[e.Slot];
+                            if (p.Trigger || p.Owner == body || !LayersCollide(layer, p.Layer)) continue;
                             Keep(p.Shape, float.IsNaN(p.Mass) ? 1f : p.Mass / MathF.Max(body.Mass + p.Mass, 1e-6f));
                         }
                     }
@@ -145,9 +165,10 @@ internal static partial class PhysicsWorld
         Keep(o.Shape, share);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // once per candidate of every body's gather
     static void Keep(in WorldShape shape, float share)
     {
         if (_nearCount == _near.Length) Array.Resize(ref _near, _near.Length * 2);
-        _near[_nearCount++] = new Near { Shape = shape, Share = share };
+        _near[_nearCount++] = new Near { Shape = shape, Share = share, Upright = Geometry.Upright(shape) };
     }
 }

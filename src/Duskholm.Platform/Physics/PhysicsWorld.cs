@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 
 namespace Duskholm.Platform;
@@ -436,7 +437,7 @@ internal static partial class PhysicsWorld
         c.BuiltCenter = center;
         c.BuiltExtent = extent;
         c.Shape = c.BuildShape();
-        if (c.PackSlot >= 0) _packed[c.PackSlot].Shape = c.Shape;
+        if (c.PackSlot >= 0) Pack(c.PackSlot, c.Shape);
         return true;
     }
 
@@ -576,18 +577,22 @@ internal static partial class PhysicsWorld
             }
             return;
         }
+        var lo4 = lo.AsVector128();
+        var hi4 = hi.AsVector128();
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
                 {
                     if (!cells.TryGetValue(Key(x, y, z), out var cell) || (triggersOnly && cell.Triggers == 0)) continue;
-                    foreach (ref readonly var e in cell.Items)
+                    var items = cell.Items;
+                    var boxes = cell.Boxes;
+                    for (var k = 0; k < items.Length; k++)
                     {
                         // A still collider is filed under its bounds; a carried one under a box round them.
-                        if ((triggersOnly && !e.Trigger) || !GridCell.Meets(e, lo, hi)) continue;
+                        if ((triggersOnly && !items[k].Trigger) || !GridCell.Meets(boxes[k], lo4, hi4)) continue;
+                        ref readonly var e = ref items[k];
+                        if (!GridCell.FirstMet(e, x, y, z, x0, y0, z0)) continue;
                         var c = e.Collider;
-                        if (c.Stamp == stamp) continue;
-                        c.Stamp = stamp;
                         if (all == null)
                         {
                             into.Add(c);

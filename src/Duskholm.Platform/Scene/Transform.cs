@@ -240,7 +240,10 @@ public sealed class Transform
     // Only the branches holding colliders physics watches are walked.
     void TellPhysics()
     {
-        if (PhysicsWatchers is { Count: > 0 } && !PhysicsMoved) PhysicsWorld.NoteMoved(this);
+        var own = PhysicsWatchers?.Count ?? 0;
+        if (own > 0 && !PhysicsMoved) PhysicsWorld.NoteMoved(this);
+        // A body whose colliders are all its own (a zombie under its limbs) has no child to visit.
+        if (_watchedBelow == own) return;
         foreach (var c in ChildList)
             if (c._watchedBelow > 0) c.TellPhysics();
     }

@@ -191,8 +191,7 @@ internal static unsafe class GpuCache
             Report($"mesh '{src.Name}' has index {i} past its {n} vertices; not drawn");
             return gpu;
         }
-        var indices = (int[])src.Indices.Clone();
-        Handedness.FlipWinding(indices.AsSpan(0, triangles * 3));
+        var indices = src.Indices;
         // Past 16-bit indices the mesh goes up unindexed: three vertices per corner.
         var indexed = n <= ushort.MaxValue + 1;
         var count = indexed ? n : triangles * 3;
@@ -209,7 +208,7 @@ internal static unsafe class GpuCache
         if (src.Uvs2.Length > 0) m.TexCoords2 = Alloc<float>(count * 2);
         for (var k = 0; k < count; k++)
         {
-            var v = indexed ? k : indices[k];
+            var v = indexed ? k : Handedness.GlCorner(indices, k);
             var p = src.Vertices[v];
             var nn = v < src.Normals.Length ? src.Normals[v] : Vector3.UnitY;
             var uv = v < src.Uvs.Length ? src.Uvs[v] : Vector2.Zero;
@@ -233,7 +232,7 @@ internal static unsafe class GpuCache
             m.Colors[k * 4 + 3] = Byte(c.A);
         }
         if (indexed)
-            for (var k = 0; k < triangles * 3; k++) m.Indices[k] = (ushort)indices[k];
+            for (var k = 0; k < triangles * 3; k++) m.Indices[k] = (ushort)Handedness.GlCorner(indices, k);
         Raylib.UploadMesh(ref m, false);
         gpu.Mesh = m;
         gpu.Valid = true;

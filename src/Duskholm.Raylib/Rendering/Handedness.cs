@@ -44,10 +44,14 @@ internal static class Handedness
     /// <summary>The same matrix in raylib's layout.</summary>
     public static Matrix4x4 ToRaylib(Matrix4x4 m) => Matrix4x4.Transpose(m);
 
-    /// <summary>Reverses every triangle so our clockwise fronts become GL's counter-clockwise fronts.</summary>
-    public static void FlipWinding(Span<int> indices)
+    /// <summary>
+    /// The vertex at GL's corner <paramref name="k"/>: every triangle reversed, so our clockwise fronts
+    /// become GL's counter-clockwise fronts. Read in place, as an upload must not copy the indices.
+    /// </summary>
+    public static int GlCorner(ReadOnlySpan<int> indices, int k) => (k % 3) switch
     {
-        for (var i = 0; i + 2 < indices.Length; i += 3)
-            (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
-    }
+        0 => indices[k],
+        1 => indices[k + 1],
+        _ => indices[k - 1],
+    };
 }

@@ -34,6 +34,31 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Only_the_transitions_out_of_the_state_playing_now_are_taken_as_the_state_changes()
+    {
+        var a = new SceneObject("walker").AddComponent<Animator>();
+        a.AddState(new AnimatorState("idle"))
+            .AddState(new AnimatorState("walk"))
+            .AddState(new AnimatorState("run"))
+            .AddTransition(new AnimatorTransition { From = "walk", To = "run", When = _ => true })
+            .AddTransition(new AnimatorTransition { To = "walk", When = x => x.GetBool("go") });
+        var seen = new List<string>();
+        for (var i = 0; i < 2; i++)
+        {
+            a.Advance(0.1f);
+            seen.Add(a.Current!.Name);
+        }
+        a.SetBool("go", true);
+        for (var i = 0; i < 4; i++)
+        {
+            a.Advance(0.1f);
+            seen.Add(a.Current!.Name);
+        }
+        // Out of walk only from walk; into walk from any state but walk itself.
+        Assert.Equal(["idle", "idle", "walk", "run", "walk", "run"], seen);
+    }
+
+    [Fact]
     public void A_trigger_fires_one_transition_and_a_one_shot_state_moves_on_when_it_ends()
     {
         var a = Zombie();

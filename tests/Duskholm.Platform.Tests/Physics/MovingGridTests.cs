@@ -17,7 +17,7 @@ public class MovingGridTests
         root.Transform.Position = at;
         var obj = way switch
         {
-            "parent" => new SceneObject("Child", root),
+            "parent" or "both" => new SceneObject("Child", root),
             "grandparent" => new SceneObject("Child", new SceneObject("Middle", root)),
             _ => root,
         };
@@ -41,6 +41,8 @@ public class MovingGridTests
             return root;
         }
         obj.AddComponent(new SphereCollider { Radius = 0.5f });
+        // A root with a collider of its own as well, high above the child's: moving it must still move the child's.
+        if (way == "both") root.AddComponent(new SphereCollider { Radius = 0.5f, Center = new Vector3(0, 10, 0) });
         root.AddComponent(new RigidBody { UseGravity = false, IsKinematic = way != "body" });
         return root;
     }
@@ -52,6 +54,7 @@ public class MovingGridTests
     [InlineData("parent")]
     [InlineData("grandparent")]
     [InlineData("adopted")]
+    [InlineData("both")]
     public void CarriedCollidersAreFoundWhereTheyAreNow(string way)
     {
         var root = Carried(way, new Vector3(0, 1, 5));

@@ -182,6 +182,34 @@ public class QueryTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]     // both upright, as a crowd stands: the shortcut answers
+    [InlineData(0f, 1e-3f)]  // one leaning a hair: the full test must answer
+    [InlineData(20f, 0f)]    // one tilted
+    public void UprightCapsulesAreToldApartOnlyWhereTheyDoNotTouch(float tilt, float lean)
+    {
+        // Pairs round the distance where they just touch, some a float's width either side of it.
+        var rng = new Random(11 + (int)tilt);
+        var told = 0;
+        for (var i = 0; i < 4000; i++)
+        {
+            var ra = 0.2f + rng.NextSingle() * 0.3f;
+            var rc = 0.2f + rng.NextSingle() * 0.3f;
+            var a = new Vector3(rng.NextSingle() * 10, rng.NextSingle(), rng.NextSingle() * 10);
+            var angle = rng.NextSingle() * MathF.Tau;
+            var gap = (ra + rc) * (1 + (rng.NextSingle() - 0.5f) * (i % 2 == 0 ? 1e-6f : 0.2f));
+            var c = a + new Vector3(MathF.Cos(angle) * gap, (rng.NextSingle() - 0.5f) * 3, MathF.Sin(angle) * gap);
+            var up = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180));
+            var s = WorldShape.Capsule(a, a + up * (0.5f + rng.NextSingle()), ra);
+            var o = WorldShape.Capsule(c, c + new Vector3(lean, 0.5f + rng.NextSingle(), 0), rc);
+            var apart = Geometry.UprightApart(s, o);
+            if (apart) told++;
+            if (apart) Assert.False(Geometry.Penetration(s, o, out _, out _), $"pair {i}: told apart, but they touch");
+            if (tilt != 0 || lean != 0) Assert.False(apart, $"pair {i}: not both upright, yet told apart");
+        }
+        if (tilt == 0 && lean == 0) Assert.True(told > 1000, $"only {told} pairs told apart");
+    }
+
     [Fact]
     public void OverlapSphereFindsEveryShapeItTouchesTriggersIncluded()
     {

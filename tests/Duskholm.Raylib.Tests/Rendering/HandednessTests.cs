@@ -44,10 +44,9 @@ public class HandednessTests
         // Facing the camera at the origin; clockwise as the camera sees it.
         Vector3[] corners = [new(0, 1, 5), new(1, -1, 5), new(-1, -1, 5)];
         int[] indices = [0, 1, 2];
-        Handedness.FlipWinding(indices);
-        var a = Ndc(corners[indices[0]], Matrix4x4.Identity);
-        var b = Ndc(corners[indices[1]], Matrix4x4.Identity);
-        var c = Ndc(corners[indices[2]], Matrix4x4.Identity);
+        var a = Ndc(corners[Handedness.GlCorner(indices, 0)], Matrix4x4.Identity);
+        var b = Ndc(corners[Handedness.GlCorner(indices, 1)], Matrix4x4.Identity);
+        var c = Ndc(corners[Handedness.GlCorner(indices, 2)], Matrix4x4.Identity);
         var signedArea = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         Assert.True(signedArea > 0, "GL keeps counter-clockwise faces");
     }
