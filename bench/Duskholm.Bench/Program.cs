@@ -64,6 +64,9 @@ public static class Program
         var frames = IntOption(args, "--frames", command == "look" ? 120 : 300);
         var scene = Option(args, "--scene");
         RenderBench.MirroredBare = args.Contains("--mirrored-bare");
+        // Windows opened one after another, here and in child processes, must not land in the X
+        // server's reset after its last client left: one connection is held for the whole run.
+        WindowSystem.TryConnect(out _, out _);
         return command switch
         {
             "table" => Table.Run(IntOption(args, "--frames", 60), IntOption(args, "--samples", 3)),
