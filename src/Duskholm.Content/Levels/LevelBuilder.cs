@@ -110,10 +110,7 @@ public static class LevelBuilder
     }
 
     /// <summary>The merged boxes of a floor's walls, as cell rectangles.</summary>
-    public static List<CellRect> WallRects(LevelData level, FloorData floor) => Rects(level, floor, (c, _) => c == Cells.Wall);
-
-    static List<CellRect> Rects(LevelData level, FloorData floor, Func<char, bool, bool> pick) =>
-        Rects(level, (x, row) => pick(floor[x, row], Outdoors(level, floor, x, row)));
+    public static List<CellRect> WallRects(LevelData level, FloorData floor) => Rects(level, (x, row) => floor[x, row] == Cells.Wall);
 
     static List<CellRect> Rects(LevelData level, Func<int, int, bool> pick)
     {
