@@ -57,10 +57,9 @@ public sealed class Animator : Component
     readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
     readonly List<AnimatorTransition> _transitions = [];
-    // Which transitions can leave the current state, in order: found again only when the state changes,
-    // not tested name by name every frame.
-    int[] _leaving = [];
-    int _leavingCount, _leavingOf = -1;
+    // Which transitions can leave the current state, in order: found again only when the state changes
+    // (or a transition is added), not tested name by name every frame.
+    readonly List<int> _leaving = [];
     AnimatorState? _leavingFrom;
 
     /// <summary>What poses the model, or null for a controller that only tracks state.</summary>
@@ -133,7 +132,8 @@ public sealed class Animator : Component
     public Animator AddTransition(AnimatorTransition transition)
     {
         _transitions.Add(transition);
-        if (_leaving.Length < _transitions.Count) Array.Resize(ref _leaving, Math.Max(4, _leaving.Length * 2));
+        _leaving.EnsureCapacity(_transitions.Count);
+        _leavingFrom = null;
         return this;
     }
 
@@ -216,8 +216,8 @@ public sealed class Animator : Component
     bool MoveOn(float dt)
     {
         if (Current == null) return false;
-        if (_leavingFrom != Current || _leavingOf != _transitions.Count) FindLeaving();
-        for (var k = 0; k < _leavingCount; k++)
+        if (_leavingFrom != Current) FindLeaving();
+        for (var k = 0; k < _leaving.Count; k++)
         {
             var t = _transitions[_leaving[k]];
             if (t.Trigger != null && !_triggers.Contains(t.Trigger)) continue;
@@ -237,14 +237,13 @@ public sealed class Animator : Component
     void FindLeaving()
     {
         _leavingFrom = Current;
-        _leavingOf = _transitions.Count;
-        _leavingCount = 0;
+        _leaving.Clear();
         for (var i = 0; i < _transitions.Count; i++)
         {
             var t = _transitions[i];
             if (t.From != null && t.From != Current!.Name) continue;
             if (t.From == null && t.To == Current!.Name && t.Trigger == null) continue;
-            _leaving[_leavingCount++] = i;
+            _leaving.Add(i);
         }
     }
 

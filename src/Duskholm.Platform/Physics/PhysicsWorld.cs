@@ -46,6 +46,8 @@ internal static partial class PhysicsWorld
     static int _columnsNeeded; // the most columns the filed carried colliders could straddle together
     static int _columnsAwaited, _awaited; // the same for colliders under switched-off bodies (a sleeping zombie), and how many
     static int _columnsExpected, _expected, _expectedColliders; // the same for copies built ahead, not yet brought in
+    // What the stock of spare columns is kept up to.
+    static int ColumnsWanted => _columnsNeeded + _columnsAwaited + _columnsExpected;
     static int _stamp;
 
     /// <summary>Carried colliders whose own bounds the queries so far have tested, past their cell's box (tests read it to see what a query looks at).</summary>
@@ -242,7 +244,7 @@ internal static partial class PhysicsWorld
             return;
         }
         _columnsNeeded += MostColumns(min, max);
-        if (SpareColumns.Count + DynamicCells.Count < _columnsNeeded + _columnsAwaited + _columnsExpected) StockColumns();
+        if (SpareColumns.Count + DynamicCells.Count < ColumnsWanted) StockColumns();
         _dynamicMin = Vector3.Min(_dynamicMin, min);
         if (c.FiledAsTrigger) _columnTriggers++;
         _dynamicMax = Vector3.Max(_dynamicMax, max);
@@ -284,7 +286,7 @@ internal static partial class PhysicsWorld
     // (a level's build, a spawn), so walkers reaching new ground take spares instead of making columns.
     static void StockColumns()
     {
-        var needed = _columnsNeeded + _columnsAwaited + _columnsExpected;
+        var needed = ColumnsWanted;
         while (SpareColumns.Count + DynamicCells.Count < needed) SpareColumns.Push(new GridCell(ColumnRoom));
         DynamicCells.EnsureCapacity(needed);
     }
