@@ -243,16 +243,7 @@ public sealed class LitProgramTests
         Solid(new Vector3(-6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
         Solid(new Vector3(6, 2, 8), new Vector3(0.4f, 4, 16), stone, isStatic: true);
         Solid(new Vector3(0, 2, 14), new Vector3(12, 4, 0.4f), stone, isStatic: true);
-        var cam = new SceneObject("Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 3, -3);
-        cam.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
-        cam.AddComponent(new Camera { FieldOfView = 60, FarClip = 60 });
-        var flash = new SceneObject("Flashlight", cam);
-        flash.AddComponent(new Light { Kind = LightKind.Spot, Intensity = 1.2f, Range = 25, SpotAngle = 35 });
-
-        RenderSettings.Ambient = new Color(0.08f, 0.08f, 0.1f);
-        RenderSettings.FogColor = new Color(0.05f, 0.05f, 0.07f);
-        RenderSettings.FogDensity = 0.04f;
+        FlashlitView(new Vector3(0, 3, -3), pitch: 15, farClip: 60);
     }
 
     // The channel that differs most between two pictures, and by how much.
@@ -394,10 +385,16 @@ public sealed class LitProgramTests
         Lamp(LightKind.Spot, new Vector3(4, 3.5f, 10), new Vector3(70, -30, 0), new Color(1, 0.95f, 0.8f), range: 14);
         Lamp(LightKind.Directional, Vector3.Zero, new Vector3(50, 30, 0), new Color(0.15f, 0.15f, 0.2f), range: 0);
 
+        FlashlitView(new Vector3(0, 4, -6), pitch: 18, farClip: 80);
+    }
+
+    // The camera with the flashlight on, in a dark fogged night.
+    static void FlashlitView(Vector3 at, float pitch, float farClip)
+    {
         var cam = new SceneObject("Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 4, -6);
-        cam.Transform.LocalEulerAngles = new Vector3(18, 0, 0);
-        cam.AddComponent(new Camera { FieldOfView = 60, FarClip = 80 });
+        cam.Transform.Position = at;
+        cam.Transform.LocalEulerAngles = new Vector3(pitch, 0, 0);
+        cam.AddComponent(new Camera { FieldOfView = 60, FarClip = farClip });
         var flash = new SceneObject("Flashlight", cam);
         flash.AddComponent(new Light { Kind = LightKind.Spot, Intensity = 1.2f, Range = 25, SpotAngle = 35 });
 
