@@ -44,6 +44,8 @@ namespace Duskholm.Bench;
 ///   horde [--zombies N] [--frames N] [--screenshot FILE]   the headless measure's horde in a window, chasing the player
 ///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
 ///                                        scene load times, start-up time
+///   startup-methods [--out FILE]         (in a window) the methods a Release build compiles ahead in the game's assemblies:
+///                                        what start-ups and first loads JIT-compile and steady play does not make hot
 ///   preload                              the menu's frames while its preload runs, paced at 60 a second, headless:
 ///                                        the longest frame, frames over 1/60 s, and frames and ms until it is done
 ///   hashes                               a SHA-256 of every generated picture, sound and mesh each scene holds,
@@ -98,6 +100,7 @@ public static class Program
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
             "preload" => Preload(),
+            "startup-methods" => StartupMethods.Run(Option(args, "--out")),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
             "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden"), args.Contains("--bare"), args.Contains("--per-pixel")),
             _ => Usage(),

@@ -151,26 +151,36 @@ internal static class Table
         option != null ? option.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
         : DefaultPackage() is { } found ? [found] : [];
 
+    // Each start is measured against a bare window started the same way: through the dotnet launcher, or by an
+    // executable of its own (as `dotnet run` and the packages start the game).
     static void StartUps(int samples, string[] packages)
     {
         var game = new List<StartUp>();
+        var gameOwn = new List<StartUp>();
         var bare = new List<StartUp>();
+        var bareOwn = new List<StartUp>();
         var packed = packages.Select(_ => new List<StartUp>()).ToArray();
         // Interleaved, so a busy spell of the machine falls on all of them alike.
         for (var i = 0; i < samples; i++)
         {
             game.Add(StartUpGame(null));
-            bare.Add(StartUpBare());
+            bare.Add(StartUpBare(ownExecutable: false));
+            gameOwn.Add(StartUpGame(null, ownExecutable: true));
+            bareOwn.Add(StartUpBare(ownExecutable: true));
             for (var k = 0; k < packages.Length; k++) packed[k].Add(StartUpGame(packages[k]));
         }
         var b = StartUp.Median(bare);
+        var own = StartUp.Median(bareOwn);
         Console.WriteLine();
         Console.WriteLine("| start-up | to the first frame ms | ratio to bare | to the first frame and exit ms | ratio to bare |");
         Console.WriteLine("|---|---|---|---|---|");
-        void Row(string what, StartUp s) => Console.WriteLine(Text($"| {what} | {s.FirstFrame:F0} | {s.FirstFrame / b.FirstFrame:F2} | {s.Exit:F0} | {s.Exit / b.Exit:F2} |"));
-        Row("the main menu, this build", StartUp.Median(game));
-        for (var k = 0; k < packages.Length; k++) Row($"the main menu, package {packages[k]}", StartUp.Median(packed[k]));
-        Row("a bare raylib window", b);
+        void Row(string what, StartUp s, StartUp to) =>
+            Console.WriteLine(Text($"| {what} | {s.FirstFrame:F0} | {s.FirstFrame / to.FirstFrame:F2} | {s.Exit:F0} | {s.Exit / to.Exit:F2} |"));
+        Row("the main menu, this build, through dotnet", StartUp.Median(game), b);
+        Row("the main menu, this build, its own executable", StartUp.Median(gameOwn), own);
+        for (var k = 0; k < packages.Length; k++) Row($"the main menu, package {packages[k]}", StartUp.Median(packed[k]), own);
+        Row("a bare raylib window, through dotnet", b, b);
+        Row("a bare raylib window, its own executable", own, own);
     }
 
     // Milliseconds from starting the process to its first frame shown, and to its end.
@@ -200,12 +210,13 @@ internal static class Table
 
     // Start to the menu's first frame and exit, in the developer build (null) or a package's folder.
     // The game's log times its first frame from the stamp it is given.
-    static StartUp StartUpGame(string? package)
+    static StartUp StartUpGame(string? package, bool ownExecutable = false)
     {
         var data = Directory.CreateTempSubdirectory("duskholm-bench-").FullName;
         try
         {
-            var psi = Game(package, "--scene", "S_MainMenu", "--frames", "1", "--data-dir", data, "--width", "1280", "--height", "720");
+            string[] args = ["--scene", "S_MainMenu", "--frames", "1", "--data-dir", data, "--width", "1280", "--height", "720"];
+            var psi = ownExecutable ? Executable("Duskholm", args) : Game(package, args);
             var exit = Timed(psi, stamped: true);
             var first = File.ReadAllLines(Path.Combine(data, "duskholm.log"))
                 .Where(l => l.Contains("start-up: first frame shown at ", StringComparison.Ordinal))
@@ -219,9 +230,9 @@ internal static class Table
     }
 
     // The bare window prints the milliseconds to its first frame itself.
-    static StartUp StartUpBare()
+    static StartUp StartUpBare(bool ownExecutable)
     {
-        var psi = BenchCommand("bare-window");
+        var psi = ownExecutable ? Executable("Duskholm.Bench", "bare-window") : BenchCommand("bare-window");
         string output = "";
         var exit = Timed(psi, stamped: true, stdout => output = stdout);
         var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => char.IsAsciiDigit(l[0]));
@@ -250,6 +261,14 @@ internal static class Table
     {
         var psi = package != null ? new ProcessStartInfo(Path.Combine(package, "Duskholm")) : new ProcessStartInfo("dotnet");
         if (package == null) psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Duskholm.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    // The launcher the build puts beside an assembly.
+    static ProcessStartInfo Executable(string name, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? name + ".exe" : name));
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Duskholm.Bench;
+
+/// <summary>
+/// `startup-methods [--out FILE]` (in a window, e.g. under xvfb-run): writes the list of methods a Release build
+/// compiles ahead in the game's assemblies (src/StartupMethods.txt by default). It runs the game's start-ups and
+/// first loads of every scene, and then steady play (every scene walked in a window, the horde, a whole game
+/// played by the bot), each in a fresh process that reports what the JIT compiled. Listed is what the first runs
+/// compiled and no run made hot enough to compile again optimised: per-frame code is left to the JIT.
+/// </summary>
+internal static partial class StartupMethods
+{
+    public static int Run(string? output)
+    {
+        var path = output ?? DefaultList();
+        if (path == null)
+        {
+            Console.Error.WriteLine("error: no src/StartupMethods.txt above the bench; name the file with --out");
+            return 1;
+        }
+        var first = new HashSet<string>(StringComparer.Ordinal);
+        var hot = new HashSet<string>(StringComparer.Ordinal);
+        var data = Directory.CreateTempSubdirectory("duskholm-bench-").FullName;
+        try
+        {
+            foreach (var scene in Table.AllScenes)
+            {
+                Record(Game("--scene", scene, "--frames", "1", "--data-dir", data, "--width", "1280", "--height", "720"), first, hot);
+                Record(Game("--scene", scene, "--frames", "1", "--headless", "--data-dir", data), first, hot);
+                if (scene != "S_MainMenu") Record(Bench("cold", "--scene", scene, "--after-menu"), first, hot);
+            }
+            foreach (var scene in Table.AllScenes) Record(Bench("play", "--scene", scene, "--frames", "900"), null, hot);
+            Record(Bench("headless", "--zombies", "100", "--frames", "20000", "--horde-only"), null, hot);
+            Record(Game("--autoplay", "--headless", "--seed", "7", "--difficulty", "normal", "--data-dir", data), null, hot);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        var listed = first.Where(m => !hot.Contains(m)).Order(StringComparer.Ordinal).ToList();
+        File.WriteAllLines(path, [
+            "# The methods a Release build compiles ahead in Duskholm, Duskholm.Platform, Duskholm.Game and Duskholm.Raylib:",
+            "# those start-up and first loads run and steady play does not make hot. Written by the bench's startup-methods;",
+            "# a line that names nothing (a method renamed since) is skipped, and an unlisted method is JIT-compiled as before.",
+            .. listed]);
+        Console.WriteLine($"{path}: {listed.Count} methods listed ({first.Count} compiled at start-up and first loads, {hot.Count} hot in play)");
+        return 0;
+    }
+
+    static string? DefaultList()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var list = Path.Combine(dir.FullName, "src", "StartupMethods.txt");
+            if (File.Exists(list)) return list;
+        }
+        return null;
+    }
+
+    static ProcessStartInfo Game(params string[] args) => Start("Duskholm.dll", args);
+
+    static ProcessStartInfo Bench(params string[] args) => Start("Duskholm.Bench.dll", args);
+
+    static ProcessStartInfo Start(string assembly, string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    // The runtime's own report of each method it compiles, with the tier it compiled it for.
+    static void Record(ProcessStartInfo psi, HashSet<string>? first, HashSet<string> hot)
+    {
+        var report = Path.GetTempFileName();
+        try
+        {
+            // Nothing compiled ahead is used, so what the list holds now does not change what it will hold.
+            psi.Environment["DOTNET_ReadyToRun"] = "0";
+            psi.Environment["DOTNET_JitDisasmSummary"] = "1";
+            psi.Environment["DOTNET_JitStdOutFile"] = report;
+            using (var p = Process.Start(psi)!)
+            {
+                var errors = p.StandardError.ReadToEndAsync();
+                p.StandardOutput.ReadToEnd();
+                errors.Wait();
+                p.WaitForExit();
+                if (p.ExitCode != 0) Console.Error.WriteLine($"warning: {string.Join(' ', psi.ArgumentList)} exited with {p.ExitCode}");
+            }
+            foreach (var line in File.ReadLines(report))
+            {
+                var m = Compiled().Match(line);
+                if (!m.Success) continue;
+                var method = m.Groups["method"].Value;
+                if (!Listable(method)) continue;
+                var tier = m.Groups["tier"].Value;
+                if (tier.Contains("Tier1", StringComparison.Ordinal) || tier.Contains("OSR", StringComparison.Ordinal)) hot.Add(method);
+                else first?.Add(method);
+            }
+        }
+        finally
+        {
+            File.Delete(report);
+        }
+    }
+
+    // The game's own, but not the content builders (compiled ahead whole) or the bench's.
+    static bool Listable(string method) =>
+        method.StartsWith("Duskholm.", StringComparison.Ordinal)
+        && !method.StartsWith("Duskholm.Content.", StringComparison.Ordinal) && !method.StartsWith("Duskholm.Bench.", StringComparison.Ordinal);
+
+    [GeneratedRegex(@"^\s*\d+: JIT compiled (?<method>.*) \[(?<tier>[^\]]*?), IL size")]
+    private static partial Regex Compiled();
+}
