@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Duskholm.Bench;
@@ -8,7 +9,8 @@ namespace Duskholm.Bench;
 /// compiles ahead in the game's assemblies (src/StartupMethods.txt by default). It runs the game's start-ups and
 /// first loads of every scene, and then steady play (every scene walked in a window, the horde, a whole game
 /// played by the bot), each in a fresh process that reports what the JIT compiled. Listed is what the first runs
-/// compiled and no run made hot enough to compile again optimised: per-frame code is left to the JIT.
+/// compiled and no run made hot enough to compile again optimised (but for methods small enough to be inlined
+/// wherever they are called): per-frame code is left to the JIT.
 /// </summary>
 internal static partial class StartupMethods
 {
@@ -96,8 +98,11 @@ internal static partial class StartupMethods
                 var method = m.Groups["method"].Value;
                 if (!Listable(method)) continue;
                 var tier = m.Groups["tier"].Value;
-                if (tier.Contains("Tier1", StringComparison.Ordinal) || tier.Contains("OSR", StringComparison.Ordinal)) hot.Add(method);
-                else first?.Add(method);
+                var optimised = tier.Contains("Tier1", StringComparison.Ordinal) || tier.Contains("OSR", StringComparison.Ordinal);
+                // A method this small is inlined into the optimised code that calls it, so how its own body was
+                // compiled hardly matters per frame.
+                if (optimised && int.Parse(m.Groups["size"].Value, CultureInfo.InvariantCulture) > AlwaysInlined) hot.Add(method);
+                else if (!optimised) first?.Add(method);
             }
         }
         finally
@@ -111,6 +116,9 @@ internal static partial class StartupMethods
         method.StartsWith("Duskholm.", StringComparison.Ordinal)
         && !method.StartsWith("Duskholm.Content.", StringComparison.Ordinal) && !method.StartsWith("Duskholm.Bench.", StringComparison.Ordinal);
 
-    [GeneratedRegex(@"^\s*\d+: JIT compiled (?<method>.*) \[(?<tier>[^\]]*?), IL size")]
+    // Bytes of IL up to which the JIT inlines a method wherever it is called.
+    const int AlwaysInlined = 16;
+
+    [GeneratedRegex(@"^\s*\d+: JIT compiled (?<method>.*) \[(?<tier>[^\]]*?), IL size=(?<size>\d+)")]
     private static partial Regex Compiled();
 }
