@@ -22,6 +22,8 @@ namespace Duskholm.Bench;
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
 ///   scales --scene NAME [--scales 1,0.5,...]   frames a second and main-thread CPU ms at each render scale, interleaved
+///   half --scene NAME [--frames N]      where a half-scale frame goes against scale 1, interleaved: without the scale-up, the
+///                                        interface, both, and scaled up by the nearest pixel; fps, CPU ms, ms waited for the view and in presenting
 ///   hidden --scene NAME [--scale S]     props a wall hides skipped against sent, interleaved: fps, main-thread and all threads' CPU ms
 ///   hidden-check --scene NAME [--scale S]   the level from many viewpoints with what walls hide left out and sent: pixels that differ (none expected)
 ///   sent --scene NAME [--scale S]       vertices and triangles one frame sends, and how many of the merged walls' are out of view
@@ -80,6 +82,7 @@ public static class Program
             "parts" when scene != null => WithRenderer(r => RenderBench.Parts(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "scales" when scene != null => WithRenderer(r => RenderBench.Scales(r, scene, frames, Floats(Option(args, "--scales") ?? "1,0.5"))),
+            "half" when scene != null => WithRenderer(r => RenderBench.Half(r, scene, frames)),
             "hidden" when scene != null => WithRenderer(r => RenderBench.Hidden(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "hidden-check" when scene != null => WithRenderer(r => HiddenCheck.Run(r, scene, FloatOption(args, "--scale", 1f))),
             "sent" when scene != null => WithRenderer(r => SentGeometry.Run(r, scene, FloatOption(args, "--scale", 1f))),

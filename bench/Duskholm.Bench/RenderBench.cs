@@ -143,13 +143,19 @@ internal static class RenderBench
 
     // Each setting applied before every frame of its runs, interleaved in rounds so a neighbour's
     // load hits every setting alike.
-    static (double Fps, double MainMs, double CpuMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings)
+    static (double Fps, double MainMs, double CpuMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings) =>
+        [.. Timed(renderer, scene, frames, scale, settings).Select(r => (r.Fps, r.MainMs, r.CpuMs))];
+
+    // As Settings, with the wall-clock ms a frame from the smaller view's end to its scale-up sent, and in presenting.
+    static (double Fps, double MainMs, double CpuMs, double ScaleUpMs, double PresentMs)[] Timed(Renderer renderer, string scene, int frames, float scale, Action[] settings)
     {
         Load(scene);
         Settle(renderer);
         renderer.RenderScale = scale;
         var main = new double[settings.Length];
         var cpu = new double[settings.Length];
+        var scaleUp = new double[settings.Length];
+        var present = new double[settings.Length];
         var process = Process.GetCurrentProcess();
         Action[] runs = [.. settings.Select((set, i) => (Action)(() =>
         {
@@ -157,19 +163,53 @@ internal static class RenderBench
             var start = MainThreadNanoseconds();
             process.Refresh();
             var all = process.TotalProcessorTime.TotalMilliseconds;
+            renderer.Waited = default;
             Engine.Frame(1 / 60f);
             main[i] += MainThreadNanoseconds() - start;
             process.Refresh();
             cpu[i] += process.TotalProcessorTime.TotalMilliseconds - all;
+            scaleUp[i] += renderer.Waited.ScaleUp * 1000.0 / Stopwatch.Frequency;
+            present[i] += renderer.Waited.Present * 1000.0 / Stopwatch.Frequency;
         }))];
         foreach (var run in runs)
             for (var i = 0; i < 20; i++) run();
-        Array.Clear(main);
-        Array.Clear(cpu);
+        foreach (var sums in new[] { main, cpu, scaleUp, present }) Array.Clear(sums);
         var fps = Interleaved(frames, runs);
         Engine.Renderer = null;
         var counted = (frames + 9) / 10 * 10;
-        return [.. fps.Select((f, i) => (f, main[i] / 1e6 / counted, cpu[i] / counted))];
+        return [.. fps.Select((f, i) => (f, main[i] / 1e6 / counted, cpu[i] / counted, scaleUp[i] / counted, present[i] / counted))];
+    }
+
+    /// <summary>
+    /// Where a frame at half scale goes, against scale 1, interleaved: whole, without the scale-up,
+    /// without the interface, without both, and scaled up by the nearest pixel. Frames a second, the
+    /// main thread's and all threads' CPU ms a frame, and the wall-clock ms waited for the smaller
+    /// view before its scale-up could be sent and in presenting.
+    /// </summary>
+    public static int Half(Renderer renderer, string scene, int frames)
+    {
+        const Renderer.Parts up = Renderer.Parts.ScaleUp, ui = Renderer.Parts.Interface;
+        (string Name, float Scale, Renderer.Parts Left, bool Nearest)[] ways =
+        [
+            ("scale 1", 1f, 0, false), ("half", 0.5f, 0, false), ("half, no scale-up", 0.5f, up, false),
+            ("half, no interface", 0.5f, ui, false), ("half, neither", 0.5f, up | ui, false), ("half, nearest scale-up", 0.5f, 0, true),
+        ];
+        var r = Timed(renderer, scene, frames, 1f, [.. ways.Select(w => (Action)(() =>
+        {
+            renderer.RenderScale = w.Scale;
+            renderer.LeftOut = w.Left;
+            renderer.NearestScaleUp = w.Nearest;
+        }))]);
+        renderer.RenderScale = 1f;
+        renderer.LeftOut = 0;
+        renderer.NearestScaleUp = false;
+        Console.WriteLine($"{scene}, interleaved, {frames} frames each:");
+        Console.WriteLine("| way | fps | / scale 1 | wall ms | main thread CPU ms | all threads CPU ms | view to scale-up sent ms | present ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        for (var i = 0; i < ways.Length; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {ways[i].Name} | {r[i].Fps:F1} | {r[i].Fps / r[0].Fps:F2} | {1000 / r[i].Fps:F2} | {r[i].MainMs:F2} | {r[i].CpuMs:F2} | {r[i].ScaleUpMs:F2} | {r[i].PresentMs:F2} |"));
+        return 0;
     }
 
     // The main thread's id is the process's; its first scheduler figure is nanoseconds on a CPU. NaN where there is no /proc.

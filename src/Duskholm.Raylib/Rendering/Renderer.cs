@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Duskholm.Platform;
@@ -55,6 +56,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     int _sentVertices, _sentTriangles;
     RenderTexture2D _target;
     bool _hasTarget;
+    TextureFilter _targetFilter;
     Matrix4x4 _cameraWorld;
     Frustum _frustum;
 
@@ -151,10 +153,19 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     /// <summary>Parts of the frame to leave out, so the bench can tell what each costs; nothing in the game.</summary>
     [Flags]
-    internal enum Parts { None = 0, Lamps = 1, Flashlight = 2, Effects = 4, Carried = 8, Props = 16, Interface = 32 }
+    internal enum Parts { None = 0, Lamps = 1, Flashlight = 2, Effects = 4, Carried = 8, Props = 16, Interface = 32, ScaleUp = 64 }
 
     /// <inheritdoc cref="Parts"/>
     internal Parts LeftOut { get; set; }
+
+    /// <summary>Scales a smaller view up by its nearest pixel instead of smoothly (the bench compares the two).</summary>
+    internal bool NearestScaleUp { get; set; }
+
+    /// <summary>
+    /// Wall-clock ticks spent from the smaller view's last draw to the scale-up sent (the driver
+    /// finishes the view first), and in presenting the frame, summed since the bench last zeroed them.
+    /// </summary>
+    internal (long ScaleUp, long Present) Waited;
 
     /// <summary>The merged static pieces and the view's planes of the last frame (for the bench).</summary>
     internal (IReadOnlyList<StaticBatch> Batches, Frustum View, Vector3 Eye) LastView => (_static, _frustum, _cameraWorld.Translation);
@@ -203,6 +214,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (camera != null) Draw3D(camera, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        var start = Stopwatch.GetTimestamp();
         // Back to the whole window, in its pixels (which a high-density display makes more than its size).
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The view covers the whole window, opaque: no blending, which on a software rasteriser
@@ -212,10 +224,12 @@ internal sealed unsafe class Renderer : IRenderBackend
         // of the cost of every pixel of the window here.
         if (_copy.Id != 0) Raylib.BeginShaderMode(_copy);
         // Render textures are stored bottom-up: a negative source height flips them back.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if ((LeftOut & Parts.ScaleUp) == 0)
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
         if (_copy.Id != 0) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        Waited.ScaleUp += Stopwatch.GetTimestamp() - start;
     }
 
     const string CopyVertex = """
@@ -251,7 +265,9 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (Platform.Options.Get(Platform.Options.ShowFrameRate)) DrawFrameRate();
         if (CapturePath != null) Capture(CapturePath);
         else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
+        var start = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        Waited.Present += Stopwatch.GetTimestamp() - start;
     }
 
     // Bottom left, the one corner the level's interface leaves free: small, on a dark plate.
@@ -289,11 +305,16 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     void EnsureTarget(int w, int h)
     {
-        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
+        var filter = NearestScaleUp ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(w, h);
+            _hasTarget = true;
+        }
+        else if (_targetFilter == filter) return;
+        Raylib.SetTextureFilter(_target.Texture, filter);
+        _targetFilter = filter;
     }
 
     void Draw3D(Camera camera, int width, int height)

@@ -291,16 +291,22 @@ public sealed class LitProgramTests
 
     // At half scale the view goes through a smaller texture and is scaled up: it must cover the whole
     // window upright, like the full view (blocks compared, as the smaller view is blurrier), and what
-    // is drawn after it must land on the window, not in that texture.
+    // is drawn after it must land on the window, not in that texture, at the window's own sharpness:
+    // a line one pixel wide stays one pixel wide.
     static void HalfScaleShowsTheSameView(Renderer renderer)
     {
         Options.Set(Options.Brightness, 1f);
         var full = Draw(renderer, () => { });
         renderer.RenderScale = 0.5f;
         byte[] half;
+        const int line = 11;
         try
         {
-            half = Draw(renderer, () => { }, after: () => Rl.DrawRectangle(0, 0, 8, 8, Raylib_cs.Color.Magenta));
+            half = Draw(renderer, () => { }, after: () =>
+            {
+                Rl.DrawRectangle(0, 0, 8, 8, Raylib_cs.Color.Magenta);
+                Rl.DrawRectangle(line, 0, 1, 8, Raylib_cs.Color.Magenta);
+            });
         }
         finally
         {
@@ -324,6 +330,9 @@ public sealed class LitProgramTests
             }
         Assert.True(worst < 12, $"a block of the half-scale view differs from the full view by {worst:F1} of 255 on average");
         Assert.True(half[0] > 200 && half[1] < 50 && half[2] > 200, $"what is drawn after the half-scale view is not on the window: ({half[0]}, {half[1]}, {half[2]})");
+        bool Magenta(int x, int y) => half[(y * Width + x) * 4] > 200 && half[(y * Width + x) * 4 + 1] < 50 && half[(y * Width + x) * 4 + 2] > 200;
+        for (var y = 0; y < 8; y++)
+            Assert.True(Magenta(line, y) && !Magenta(line - 1, y) && !Magenta(line + 1, y), $"a line one pixel wide drawn after the half-scale view is not sharp at row {y}");
     }
 
     static byte[] Draw(Renderer renderer, Action plainPath, Action? after = null)
