@@ -149,6 +149,12 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Sends props and merged pieces that a wall hides too (for the bench and tests, which compare both ways).</summary>
     internal bool DrawHidden { get; set; }
 
+    /// <summary>
+    /// Blends opaque surfaces with what is behind them, as raylib does by default; off, they are
+    /// written without reading the picture back, which a software rasteriser pays for per pixel.
+    /// </summary>
+    internal bool BlendOpaque { get; set; }
+
     /// <summary>Parts of the frame to leave out, so the bench can tell what each costs; nothing in the game.</summary>
     [Flags]
     internal enum Parts { None = 0, Lamps = 1, Flashlight = 2, Effects = 4, Carried = 8, Props = 16, Interface = 32 }
@@ -343,10 +349,13 @@ internal sealed unsafe class Renderer : IRenderBackend
         _nearOrder.Sort(_nearFirst);
         foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
         _opaque.Sort(NearGroupsFirst);
+        // Opaque surfaces cover what is behind them: blending them would only read the picture back.
+        if (!BlendOpaque) Rlgl.DisableColorBlend();
         DrawStatic(lights, transparent: false);
         // The walls are most of the picture: let the rasteriser start on them while props are sent.
         if (FlushEvery > 0) Flush();
         if ((LeftOut & Parts.Props) == 0) foreach (var g in _opaque) DrawGroup(g, lights);
+        Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0 || HasTransparentStatic())
         {
@@ -465,7 +474,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
             if (_flashIndex >= 0 && (LeftOut & Parts.Flashlight) == 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
         }
-        shader.SetLights(_packed, points[..p], spots[..s], lightMap, lightScale, pulse);
+        shader.SetLights(_packed, points[..p], spots[..s], material.Shader.Lit, lightMap, lightScale, pulse);
         LightsPerDraw += p + s;
     }
 
