@@ -18,13 +18,15 @@ internal static class ShellBench
         ("opaque blended", [], r => r.BlendOpaque = true),
         ("no fog", [(FogLine, "float fog = 1.0;")], null),
         ("no map read", [("vec4 baked = texture(lightMap, fragTexCoord2);", "vec4 baked = vec4(0.25);")], null),
-        ("no normalize", [(NormalLine, "vec3 n = gl_FrontFacing ? fragNormal : -fragNormal;")], null),
-        ("no facing", [(NormalLine, "vec3 n = normalize(fragNormal);")], null),
+        ("no normalize", [(NormalLine, "vec3 n = fragNormal;")], null),
+        ("facing", [(NormalLine, "vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);")], null),
+        ("ambient apart", [(AmbientLine, "vec3 light = ambient + baked.rgb * lightMapScale + baked.a * lightMapPulse;")], null),
         ("no vertex colour", [("* fragColor;", "* matColor;")], null),
         ("colour by pixel", [("* fragColor;", "* matColor * fragColor;"), ("fragColor = vertexColor * matColor;", "fragColor = vertexColor;")], null),
         ("lit by material", [("#define LIT 1", "#define LIT -1")], null),
-        ("all three of the last", [("* fragColor;", "* matColor * fragColor;"), ("fragColor = vertexColor * matColor;", "fragColor = vertexColor;"), ("#define LIT 1", "#define LIT -1")], r => r.BlendOpaque = true),
-        ("no ambient", [("vec3 light = ambient;", "vec3 light = vec3(0.02);")], null),
+        ("as on main", [("* fragColor;", "* matColor * fragColor;"), ("fragColor = vertexColor * matColor;", "fragColor = vertexColor;"), ("#define LIT 1", "#define LIT -1"),
+            (NormalLine, "vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);"), (AmbientLine, "vec3 light = ambient + baked.rgb * lightMapScale + baked.a * lightMapPulse;")], r => r.BlendOpaque = true),
+        ("no ambient", [(AmbientLine, "vec3 light = baked.rgb * lightMapScale + baked.a * lightMapPulse;"), ("vec3 light = ambient;", "vec3 light = vec3(0.02);")], null),
         ("texture x colour only", [("finalColor = c;", "finalColor = base;")], null),
         ("no fog, no map read", [(FogLine, "float fog = 1.0;"), ("vec4 baked = texture(lightMap, fragTexCoord2);", "vec4 baked = vec4(0.25);")], null),
         ("fog by vertex", [(FogLine, "float fog = fragFog;"), ("in vec3 fragPosition;", "in vec3 fragPosition; in float fragFog;"),
@@ -34,7 +36,8 @@ internal static class ShellBench
 
     // The lit programs' lines (the general programs keep theirs).
     const string FogLine = "float fog = exp2(fogScale * sqrt(dot(v, v)));";
-    const string NormalLine = "vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);";
+    const string NormalLine = "vec3 n = normalize(fragNormal);";
+    const string AmbientLine = "vec3 light = baked.rgb * lightMapScale + (baked.a * lightMapPulse + ambient);";
 
     /// <summary>`shell --scene S [--variants a,b] [--samples K]`: fps of each variant and of bare, and each over bare, medians.</summary>
     public static int Run(string scene, int frames, int samples, string? only)

@@ -83,11 +83,13 @@ internal sealed unsafe class LitShader
         #if LIT == 0
             vec4 c = vec4(base.rgb + matEmission.rgb, base.a);
         #else
-            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
-            vec3 light = ambient;
+            // Back faces are culled in every lit draw, so the normal never needs turning round.
+            vec3 n = normalize(fragNormal);
         #if BAKED
             vec4 baked = texture(lightMap, fragTexCoord2);
-            light += baked.rgb * lightMapScale + baked.a * lightMapPulse;
+            vec3 light = baked.rgb * lightMapScale + (baked.a * lightMapPulse + ambient);
+        #else
+            vec3 light = ambient;
         #endif
             float toward;
             for (int k = 0; k < POINTS; k++) light += lamp(k, fragPosition, n, toward);
