@@ -28,6 +28,7 @@ public sealed class LitProgramTests
                 ("the general program", () => renderer.GeneralProgramOnly = true),
                 ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true),
                 ("props behind walls sent too", () => renderer.DrawHidden = true),
+                ("lamps reaching a merged piece's box lit on all of it", () => renderer.WholePieceReach = true),
             ];
             foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
             foreach (var (plain, set) in plainPaths)
@@ -390,6 +391,7 @@ public sealed class LitProgramTests
         renderer.GeneralProgramOnly = false;
         Renderer.SubmitThroughRaylib = false;
         renderer.DrawHidden = false;
+        renderer.WholePieceReach = false;
         plainPath();
         Engine.Frame(1 / 60f);
         renderer.DrawWorld();
