@@ -28,6 +28,8 @@ internal static class ShellBench
         ("as on main", [("* fragColor;", "* matColor * fragColor;"), ("fragColor = vertexColor * matColor;", "fragColor = vertexColor;"), ("#define LIT 1", "#define LIT -1"),
             (NormalLine, "vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);"), (AmbientLine, "vec3 light = ambient + baked.rgb * lightMapScale + baked.a * lightMapPulse;")], r => (r.BlendOpaque, r.WholePieceReach) = (true, true)),
         ("no ambient", [(AmbientLine, "vec3 light = baked.rgb * lightMapScale + baked.a * lightMapPulse;"), ("vec3 light = ambient;", "vec3 light = vec3(0.02);")], null),
+        ("albedo at its full size, no mip level chosen", [("texture(texture0, fragTexCoord)", "textureLod(texture0, fragTexCoord, 0.0)")], null),
+        ("albedo a constant", [("texture(texture0, fragTexCoord)", "vec4(0.5)")], null),
         ("texture x colour only", [("finalColor = c;", "finalColor = base;")], null),
         ("no fog, no map read", [(FogLine, "float fog = 1.0;"), ("vec4 baked = texture(lightMap, fragTexCoord2);", "vec4 baked = vec4(0.25);")], null),
         ("fog by vertex", [(FogLine, "float fog = fragFog;"), ("in vec3 fragPosition;", "in vec3 fragPosition; in float fragFog;"),
