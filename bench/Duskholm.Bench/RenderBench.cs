@@ -227,13 +227,37 @@ internal static class RenderBench
     }
 
     // Our renderer's first frame, and the light maps it starts baking put in, so every figure is of the steady picture.
-    static void Settle(Renderer renderer)
+    internal static void Settle(Renderer renderer)
     {
         Engine.Renderer = renderer;
         renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
     }
 
-    static void Load(string? scene)
+    /// <summary>
+    /// The menu's set to draw instead of the one it draws at random, so two processes draw the same
+    /// picture; null leaves the draw to chance, as in the game.
+    /// </summary>
+    public static int? MenuStage;
+
+    /// <summary>The number of sets behind the main menu.</summary>
+    public const int MenuStages = 4;
+
+    /// <summary>Turns the loaded menu's set <paramref name="stage"/> and its camera move on, the others off; false when no menu is loaded.</summary>
+    public static bool ShowMenuStage(int stage)
+    {
+        if (SceneObject.FindComponent<Duskholm.Game.UI.MainMenu>() is not { } menu) return false;
+        // The move first off, then on: turning it on sets its set's fog and ambient and places the camera.
+        for (var i = 0; i < menu.cameraAnim.Count; i++) menu.cameraAnim[i].SetActive(false);
+        for (var i = 0; i < menu.stages.Count; i++) menu.stages[i].SetActive(i == stage);
+        if (stage < menu.cameraAnim.Count) menu.cameraAnim[stage].SetActive(true);
+        return true;
+    }
+
+    /// <summary>The row name of a scene, with the menu's set when one is fixed.</summary>
+    public static string RowName(string? scene) =>
+        scene == null ? "test scene" : MenuStage is { } k && scene == "S_MainMenu" ? $"{scene} set {k}" : scene;
+
+    internal static void Load(string? scene)
     {
         Engine.Reset();
         if (scene == null)
@@ -244,6 +268,7 @@ internal static class RenderBench
         {
             GameSetup.Install();
             Scenes.LoadNow(scene);
+            if (MenuStage is { } stage) ShowMenuStage(stage);
             // A few frames so the scene settles (starts, first physics steps) before anything is counted.
             for (var i = 0; i < 3; i++) Engine.Frame(1 / 60f);
         }
@@ -274,7 +299,7 @@ internal static class RenderBench
         allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 50;
         var calls = renderer.DrawCalls;
         Engine.Renderer = null;
-        return new RenderFigures(scene ?? "test scene", meshes, RenderRegistry.Lights.Count, Median(0), Median(1), Median(2), calls, allocated);
+        return new RenderFigures(RowName(scene), meshes, RenderRegistry.Lights.Count, Median(0), Median(1), Median(2), calls, allocated);
     }
 
     /// <summary>
@@ -352,7 +377,7 @@ internal static class RenderBench
         """;
 
     // Interleaved in short rounds, so a neighbour's load on this shared machine hits every run alike.
-    static double[] Interleaved(int frames, Action[] runs)
+    internal static double[] Interleaved(int frames, Action[] runs)
     {
         const int round = 10;
         var seconds = new double[runs.Length];

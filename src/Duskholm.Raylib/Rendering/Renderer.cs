@@ -151,6 +151,15 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Sends props and merged pieces that a wall hides too (for the bench and tests, which compare both ways).</summary>
     internal bool DrawHidden { get; set; }
 
+    /// <summary>
+    /// Blends opaque surfaces with what is behind them, as raylib does by default; off, they are
+    /// written without reading the picture back, which a software rasteriser pays for per pixel.
+    /// </summary>
+    internal bool BlendOpaque { get; set; }
+
+    /// <summary>Lights a merged piece with every lamp that reaches its box, not only those reaching what it was made of (tests and the bench compare the two).</summary>
+    internal bool WholePieceReach { get; set; }
+
     /// <summary>Parts of the frame to leave out, so the bench can tell what each costs; nothing in the game.</summary>
     [Flags]
     internal enum Parts { None = 0, Lamps = 1, Flashlight = 2, Effects = 4, Carried = 8, Props = 16, Interface = 32, ScaleUp = 64 }
@@ -364,10 +373,13 @@ internal sealed unsafe class Renderer : IRenderBackend
         _nearOrder.Sort(_nearFirst);
         foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
         _opaque.Sort(NearGroupsFirst);
+        // Opaque surfaces cover what is behind them: blending them would only read the picture back.
+        if (!BlendOpaque) Rlgl.DisableColorBlend();
         DrawStatic(lights, transparent: false);
         // The walls are most of the picture: let the rasteriser start on them while props are sent.
         if (FlushEvery > 0) Flush();
         if ((LeftOut & Parts.Props) == 0) foreach (var g in _opaque) DrawGroup(g, lights);
+        Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0 || HasTransparentStatic())
         {
@@ -416,7 +428,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             var (map, scale, pulse) = _lightMaps.Of(batch);
             // A map is drawn only by a program that reads it; otherwise its lamps are lit per pixel.
             if (map != 0 && !_single.CanBake) map = 0;
-            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale, pulse);
+            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale, pulse, WholePieceReach ? default : batch.Parts);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
             AddSent(gpu.Mesh, 1);
@@ -469,7 +481,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
     // then spots, as the program runs them. Unlit surfaces take none. With a light map, the lamps
     // baked into it are left out.
-    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0, float lightScale = 0, Vector3 pulse = default)
+    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0, float lightScale = 0, Vector3 pulse = default, ReadOnlySpan<Bounds> parts = default)
     {
         Span<int> chosen = stackalloc int[LightPicker.MaxLights];
         Span<int> points = stackalloc int[LightPicker.MaxLights];
@@ -477,16 +489,16 @@ internal sealed unsafe class Renderer : IRenderBackend
         int p = 0, s = 0;
         if (material.Shader.Lit)
         {
-            var n = (LeftOut & Parts.Lamps) != 0 ? 0 : LightPicker.Pick(lights, min, max, chosen, skipBaked: lightMap != 0);
+            var n = (LeftOut & Parts.Lamps) != 0 ? 0 : LightPicker.Pick(lights, min, max, chosen, skipBaked: lightMap != 0, parts);
             foreach (var i in chosen[..n])
             {
                 if ((LeftOut & Parts.Carried) != 0 && lights[i].Carried) continue;
                 if (lights[i].Kind == LightKind.Spot) spots[s++] = i;
                 else points[p++] = i;
             }
-            if (_flashIndex >= 0 && (LeftOut & Parts.Flashlight) == 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
+            if (_flashIndex >= 0 && (LeftOut & Parts.Flashlight) == 0 && LightPicker.Reaches(_lights[_flashIndex], min, max) && LightPicker.ReachesAny(_lights[_flashIndex], parts)) spots[s++] = _flashIndex;
         }
-        shader.SetLights(_packed, points[..p], spots[..s], lightMap, lightScale, pulse);
+        shader.SetLights(_packed, points[..p], spots[..s], material.Shader.Lit, lightMap, lightScale, pulse);
         LightsPerDraw += p + s;
     }
 

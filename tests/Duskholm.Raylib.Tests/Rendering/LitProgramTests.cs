@@ -28,6 +28,7 @@ public sealed class LitProgramTests
                 ("the general program", () => renderer.GeneralProgramOnly = true),
                 ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true),
                 ("props behind walls sent too", () => renderer.DrawHidden = true),
+                ("lamps reaching a merged piece's box lit on all of it", () => renderer.WholePieceReach = true),
             ];
             foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
             foreach (var (plain, set) in plainPaths)
@@ -72,6 +73,65 @@ public sealed class LitProgramTests
             Assert.True(renderer.LightsPerDraw > lit + 4, $"{lit} then {renderer.LightsPerDraw} lights a frame: the new lamps were not drawn");
             Assert.Equal(compiled, renderer.ProgramsCompiled);
         });
+
+    // A surface's colour is its vertices' colour times its material's, whichever of the two carries
+    // it; a lit one with no lamp on it shows that in the ambient light through the fog, an unlit one
+    // as it is; and an opaque surface covers what is behind it whatever its alpha (it is drawn
+    // unblended). A program that dropped the vertex colour, lit an unlit surface or the other way
+    // round, or blended opaque surfaces, would differ.
+    const float Ambient = 0.6f, FogDensity = 0.2f;
+    static readonly Color Fog = new(0.1f, 0.2f, 0.3f);
+
+    [WindowFact]
+    public void Surfaces_take_their_vertex_colour_times_their_material_colour_and_opaque_ones_cover_the_background()
+    {
+        var tint = new Color(0.5f, 0.8f, 0.3f);
+        (string Name, Color Vertices, Color Material, Color Expected)[] cases =
+        [
+            ("coloured vertices, white material", tint, Color.White, tint),
+            ("white vertices, coloured material", Color.White, tint, tint),
+            ("both coloured", tint, new Color(0.5f, 0.5f, 1), new Color(0.25f, 0.4f, 0.3f)),
+            ("opaque with alpha 0.5", Color.White, new Color(0.5f, 0.8f, 0.3f, 0.5f), tint),
+        ];
+        var surfaces = new[] { true, false }.SelectMany(lit => cases.Select(c => (Lit: lit, c.Name, c.Vertices, c.Material, c.Expected))).ToArray();
+        RendererWindow.Run(Width, Height, "surface colour test", () =>
+        {
+            var objects = surfaces.Select(c =>
+            {
+                var b = new MeshBuilder { Tint = c.Vertices };
+                b.AddBox(Vector3.Zero, Vector3.One);
+                var o = new SceneObject(c.Name);
+                o.Transform.Position = new Vector3(0, 0, 3);
+                o.Transform.LocalScale = new Vector3(4, 4, 1);
+                var shader = Shader.Find(c.Lit ? "Standard" : "Unlit")!;
+                o.AddComponent(new MeshRenderer { Mesh = b.ToMesh(c.Name), Material = new Material(c.Name) { Shader = shader, Color = c.Material } });
+                o.SetActive(false);
+                return o;
+            }).ToArray();
+            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            cam.AddComponent(new Camera { FieldOfView = 60, FarClip = 50, Background = new Color(0.9f, 0.1f, 0.9f) });
+            RenderSettings.Ambient = new Color(Ambient, Ambient, Ambient);
+            RenderSettings.FogColor = Fog;
+            RenderSettings.FogDensity = FogDensity;
+            return objects;
+        }, (renderer, objects) =>
+        {
+            for (var i = 0; i < surfaces.Length; i++)
+            {
+                foreach (var o in objects) o.SetActive(o == objects[i]);
+                var picture = Draw(renderer, () => { });
+                var at = (Height / 2 * Width + Width / 2) * 4;
+                var e = surfaces[i].Expected;
+                // The box's near face stands 2.5 m from the eye.
+                var fog = MathF.Exp(-FogDensity * 2.5f);
+                var want = new[] { (e.R, Fog.R), (e.G, Fog.G), (e.B, Fog.B) }
+                    .Select(v => (int)MathF.Round(255 * (surfaces[i].Lit ? v.Item2 + (v.Item1 * Ambient - v.Item2) * fog : v.Item1))).ToArray();
+                for (var k = 0; k < 3; k++)
+                    Assert.True(Math.Abs(picture[at + k] - want[k]) <= 2,
+                        $"{(surfaces[i].Lit ? "lit" : "unlit")}, {surfaces[i].Name}: ({picture[at]}, {picture[at + 1]}, {picture[at + 2]}) where ({want[0]}, {want[1]}, {want[2]}) was expected");
+            }
+        });
+    }
 
     // Light maps hold what the lamps would give each texel, so a lit room drawn with them must look
     // like the room lit per pixel. Lamps that flicker or move from the start are never baked; a baked
@@ -340,6 +400,7 @@ public sealed class LitProgramTests
         renderer.GeneralProgramOnly = false;
         Renderer.SubmitThroughRaylib = false;
         renderer.DrawHidden = false;
+        renderer.WholePieceReach = false;
         plainPath();
         Engine.Frame(1 / 60f);
         renderer.DrawWorld();
