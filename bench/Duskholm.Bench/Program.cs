@@ -34,7 +34,8 @@ namespace Duskholm.Bench;
 ///                                        the flashlight, the effects, the props, the interface; against bare raylib, interleaved
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
-///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
+///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing);
+///                                        in a window also each allocating frame with the types made in it
 ///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
 ///   --mirrored-bare (with table, render, draw, shot)   bare raylib through its own camera, as the first benches drew it:
@@ -152,7 +153,13 @@ public static class Program
             var bytes = Headless.Horde(frames, int.Parse(scene[5..], CultureInfo.InvariantCulture), () => sampler = new AllocationSampler()).BytesPerFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {bytes:F1} B a frame"));
         }
-        else if (window) Table.Play(scene, frames, () => sampler = new AllocationSampler());
+        else if (window)
+        {
+            using var trace = new AllocationTrace();
+            Table.Play(scene, frames, null, trace);
+            sampler = new AllocationSampler();
+            trace.Print(Console.Out);
+        }
         else
         {
             var w = Headless.Walk(scene, frames, () => sampler = new AllocationSampler());

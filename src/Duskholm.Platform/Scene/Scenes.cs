@@ -125,6 +125,7 @@ public static class Scenes
         {
             World.EndBatch();
         }
+        UI.UiSystem.RoomForScene(World.All);
         Loaded?.Invoke(name);
     }
 

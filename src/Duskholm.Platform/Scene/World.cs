@@ -8,9 +8,10 @@ internal static class World
 {
     static readonly List<SceneObject> Objects = [];
     static readonly List<Component> PendingStart = [];
-    static readonly List<SceneObject> DestroyQueue = [];
-    static readonly List<Component> RemoveQueue = [];
-    static readonly List<(SceneObject Obj, double At)> TimedDestroys = [];
+    // Room for a busy frame's destroys from the start: a pickup taken or a shell spent grows no queue mid-walk.
+    static readonly List<SceneObject> DestroyQueue = new(64);
+    static readonly List<Component> RemoveQueue = new(64);
+    static readonly List<(SceneObject Obj, double At)> TimedDestroys = new(64);
     static readonly List<SceneObject> BatchObjects = [];
     static int _batchDepth;
 

@@ -662,6 +662,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         kept.AddRange(made);
         _static = kept;
         ListSceneUploads();
+        GpuCache.Expect(_toUpload.Count);
         StaticBuilt += made.Count;
         (_built, _building) = (_building, _built);
         _staticSignature = signature;
