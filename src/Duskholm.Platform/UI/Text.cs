@@ -83,23 +83,30 @@ public static class TextMarkup
 {
     const float MaxSize = 1000;
 
+    internal static bool SameAs(System.Text.StringBuilder sb, string text) => sb.Length == text.Length && sb.Equals(text.AsSpan());
+
     /// <summary>
     /// Splits marked-up text into spans with sizes and line numbers. Size tags nest; a tag that is not a
     /// well-formed size tag (or a closing tag with nothing open) stays in the text as typed.
     /// </summary>
-    public static void Parse(string text, float defaultSize, List<TextSpan> into)
+    public static void Parse(string text, float defaultSize, List<TextSpan> into) =>
+        Parse(text, defaultSize, into, new System.Text.StringBuilder());
+
+    // With the caller's builder, so a label laying out a new text makes no builder of its own.
+    internal static void Parse(string text, float defaultSize, List<TextSpan> into, System.Text.StringBuilder sb)
     {
         Span<float> stack = stackalloc float[16];
         var depth = 0;
         var size = defaultSize;
         var line = 0;
         var lineHasSpan = false;
-        var sb = new System.Text.StringBuilder();
+        sb.Clear();
 
         void Flush()
         {
             if (sb.Length == 0) return;
-            into.Add(new TextSpan(sb.ToString(), size, line));
+            // Plain text, one line and no mark-up, is its own span.
+            into.Add(new TextSpan(SameAs(sb, text) ? text : sb.ToString(), size, line));
             sb.Clear();
             lineHasSpan = true;
         }
@@ -167,6 +174,11 @@ public sealed class TextLayout
 {
     readonly List<TextSpan> _spans = [];
     readonly System.Text.StringBuilder _segment = new();
+    readonly System.Text.StringBuilder _parsing = new();
+
+    // The lines of the last text, taken again for the next: a label shown a new message lays it out in place.
+    readonly Stack<TextLine> _spareLines = new();
+    string _spanText = "";
 
     /// <summary>The lines, top to bottom.</summary>
     public readonly List<TextLine> Lines = [];
@@ -185,8 +197,9 @@ public sealed class TextLayout
     public void Build(string text, float defaultSize, float wrapWidth, ITextMeasure measure, bool balance = false)
     {
         _spans.Clear();
+        foreach (var old in Lines) _spareLines.Push(old);
         Lines.Clear();
-        TextMarkup.Parse(text, defaultSize, _spans);
+        TextMarkup.Parse(text, defaultSize, _spans, _parsing);
         TextLine? line = null;
         var sourceLine = -1;
         for (var k = 0; k < _spans.Count; k++)
@@ -198,6 +211,7 @@ public sealed class TextLayout
                 sourceLine = span.Line;
             }
             var s = span.Text;
+            _spanText = s;
             var alone = (k == 0 || _spans[k - 1].Line != span.Line) && (k + 1 == _spans.Count || _spans[k + 1].Line != span.Line);
             if (balance && wrapWidth > 0 && alone)
             {
@@ -337,7 +351,13 @@ public sealed class TextLayout
 
     TextLine NewLine(ITextMeasure measure, float size)
     {
-        var line = new TextLine { Height = measure.LineHeight(size) };
+        if (_spareLines.TryPop(out var line))
+        {
+            line.Runs.Clear();
+            (line.Y, line.Width) = (0, 0);
+        }
+        else line = new TextLine();
+        line.Height = measure.LineHeight(size);
         Lines.Add(line);
         return line;
     }
@@ -345,7 +365,9 @@ public sealed class TextLayout
     void EndSegment(TextLine line, float size)
     {
         if (_segment.Length == 0) return;
-        line.Runs.Add(new TextRun(_segment.ToString(), size, line.Width, _segmentWidth));
+        // A span laid out whole on one line is its own run.
+        var text = TextMarkup.SameAs(_segment, _spanText) ? _spanText : _segment.ToString();
+        line.Runs.Add(new TextRun(text, size, line.Width, _segmentWidth));
         line.Width += _segmentWidth;
         _segment.Clear();
         _segmentWidth = 0;
