@@ -99,6 +99,7 @@ public static class Program
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
             "preload" => Preload(),
+            "allocs" when scene != null && args.Contains("--window") && !AllocationTrace.Tracing => AllocationTrace.Relaunch(args),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
             "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden"), args.Contains("--bare"), args.Contains("--per-pixel")),
             _ => Usage(),
@@ -156,8 +157,7 @@ public static class Program
         else if (window)
         {
             using var trace = new AllocationTrace();
-            Table.Play(scene, frames, null, trace);
-            sampler = new AllocationSampler();
+            Table.Play(scene, frames, () => sampler = new AllocationSampler(), trace);
             trace.Print(Console.Out);
         }
         else
