@@ -85,9 +85,6 @@ internal sealed partial class AllocationTrace : EventListener
                 .GroupBy(m => m.Type)
                 .Select(g => (Name: Name(g.Key), Bytes: g.Sum(m => m.Bytes), Count: g.Count()))
                 .OrderByDescending(t => t.Bytes);
-            if (Environment.GetEnvironmentVariable("TRACE_NEAR") != null)
-                foreach (var m in made.Where(m => m.At > from.AddMilliseconds(-300) && m.At <= end.AddMilliseconds(300)))
-                    to.WriteLine($"      near {(m.At - end).TotalMilliseconds:F1} ms {m.Bytes} {Name(m.Type)}");
             foreach (var (name, b, n) in types) to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {b,7} B {n,4} x {name}"));
         }
     }
