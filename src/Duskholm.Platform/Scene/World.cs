@@ -184,6 +184,13 @@ internal static class World
         }
     }
 
+    internal static void CountHooks(Component c, int delta)
+    {
+        if ((c.Hooks & HookSet.Frame) != 0) FrameList.Counted(delta);
+        if ((c.Hooks & HookSet.PhysicsStep) != 0) StepList.Counted(delta);
+        if ((c.Hooks & HookSet.Gui) != 0) GuiList.Counted(delta);
+    }
+
     static void AddToLists(Component c)
     {
         if ((c.Hooks & HookSet.Frame) != 0) FrameList.Add(c);
@@ -305,6 +312,7 @@ internal static class World
     // Disable (if live), stop its sequences and calls, then the destroy call if it ever loaded.
     static void Retire(Component c)
     {
+        CountHooks(c, -1);
         if (c.IsLive)
         {
             c.IsLive = false;
@@ -395,6 +403,15 @@ internal sealed class DispatchList(int slot)
     Component?[] _items = new Component?[64];
     int _count;
     bool _holes;
+    int _inBeing;
+
+    // Components with this hook that exist, live or not (built ahead, switched off): the list has room
+    // for them all as they are made, so one coming in mid-walk grows nothing.
+    public void Counted(int delta)
+    {
+        _inBeing = Math.Max(0, _inBeing + delta);
+        if (_inBeing > _items.Length) Array.Resize(ref _items, Math.Max(_inBeing, _items.Length * 2));
+    }
 
     public int Count => _count;
 
@@ -440,5 +457,6 @@ internal sealed class DispatchList(int slot)
         Array.Clear(_items);
         _count = 0;
         _holes = false;
+        _inBeing = 0;
     }
 }
