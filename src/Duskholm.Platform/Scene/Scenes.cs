@@ -126,6 +126,7 @@ public static class Scenes
             World.EndBatch();
         }
         UI.UiSystem.RoomForScene(World.All);
+        World.WarmCopies();
         Loaded?.Invoke(name);
     }
 

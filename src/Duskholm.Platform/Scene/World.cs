@@ -239,6 +239,24 @@ internal static class World
         return copy;
     }
 
+    /// <summary>
+    /// Rents and returns one copy of each size up to what this scene holds, for each kind the frame
+    /// copies, so the pool's first copy of a size (a spawn's batch, a busy frame's destroys) is not
+    /// made mid-walk. After the first scene it finds them all made.
+    /// </summary>
+    internal static void WarmCopies()
+    {
+        var most = Math.Max(16, Objects.Count);
+        for (var size = 16; size <= most; size *= 2)
+        {
+            Warm<SceneObject>(size);
+            Warm<Component>(size);
+            Warm<Transform>(size);
+        }
+    }
+
+    static void Warm<T>(int size) => System.Buffers.ArrayPool<T>.Shared.Return(System.Buffers.ArrayPool<T>.Shared.Rent(size));
+
     static void Return<T>(T[] copy, int count)
     {
         if (count == 0) return;
