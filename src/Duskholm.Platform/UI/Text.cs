@@ -176,8 +176,10 @@ public sealed class TextLayout
     readonly System.Text.StringBuilder _segment = new();
     readonly System.Text.StringBuilder _parsing = new();
 
-    // The lines of the last text, taken again for the next: a label shown a new message lays it out in place.
-    readonly Stack<TextLine> _spareLines = new();
+    // Every line this layout has made, taken again in order for the next text: a label shown a new
+    // message lays it out in place.
+    readonly List<TextLine> _madeLines = [];
+    int _linesTaken;
     string _spanText = "";
 
     /// <summary>The lines, top to bottom.</summary>
@@ -197,7 +199,7 @@ public sealed class TextLayout
     public void Build(string text, float defaultSize, float wrapWidth, ITextMeasure measure, bool balance = false)
     {
         _spans.Clear();
-        foreach (var old in Lines) _spareLines.Push(old);
+        _linesTaken = 0;
         Lines.Clear();
         TextMarkup.Parse(text, defaultSize, _spans, _parsing);
         TextLine? line = null;
@@ -351,12 +353,19 @@ public sealed class TextLayout
 
     TextLine NewLine(ITextMeasure measure, float size)
     {
-        if (_spareLines.TryPop(out var line))
+        TextLine line;
+        if (_linesTaken < _madeLines.Count)
         {
+            line = _madeLines[_linesTaken];
             line.Runs.Clear();
             (line.Y, line.Width) = (0, 0);
         }
-        else line = new TextLine();
+        else
+        {
+            line = new TextLine();
+            _madeLines.Add(line);
+        }
+        _linesTaken++;
         line.Height = measure.LineHeight(size);
         Lines.Add(line);
         return line;

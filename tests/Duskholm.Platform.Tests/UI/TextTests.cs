@@ -156,12 +156,10 @@ public sealed class TextTests
         }
         var messages = Enumerable.Range(0, 40).Select(i => $"Picked up {i} shells").ToArray();
         Assert.True(Show("a long message that wraps over more than one line of this narrow label").Length > 1);
-        Assert.Equal([messages[0]], Show(messages[0]));
-        Show(messages[1]);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 2; i < messages.Length; i++)
+        foreach (var message in messages)
         {
-            label.Text = messages[i];
+            label.Text = message;
             UiDrawList.Build(commands);
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
