@@ -675,7 +675,6 @@ internal sealed unsafe class Renderer : IRenderBackend
     void ListSceneUploads()
     {
         var objects = World.All;
-        var lamps = 0;
         for (var i = 0; i < objects.Count; i++)
         {
             var components = objects[i].ComponentList;
@@ -683,9 +682,6 @@ internal sealed unsafe class Renderer : IRenderBackend
             {
                 switch (components[k])
                 {
-                    case Light:
-                        lamps++;
-                        break;
                     case MeshRenderer { Mesh: { } mesh } r:
                         _toUpload.Add(mesh);
                         _toUpload.Add(r.Material?.Texture);
@@ -699,9 +695,6 @@ internal sealed unsafe class Renderer : IRenderBackend
                 }
             }
         }
-        // Every lamp of the level, lit yet or not, and the flashlight: a room with more lamps in view
-        // than any before grows no list.
-        if (_lights.Length < lamps + 1) Array.Resize(ref _lights, lamps + 1);
     }
 
     const double UploadBudgetMs = 2;
