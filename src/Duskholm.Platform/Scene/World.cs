@@ -240,22 +240,33 @@ internal static class World
     }
 
     /// <summary>
-    /// Rents and returns one copy of each size up to what this scene holds, for each kind the frame
+    /// Rents and returns copies of each size up to what this scene holds, for each kind the frame
     /// copies, so the pool's first copy of a size (a spawn's batch, a busy frame's destroys) is not
-    /// made mid-walk. After the first scene it finds them all made.
+    /// made mid-walk. Small copies are taken several deep, as showing a nested object (a weapon picked
+    /// up) holds one for each level of it at once, and the pool sets up its shared stores the first
+    /// time it is handed back more than one. After the first scene it finds them all made.
     /// </summary>
     internal static void WarmCopies()
     {
         var most = Math.Max(16, Objects.Count);
         for (var size = 16; size <= most; size *= 2)
         {
-            Warm<SceneObject>(size);
-            Warm<Component>(size);
-            Warm<Transform>(size);
+            var deep = size <= 32 ? NestedCopies : 1;
+            Warm<SceneObject>(size, deep);
+            Warm<Component>(size, deep);
+            Warm<Transform>(size, deep);
         }
     }
 
-    static void Warm<T>(int size) => System.Buffers.ArrayPool<T>.Shared.Return(System.Buffers.ArrayPool<T>.Shared.Rent(size));
+    const int NestedCopies = 8;
+
+    static void Warm<T>(int size, int deep)
+    {
+        var pool = System.Buffers.ArrayPool<T>.Shared;
+        var held = new T[NestedCopies][];
+        for (var i = 0; i < deep; i++) held[i] = pool.Rent(size);
+        for (var i = 0; i < deep; i++) pool.Return(held[i]);
+    }
 
     static void Return<T>(T[] copy, int count)
     {
