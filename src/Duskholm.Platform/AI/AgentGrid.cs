@@ -33,11 +33,23 @@ internal static class AgentGrid
     /// <summary>How many agents the last <see cref="Separation"/> call looked at (tests).</summary>
     internal static int Looked { get; private set; }
 
+    /// <summary>What the separation looks have done so far, summed (the bench reads it per agent and step).</summary>
+    internal struct LookWork
+    {
+        public long Looks;   // separation calls
+        public long Cells;   // cells whose chain was walked
+        public long Filed;   // agents met in those chains
+        public long InReach; // of them, near enough to push
+    }
+
+    internal static LookWork Work;
+
     /// <summary>Agents came or went: file them again before the next look.</summary>
     internal static void Changed() => _version++;
 
     internal static void Reset()
     {
+        Work = default;
         Array.Clear(_filed);
         _builtStep = -1;
         _version++;
@@ -49,7 +61,7 @@ internal static class AgentGrid
         var live = AIAgentComponent.LiveList;
         if (!Current) Build(live);
         var push = Vector3.Zero;
-        var looked = 0;
+        int looked = 0, cells = 0, filed = 0;
         var cx = CellOf(pos.X);
         var cz = CellOf(pos.Z);
         // Farther from where it was filed than the widest reach and the slack, an agent cannot be within reach.
@@ -74,8 +86,10 @@ internal static class AgentGrid
                 // A cell wholly farther than the reach holds no one to look at.
                 var gapX = gapsX[dx + Span];
                 if (gapX > reach || gapX * gapX + gapZ * gapZ > far) continue;
+                cells++;
                 for (var i = Head[Bucket(x, z)]; i >= 0; i = _filed[i].Next)
                 {
+                    filed++;
                     ref readonly var f = ref _filed[i];
                     // Two cells can share a bucket; each agent counts in its own cell only.
                     if (f.CellX != x || f.CellZ != z) continue;
@@ -90,6 +104,10 @@ internal static class AgentGrid
             }
         }
         Looked = looked;
+        Work.Looks++;
+        Work.Cells += cells;
+        Work.Filed += filed;
+        Work.InReach += looked;
         var p = push.Length();
         return p > 1f ? push / p : push;
     }
