@@ -474,4 +474,21 @@ public sealed class AgentTests
         m.Set("mTarget", null);
         Assert.Equal(MemoryKind.None, m.KindOf("mTarget"));
     }
+
+    [Fact]
+    public void Working_memory_finds_a_name_by_its_spelling_and_keeps_the_rest_when_one_is_forgotten()
+    {
+        var m = new WorkingMemory();
+        for (var i = 0; i < 9; i++) m.Set("v" + i, (float)i); // more than its first room
+        // Spelled at run time: the same name in another string.
+        Assert.Equal(4f, m.GetFloat(string.Concat("v", "4")));
+        m.Remove("v2");
+        m.Set(new string("v5".AsSpan()), 50f);
+        m.Set("v2", null); // already gone: nothing else goes with it
+
+        Assert.Equal(MemoryKind.None, m.KindOf("v2"));
+        Assert.Equal([0f, 1f, -1f, 3f, 4f, 50f, 6f, 7f, 8f], Enumerable.Range(0, 9).Select(i => m.GetFloat("v" + i, -1f)));
+        m.Clear();
+        Assert.Equal(MemoryKind.None, m.KindOf("v8"));
+    }
 }
