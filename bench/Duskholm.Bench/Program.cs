@@ -43,7 +43,7 @@ namespace Duskholm.Bench;
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
 ///   horde [--zombies N] [--frames N] [--screenshot FILE]   the headless measure's horde in a window, chasing the player
 ///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
-///                                        scene load times, start-up time
+///                                        the work per zombie-tick, scene load times, start-up time
 ///   preload                              the menu's frames while its preload runs, paced at 60 a second, headless:
 ///                                        the longest frame, frames over 1/60 s, and frames and ms until it is done
 ///   hashes                               a SHA-256 of every generated picture, sound and mesh each scene holds,
