@@ -239,6 +239,27 @@ public sealed class AgentTests
             crowd[i].Body = proxy.Transform;
         }
         Compare();
+        // Carried by a parent that moves after they were filed, whether they were filed under it or came to
+        // it since: nothing tells the grid of their moves, yet they count where they are.
+        var carrier = new SceneObject("Carrier");
+        for (var i = 4; i < count; i += 3) crowd[i].Transform.SetParent(carrier.Transform);
+        carrier.Transform.Position += new Vector3(0.35f, 0, -0.35f);
+        Compare();
+        _host.Run(1);
+        AgentGrid.Changed(); // filed again under their parent, by the next look
+        Compare();
+        carrier.Transform.Position += new Vector3(-0.35f, 0, 0.35f);
+        Compare();
+        // Two agents moving one body, which code then moves.
+        for (var i = 6; i + 1 < count; i += 11)
+        {
+            var shared = new SceneObject("Shared");
+            shared.Transform.Position = new Vector3(rng.NextSingle() * side, 0, rng.NextSingle() * side);
+            crowd[i].Body = crowd[i + 1].Body = shared.Transform;
+        }
+        Compare();
+        for (var i = 6; i + 1 < count; i += 11) crowd[i].Body!.Position += new Vector3(0.35f, 0, 0.35f);
+        Compare();
     }
 
     [Fact]
