@@ -22,6 +22,8 @@ namespace Duskholm.Bench;
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
 ///   scales --scene NAME [--scales 1,0.5,...]   frames a second and main-thread CPU ms at each render scale, interleaved
+///   half --scene NAME [--frames N]      where a half-scale frame goes against scale 1, interleaved: without the scale-up, the
+///                                        interface, both, and scaled up by the nearest pixel; fps, CPU ms, ms waited for the view and in presenting
 ///   hidden --scene NAME [--scale S]     props a wall hides skipped against sent, interleaved: fps, main-thread and all threads' CPU ms
 ///   hidden-check --scene NAME [--scale S]   the level from many viewpoints with what walls hide left out and sent: pixels that differ (none expected)
 ///   sent --scene NAME [--scale S]       vertices and triangles one frame sends, and how many of the merged walls' are out of view
@@ -32,11 +34,15 @@ namespace Duskholm.Bench;
 ///   yardstick --scene NAME [--frames N]   ours against bare raylib through our camera and through its own mirrored one, interleaved
 ///   parts --scene NAME [--scale S]   ours whole and without each of: the lamps lit per pixel, those under the camera,
 ///                                        the flashlight, the effects, the props, the interface; against bare raylib, interleaved
+///   shell --scene NAME [--samples K] [--variants a,b]   ours with each line of the lighting program's fixed part taken
+///                                        out in turn (a renderer each), against bare raylib, interleaved in one process
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
 ///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
+///   --stage K (with the commands that take --scene)   the main menu draws its set K (0-3) instead of one at random,
+///                                        so two processes draw the same; `table` draws a row for each set
 ///   --mirrored-bare (with table, render, draw, shot)   bare raylib through its own camera, as the first benches drew it:
 ///                                        a mirror image that culls the faces ours draws and draws the others
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
@@ -64,6 +70,15 @@ public static class Program
         var frames = IntOption(args, "--frames", command == "look" ? 120 : 300);
         var scene = Option(args, "--scene");
         RenderBench.MirroredBare = args.Contains("--mirrored-bare");
+        if (int.TryParse(Option(args, "--stage"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stage))
+        {
+            if (stage < 0 || stage >= RenderBench.MenuStages)
+            {
+                Console.Error.WriteLine($"--stage takes 0 to {RenderBench.MenuStages - 1}");
+                return 2;
+            }
+            RenderBench.MenuStage = stage;
+        }
         // Windows opened one after another, here and in child processes, must not land in the X
         // server's reset after its last client left: one connection is held for the whole run.
         WindowSystem.TryConnect(out _, out _);
@@ -77,9 +92,11 @@ public static class Program
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "bake" when scene != null => WithRenderer(r => RenderBench.Bake(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "yardstick" when scene != null => WithRenderer(r => RenderBench.Yardstick(r, scene, frames)),
+            "shell" when scene != null => WithRenderer(_ => ShellBench.Run(scene, frames, IntOption(args, "--samples", 5), Option(args, "--variants"))),
             "parts" when scene != null => WithRenderer(r => RenderBench.Parts(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "scales" when scene != null => WithRenderer(r => RenderBench.Scales(r, scene, frames, Floats(Option(args, "--scales") ?? "1,0.5"))),
+            "half" when scene != null => WithRenderer(r => RenderBench.Half(r, scene, frames)),
             "hidden" when scene != null => WithRenderer(r => RenderBench.Hidden(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "hidden-check" when scene != null => WithRenderer(r => HiddenCheck.Run(r, scene, FloatOption(args, "--scale", 1f))),
             "sent" when scene != null => WithRenderer(r => SentGeometry.Run(r, scene, FloatOption(args, "--scale", 1f))),
@@ -176,6 +193,7 @@ public static class Program
             Options.Set(Options.Brightness, brightness);
             Rand.Seed(1);
             Scenes.LoadNow(scene);
+            if (RenderBench.MenuStage is { } k) RenderBench.ShowMenuStage(k);
             var renderer = Renderer.Create();
             if (renderer == null) return 1;
             Engine.Renderer = renderer;

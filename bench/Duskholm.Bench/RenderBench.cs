@@ -143,13 +143,19 @@ internal static class RenderBench
 
     // Each setting applied before every frame of its runs, interleaved in rounds so a neighbour's
     // load hits every setting alike.
-    static (double Fps, double MainMs, double CpuMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings)
+    static (double Fps, double MainMs, double CpuMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings) =>
+        [.. Timed(renderer, scene, frames, scale, settings).Select(r => (r.Fps, r.MainMs, r.CpuMs))];
+
+    // As Settings, with the wall-clock ms a frame from the smaller view's end to its scale-up sent, and in presenting.
+    static (double Fps, double MainMs, double CpuMs, double ScaleUpMs, double PresentMs)[] Timed(Renderer renderer, string scene, int frames, float scale, Action[] settings)
     {
         Load(scene);
         Settle(renderer);
         renderer.RenderScale = scale;
         var main = new double[settings.Length];
         var cpu = new double[settings.Length];
+        var scaleUp = new double[settings.Length];
+        var present = new double[settings.Length];
         var process = Process.GetCurrentProcess();
         Action[] runs = [.. settings.Select((set, i) => (Action)(() =>
         {
@@ -157,19 +163,53 @@ internal static class RenderBench
             var start = MainThreadNanoseconds();
             process.Refresh();
             var all = process.TotalProcessorTime.TotalMilliseconds;
+            renderer.Waited = default;
             Engine.Frame(1 / 60f);
             main[i] += MainThreadNanoseconds() - start;
             process.Refresh();
             cpu[i] += process.TotalProcessorTime.TotalMilliseconds - all;
+            scaleUp[i] += renderer.Waited.ScaleUp * 1000.0 / Stopwatch.Frequency;
+            present[i] += renderer.Waited.Present * 1000.0 / Stopwatch.Frequency;
         }))];
         foreach (var run in runs)
             for (var i = 0; i < 20; i++) run();
-        Array.Clear(main);
-        Array.Clear(cpu);
+        foreach (var sums in new[] { main, cpu, scaleUp, present }) Array.Clear(sums);
         var fps = Interleaved(frames, runs);
         Engine.Renderer = null;
         var counted = (frames + 9) / 10 * 10;
-        return [.. fps.Select((f, i) => (f, main[i] / 1e6 / counted, cpu[i] / counted))];
+        return [.. fps.Select((f, i) => (f, main[i] / 1e6 / counted, cpu[i] / counted, scaleUp[i] / counted, present[i] / counted))];
+    }
+
+    /// <summary>
+    /// Where a frame at half scale goes, against scale 1, interleaved: whole, without the scale-up,
+    /// without the interface, without both, and scaled up by the nearest pixel. Frames a second, the
+    /// main thread's and all threads' CPU ms a frame, and the wall-clock ms waited for the smaller
+    /// view before its scale-up could be sent and in presenting.
+    /// </summary>
+    public static int Half(Renderer renderer, string scene, int frames)
+    {
+        const Renderer.Parts up = Renderer.Parts.ScaleUp, ui = Renderer.Parts.Interface;
+        (string Name, float Scale, Renderer.Parts Left, bool Nearest)[] ways =
+        [
+            ("scale 1", 1f, 0, false), ("half", 0.5f, 0, false), ("half, no scale-up", 0.5f, up, false),
+            ("half, no interface", 0.5f, ui, false), ("half, neither", 0.5f, up | ui, false), ("half, nearest scale-up", 0.5f, 0, true),
+        ];
+        var r = Timed(renderer, scene, frames, 1f, [.. ways.Select(w => (Action)(() =>
+        {
+            renderer.RenderScale = w.Scale;
+            renderer.LeftOut = w.Left;
+            renderer.NearestScaleUp = w.Nearest;
+        }))]);
+        renderer.RenderScale = 1f;
+        renderer.LeftOut = 0;
+        renderer.NearestScaleUp = false;
+        Console.WriteLine($"{scene}, interleaved, {frames} frames each:");
+        Console.WriteLine("| way | fps | / scale 1 | wall ms | main thread CPU ms | all threads CPU ms | view to scale-up sent ms | present ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        for (var i = 0; i < ways.Length; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {ways[i].Name} | {r[i].Fps:F1} | {r[i].Fps / r[0].Fps:F2} | {1000 / r[i].Fps:F2} | {r[i].MainMs:F2} | {r[i].CpuMs:F2} | {r[i].ScaleUpMs:F2} | {r[i].PresentMs:F2} |"));
+        return 0;
     }
 
     // The main thread's id is the process's; its first scheduler figure is nanoseconds on a CPU. NaN where there is no /proc.
@@ -187,13 +227,37 @@ internal static class RenderBench
     }
 
     // Our renderer's first frame, and the light maps it starts baking put in, so every figure is of the steady picture.
-    static void Settle(Renderer renderer)
+    internal static void Settle(Renderer renderer)
     {
         Engine.Renderer = renderer;
         renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
     }
 
-    static void Load(string? scene)
+    /// <summary>
+    /// The menu's set to draw instead of the one it draws at random, so two processes draw the same
+    /// picture; null leaves the draw to chance, as in the game.
+    /// </summary>
+    public static int? MenuStage;
+
+    /// <summary>The number of sets behind the main menu.</summary>
+    public const int MenuStages = 4;
+
+    /// <summary>Turns the loaded menu's set <paramref name="stage"/> and its camera move on, the others off; false when no menu is loaded.</summary>
+    public static bool ShowMenuStage(int stage)
+    {
+        if (SceneObject.FindComponent<Duskholm.Game.UI.MainMenu>() is not { } menu) return false;
+        // The move first off, then on: turning it on sets its set's fog and ambient and places the camera.
+        for (var i = 0; i < menu.cameraAnim.Count; i++) menu.cameraAnim[i].SetActive(false);
+        for (var i = 0; i < menu.stages.Count; i++) menu.stages[i].SetActive(i == stage);
+        if (stage < menu.cameraAnim.Count) menu.cameraAnim[stage].SetActive(true);
+        return true;
+    }
+
+    /// <summary>The row name of a scene, with the menu's set when one is fixed.</summary>
+    public static string RowName(string? scene) =>
+        scene == null ? "test scene" : MenuStage is { } k && scene == "S_MainMenu" ? $"{scene} set {k}" : scene;
+
+    internal static void Load(string? scene)
     {
         Engine.Reset();
         if (scene == null)
@@ -204,6 +268,7 @@ internal static class RenderBench
         {
             GameSetup.Install();
             Scenes.LoadNow(scene);
+            if (MenuStage is { } stage) ShowMenuStage(stage);
             // A few frames so the scene settles (starts, first physics steps) before anything is counted.
             for (var i = 0; i < 3; i++) Engine.Frame(1 / 60f);
         }
@@ -234,7 +299,7 @@ internal static class RenderBench
         allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 50;
         var calls = renderer.DrawCalls;
         Engine.Renderer = null;
-        return new RenderFigures(scene ?? "test scene", meshes, RenderRegistry.Lights.Count, Median(0), Median(1), Median(2), calls, allocated);
+        return new RenderFigures(RowName(scene), meshes, RenderRegistry.Lights.Count, Median(0), Median(1), Median(2), calls, allocated);
     }
 
     /// <summary>
@@ -312,7 +377,7 @@ internal static class RenderBench
         """;
 
     // Interleaved in short rounds, so a neighbour's load on this shared machine hits every run alike.
-    static double[] Interleaved(int frames, Action[] runs)
+    internal static double[] Interleaved(int frames, Action[] runs)
     {
         const int round = 10;
         var seconds = new double[runs.Length];

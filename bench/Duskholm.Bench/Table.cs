@@ -49,11 +49,16 @@ internal static class Table
             Console.WriteLine();
             Console.WriteLine("| scene | meshes | lights | ours fps | scale 0.5 fps | bare fps | ours / bare | half / ours | draw calls | B / frame |");
             Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+            // The menu draws one of its sets at random: a row for each, so two runs compare.
+            var fixedStage = RenderBench.MenuStage;
             foreach (var scene in AllScenes)
-            {
-                var f = RenderBench.Measure(renderer, scene, frames, samples);
-                Console.WriteLine(Text($"| {f.Scene} | {f.Meshes} | {f.Lights} | {f.Ours:F0} | {f.Half:F0} | {f.Bare:F0} | {f.Ours / f.Bare:F2} | {f.Half / f.Ours:F2} | {f.DrawCalls} | {f.BytesPerFrame} |"));
-            }
+                foreach (var stage in scene == "S_MainMenu" && fixedStage == null ? Enumerable.Range(0, RenderBench.MenuStages) : [fixedStage ?? 0])
+                {
+                    if (scene == "S_MainMenu") RenderBench.MenuStage = stage;
+                    var f = RenderBench.Measure(renderer, scene, frames, samples);
+                    RenderBench.MenuStage = fixedStage;
+                    Console.WriteLine(Text($"| {f.Scene} | {f.Meshes} | {f.Lights} | {f.Ours:F0} | {f.Half:F0} | {f.Bare:F0} | {f.Ours / f.Bare:F2} | {f.Half / f.Ours:F2} | {f.DrawCalls} | {f.BytesPerFrame} |"));
+                }
             renderer.Unload();
             return true;
         }

@@ -85,9 +85,11 @@ internal static class LightPicker
     /// Fills <paramref name="chosen"/> with the indices of the strongest lights that reach the box
     /// [min, max], strongest first, and returns how many. Directional lights reach everything and
     /// come first; point and spot lights whose range ends before the box are left out, and baked
-    /// ones when <paramref name="skipBaked"/> (the box has their light in its map).
+    /// ones when <paramref name="skipBaked"/> (the box has their light in its map). Where the box
+    /// holds <paramref name="parts"/> (what a merged piece was made of), a light must reach one of
+    /// them: one that reaches only the gaps between them gives the piece nothing.
     /// </summary>
-    public static int Pick(ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, Span<int> chosen, bool skipBaked = false)
+    public static int Pick(ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, Span<int> chosen, bool skipBaked = false, ReadOnlySpan<Bounds> parts = default)
     {
         Span<float> scores = stackalloc float[chosen.Length];
         var n = 0;
@@ -104,7 +106,7 @@ internal static class LightPicker
             else
             {
                 var gap = Vector3.Distance(l.Position, Vector3.Clamp(l.Position, min, max));
-                if (gap >= l.Range) continue;
+                if (gap >= l.Range || !ReachesAny(l, parts)) continue;
                 var fade = 1 - gap / l.Range;
                 score = strength * fade * fade;
             }
@@ -128,6 +130,15 @@ internal static class LightPicker
     /// <summary>True when the light's range reaches the box [min, max] (directional lights reach everything).</summary>
     public static bool Reaches(in LightInfo light, Vector3 min, Vector3 max) =>
         light.Kind == LightKind.Directional || Vector3.DistanceSquared(light.Position, Vector3.Clamp(light.Position, min, max)) < light.Range * light.Range;
+
+    /// <summary>True when the light reaches one of the boxes, or there are none to tell.</summary>
+    public static bool ReachesAny(in LightInfo light, ReadOnlySpan<Bounds> parts)
+    {
+        if (parts.IsEmpty) return true;
+        foreach (var b in parts)
+            if (Reaches(light, b.Min, b.Max)) return true;
+        return false;
+    }
 
     /// <summary>World bounds of a local box under a matrix.</summary>
     public static (Vector3 Min, Vector3 Max) TransformBounds(Vector3 min, Vector3 max, Matrix4x4 m)

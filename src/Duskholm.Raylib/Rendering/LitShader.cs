@@ -30,6 +30,8 @@ internal sealed unsafe class LitShader
 
     // POINTS and LIGHTS (points + spots) are the loop bounds and CURVE says whether the brightness
     // curve runs; each program is compiled with them as numbers, or as uniforms for the general one.
+    // LIT is 1 for lit surfaces, 0 for unlit ones (no lamps, no fog), -1 where the material's w says
+    // (the general programs).
     const string Fragment = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -77,12 +79,17 @@ internal sealed unsafe class LitShader
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * matColor * fragColor;
-            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
-            vec3 light = ambient;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #if LIT == 0
+            vec4 c = vec4(base.rgb + matEmission.rgb, base.a);
+        #else
+            // Back faces are culled in every lit draw, so the normal never needs turning round.
+            vec3 n = normalize(fragNormal);
         #if BAKED
             vec4 baked = texture(lightMap, fragTexCoord2);
-            light += baked.rgb * lightMapScale + baked.a * lightMapPulse;
+            vec3 light = baked.rgb * lightMapScale + (baked.a * lightMapPulse + ambient);
+        #else
+            vec3 light = ambient;
         #endif
             float toward;
             for (int k = 0; k < POINTS; k++) light += lamp(k, fragPosition, n, toward);
@@ -92,11 +99,17 @@ internal sealed unsafe class LitShader
                 float t = clamp(toward * lightColor[k].w + lightDir[k].w, 0.0, 1.0);
                 light += c * (t * t * (3.0 - 2.0 * t));
             }
+            vec3 v = viewPos - fragPosition;
+        #if LIT > 0
+            vec3 rgb = base.rgb * light + matEmission.rgb;
+            float fog = exp2(fogScale * sqrt(dot(v, v)));
+        #else
             float lit = matEmission.w;
             vec3 rgb = base.rgb * mix(vec3(1.0), light, lit) + matEmission.rgb;
-            vec3 v = viewPos - fragPosition;
             float fog = max(exp2(fogScale * sqrt(dot(v, v))), 1.0 - lit);
+        #endif
             vec4 c = vec4(mix(fogColor, rgb, fog), base.a);
+        #endif
         #if CURVE
             // The player's brightness: a gamma curve, the last step of every colour.
             c.rgb = pow(max(c.rgb, vec3(0.0)), vec3(gamma));
@@ -114,6 +127,7 @@ internal sealed unsafe class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 texScale;
+        uniform vec4 matColor;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -130,7 +144,8 @@ internal sealed unsafe class LitShader
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * texScale;
             fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
+            // The surface's colour per corner rather than per pixel.
+            fragColor = vertexColor * matColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -143,6 +158,7 @@ internal sealed unsafe class LitShader
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec2 texScale;
+        uniform vec4 matColor;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -157,13 +173,15 @@ internal sealed unsafe class LitShader
             mat3 m = mat3(instanceTransform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = cof * vertexNormal * sign(dot(m[0], cof[0]));
-            fragColor = vertexColor;
+            // The surface's colour per corner rather than per pixel.
+            fragColor = vertexColor * matColor;
             gl_Position = mvp * world;
         }
         """;
 
     readonly string _vertex;
     readonly bool _instanced;
+    readonly Func<string, string>? _edit;
     readonly LitProgram _general;
     // The general program with a light map, compiled when first asked for (not while the window opens);
     // null until then, and for good where it did not compile or for the instanced family.
@@ -171,15 +189,18 @@ internal sealed unsafe class LitShader
     bool _bakedTried;
     // By points, spots, curve and light map; null until a draw needs it.
     readonly LitProgram?[] _programs = new LitProgram?[(Slots + 1) * (Slots + 1) * 4];
+    // Unlit surfaces' programs, without the curve and with it.
+    readonly LitProgram?[] _unlit = new LitProgram?[2];
     LitProgram _current;
     int _frame;
     FrameValues _values;
     uint _texture, _lightMap;
 
-    LitShader(string vertex, bool instanced, LitProgram general)
+    LitShader(string vertex, bool instanced, LitProgram general, Func<string, string>? edit)
     {
         _vertex = vertex;
         _instanced = instanced;
+        _edit = edit;
         _general = _current = general;
         _bakedTried = instanced;
         Material = Raylib.LoadMaterialDefault();
@@ -203,7 +224,7 @@ internal sealed unsafe class LitShader
             if (!_bakedTried)
             {
                 _bakedTried = true;
-                _generalBaked = LitProgram.Compile(_vertex, General(true), _instanced);
+                _generalBaked = LitProgram.Compile(_vertex, General(true), _instanced, _edit);
                 // Without it the static lamps are lit per pixel, as before light maps.
                 if (_generalBaked == null) Platform.Log.Warning("the light map program did not compile; every lamp is lit per pixel");
                 else Compiled++;
@@ -215,22 +236,29 @@ internal sealed unsafe class LitShader
     /// <summary>Compiles both general programs; null when the driver rejects them.</summary>
     public static (LitShader Single, LitShader Instanced)? Load()
     {
-        var single = LitProgram.Compile(VertexSingle, General(false), instanced: false);
-        var instanced = LitProgram.Compile(VertexInstanced, General(false), instanced: true);
+        var edit = Edit;
+        var single = LitProgram.Compile(VertexSingle, General(false), instanced: false, edit);
+        var instanced = LitProgram.Compile(VertexInstanced, General(false), instanced: true, edit);
         if (single == null || instanced == null)
         {
             single?.Unload();
             instanced?.Unload();
             return null;
         }
-        return (new LitShader(VertexSingle, false, single), new LitShader(VertexInstanced, true, instanced));
+        return (new LitShader(VertexSingle, false, single, edit), new LitShader(VertexInstanced, true, instanced, edit));
     }
 
-    static string General(bool baked) => $"#define POINTS lightCount.x\n#define LIGHTS lightCount.y\n#define CURVE 1\n#define BAKED {(baked ? 1 : 0)}\n";
+    /// <summary>
+    /// Rewrites the source of every program the families loaded next compile, vertex and fragment
+    /// alike, so the bench can measure what a line of it costs; null in the game.
+    /// </summary>
+    internal static Func<string, string>? Edit { get; set; }
 
-    /// <summary>The defines that make the program for a count of points and spots, with or without the curve and a light map.</summary>
-    internal static string Defines(int points, int spots, bool curve, bool baked = false) =>
-        $"#define POINTS {points}\n#define LIGHTS {points + spots}\n#define CURVE {(curve ? 1 : 0)}\n#define BAKED {(baked ? 1 : 0)}\n";
+    static string General(bool baked) => $"#define POINTS lightCount.x\n#define LIGHTS lightCount.y\n#define CURVE 1\n#define BAKED {(baked ? 1 : 0)}\n#define LIT -1\n";
+
+    /// <summary>The defines that make the program for a count of points and spots, with or without the curve and a light map, for lit surfaces or unlit ones.</summary>
+    internal static string Defines(int points, int spots, bool curve, bool baked = false, bool lit = true) =>
+        $"#define POINTS {points}\n#define LIGHTS {points + spots}\n#define CURVE {(curve ? 1 : 0)}\n#define BAKED {(baked ? 1 : 0)}\n#define LIT {(lit ? 1 : 0)}\n";
 
     /// <summary>Takes what is the same for every draw of a frame: camera, ambient, fog and brightness.</summary>
     public void SetFrame(Vector3 viewPos)
@@ -250,9 +278,15 @@ internal sealed unsafe class LitShader
     /// Chooses the program for the next draw and sets its lights from the frame's packed lights
     /// (<see cref="LightInfo.Pack"/>): points, then spots. A <paramref name="lightMap"/> other than 0
     /// adds a baked map's light (the mesh carries its coordinates); only where <see cref="CanBake"/>.
+    /// An unlit surface (<paramref name="lit"/> false) takes no lights and no map.
     /// </summary>
-    public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots, uint lightMap = 0, float lightScale = 0, Vector3 pulse = default)
+    public void SetLights(ReadOnlySpan<PackedLight> frame, ReadOnlySpan<int> points, ReadOnlySpan<int> spots, bool lit = true, uint lightMap = 0, float lightScale = 0, Vector3 pulse = default)
     {
+        if (!lit)
+        {
+            points = spots = default;
+            lightMap = 0;
+        }
         var pos = stackalloc Vector4[Slots];
         var col = stackalloc Vector4[Slots];
         var dir = stackalloc Vector4[Slots];
@@ -262,7 +296,8 @@ internal sealed unsafe class LitShader
         foreach (var i in spots) if (n < Slots) frame[i].CopyTo(pos, col, dir, n++);
         _lightMap = _generalBaked != null ? lightMap : 0;
         var baked = _lightMap != 0;
-        var program = _current = GeneralOnly ? (baked ? _generalBaked! : _general) : Program(p, n - p, MathF.Abs(_values.Gamma - 1) > 1e-4f, baked);
+        var curve = MathF.Abs(_values.Gamma - 1) > 1e-4f;
+        var program = _current = GeneralOnly ? (baked ? _generalBaked! : _general) : lit ? Program(p, n - p, curve, baked) : Unlit(curve);
         Material.Shader = program.Shader;
         program.SetFrame(_frame, _values);
         program.SetLights(pos, col, dir, p, n);
@@ -378,11 +413,22 @@ internal sealed unsafe class LitShader
 
     static int SlotOf(int points, int spots, bool curve, bool baked) => ((points * (Slots + 1) + spots) * 2 + (curve ? 1 : 0)) * 2 + (baked ? 1 : 0);
 
+    // The program for unlit surfaces, with the brightness curve or without.
+    LitProgram Unlit(bool curve)
+    {
+        var slot = curve ? 1 : 0;
+        if (_unlit[slot] is { } done) return done;
+        var compiled = LitProgram.Compile(_vertex, Defines(0, 0, curve, baked: false, lit: false), _instanced, _edit);
+        if (compiled == null) Platform.Log.Warning("the program for unlit surfaces did not compile; the general one draws instead");
+        else Compiled++;
+        return _unlit[slot] = compiled ?? _general;
+    }
+
     LitProgram Program(int points, int spots, bool curve, bool baked)
     {
         var slot = SlotOf(points, spots, curve, baked);
         if (_programs[slot] is { } done) return done;
-        var compiled = LitProgram.Compile(_vertex, Defines(points, spots, curve, baked), _instanced);
+        var compiled = LitProgram.Compile(_vertex, Defines(points, spots, curve, baked), _instanced, _edit);
         if (compiled == null) Platform.Log.Warning($"the lighting program for {points} points and {spots} spots did not compile; the general one draws instead");
         else Compiled++;
         return _programs[slot] = compiled ?? (baked ? _generalBaked! : _general);
@@ -397,6 +443,11 @@ internal sealed unsafe class LitShader
     {
         var curve = MathF.Abs(_values.Gamma - 1) > 1e-4f;
         if (GeneralOnly || _aheadDone == (curve ? 2 : 1)) return false;
+        if (_unlit[curve ? 1 : 0] == null)
+        {
+            if (most-- <= 0) return true;
+            Unlit(curve);
+        }
         for (var spots = 0; spots <= 1; spots++)
             for (var points = 0; points <= LightPicker.MaxLights; points++)
                 for (var baked = 0; baked < (CanBake ? 2 : 1); baked++)
@@ -415,9 +466,10 @@ internal sealed unsafe class LitShader
     public void Unload()
     {
         // A count whose program did not compile holds a general one, freed once below.
-        foreach (var p in _programs)
+        foreach (var p in _programs.Concat(_unlit))
             if (p != null && p != _general && p != _generalBaked) p.Unload();
         Array.Clear(_programs);
+        Array.Clear(_unlit);
         _aheadDone = 0;
         _general.Unload();
         _generalBaked?.Unload();
@@ -514,9 +566,11 @@ internal sealed unsafe class LitShader
 
         public Raylib_cs.Shader Shader { get; }
 
-        public static LitProgram? Compile(string vertex, string defines, bool instanced)
+        public static LitProgram? Compile(string vertex, string defines, bool instanced, Func<string, string>? edit)
         {
-            var shader = Raylib.LoadShaderFromMemory("#version 330\n" + defines + vertex, "#version 330\n" + defines + Fragment);
+            string vs = defines + vertex, fs = defines + Fragment;
+            if (edit != null) (vs, fs) = (edit(vs), edit(fs));
+            var shader = Raylib.LoadShaderFromMemory("#version 330\n" + vs, "#version 330\n" + fs);
             if (!Raylib.IsShaderValid(shader)) return null;
             var lightMap = Raylib.GetShaderLocation(shader, "lightMap");
             if (lightMap >= 0)

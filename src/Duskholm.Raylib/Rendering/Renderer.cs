@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Duskholm.Platform;
@@ -55,6 +56,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     int _sentVertices, _sentTriangles;
     RenderTexture2D _target;
     bool _hasTarget;
+    TextureFilter _targetFilter;
     Matrix4x4 _cameraWorld;
     Frustum _frustum;
 
@@ -149,12 +151,30 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Sends props and merged pieces that a wall hides too (for the bench and tests, which compare both ways).</summary>
     internal bool DrawHidden { get; set; }
 
+    /// <summary>
+    /// Blends opaque surfaces with what is behind them, as raylib does by default; off, they are
+    /// written without reading the picture back, which a software rasteriser pays for per pixel.
+    /// </summary>
+    internal bool BlendOpaque { get; set; }
+
+    /// <summary>Lights a merged piece with every lamp that reaches its box, not only those reaching what it was made of (tests and the bench compare the two).</summary>
+    internal bool WholePieceReach { get; set; }
+
     /// <summary>Parts of the frame to leave out, so the bench can tell what each costs; nothing in the game.</summary>
     [Flags]
-    internal enum Parts { None = 0, Lamps = 1, Flashlight = 2, Effects = 4, Carried = 8, Props = 16, Interface = 32 }
+    internal enum Parts { None = 0, Lamps = 1, Flashlight = 2, Effects = 4, Carried = 8, Props = 16, Interface = 32, ScaleUp = 64 }
 
     /// <inheritdoc cref="Parts"/>
     internal Parts LeftOut { get; set; }
+
+    /// <summary>Scales a smaller view up by its nearest pixel instead of smoothly (the bench compares the two).</summary>
+    internal bool NearestScaleUp { get; set; }
+
+    /// <summary>
+    /// Wall-clock ticks spent from the smaller view's last draw to the scale-up sent (the driver
+    /// finishes the view first), and in presenting the frame, summed since the bench last zeroed them.
+    /// </summary>
+    internal (long ScaleUp, long Present) Waited;
 
     /// <summary>The merged static pieces and the view's planes of the last frame (for the bench).</summary>
     internal (IReadOnlyList<StaticBatch> Batches, Frustum View, Vector3 Eye) LastView => (_static, _frustum, _cameraWorld.Translation);
@@ -203,6 +223,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (camera != null) Draw3D(camera, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        var start = Stopwatch.GetTimestamp();
         // Back to the whole window, in its pixels (which a high-density display makes more than its size).
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The view covers the whole window, opaque: no blending, which on a software rasteriser
@@ -212,10 +233,12 @@ internal sealed unsafe class Renderer : IRenderBackend
         // of the cost of every pixel of the window here.
         if (_copy.Id != 0) Raylib.BeginShaderMode(_copy);
         // Render textures are stored bottom-up: a negative source height flips them back.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if ((LeftOut & Parts.ScaleUp) == 0)
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
         if (_copy.Id != 0) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        Waited.ScaleUp += Stopwatch.GetTimestamp() - start;
     }
 
     const string CopyVertex = """
@@ -251,7 +274,9 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (Platform.Options.Get(Platform.Options.ShowFrameRate)) DrawFrameRate();
         if (CapturePath != null) Capture(CapturePath);
         else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
+        var start = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        Waited.Present += Stopwatch.GetTimestamp() - start;
     }
 
     // Bottom left, the one corner the level's interface leaves free: small, on a dark plate.
@@ -289,11 +314,16 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     void EnsureTarget(int w, int h)
     {
-        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
+        var filter = NearestScaleUp ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(w, h);
+            _hasTarget = true;
+        }
+        else if (_targetFilter == filter) return;
+        Raylib.SetTextureFilter(_target.Texture, filter);
+        _targetFilter = filter;
     }
 
     void Draw3D(Camera camera, int width, int height)
@@ -343,10 +373,13 @@ internal sealed unsafe class Renderer : IRenderBackend
         _nearOrder.Sort(_nearFirst);
         foreach (var g in _opaque) g.SortKey = Gap(eye, g.Min, g.Max);
         _opaque.Sort(NearGroupsFirst);
+        // Opaque surfaces cover what is behind them: blending them would only read the picture back.
+        if (!BlendOpaque) Rlgl.DisableColorBlend();
         DrawStatic(lights, transparent: false);
         // The walls are most of the picture: let the rasteriser start on them while props are sent.
         if (FlushEvery > 0) Flush();
         if ((LeftOut & Parts.Props) == 0) foreach (var g in _opaque) DrawGroup(g, lights);
+        Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0 || HasTransparentStatic())
         {
@@ -395,7 +428,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             var (map, scale, pulse) = _lightMaps.Of(batch);
             // A map is drawn only by a program that reads it; otherwise its lamps are lit per pixel.
             if (map != 0 && !_single.CanBake) map = 0;
-            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale, pulse);
+            SetLights(_single, batch.Material, lights, batch.Min, batch.Max, map, scale, pulse, WholePieceReach ? default : batch.Parts);
             _single.SetMaterial(batch.Material, GpuCache.Get(batch.Material.Texture));
             _single.Draw(gpu.Mesh, Matrix4x4.Identity, identity: true);
             AddSent(gpu.Mesh, 1);
@@ -448,7 +481,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     // The strongest lamps that reach the box, and the flashlight when its beam can: points first,
     // then spots, as the program runs them. Unlit surfaces take none. With a light map, the lamps
     // baked into it are left out.
-    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0, float lightScale = 0, Vector3 pulse = default)
+    void SetLights(LitShader shader, Platform.Material material, ReadOnlySpan<LightInfo> lights, Vector3 min, Vector3 max, uint lightMap = 0, float lightScale = 0, Vector3 pulse = default, ReadOnlySpan<Bounds> parts = default)
     {
         Span<int> chosen = stackalloc int[LightPicker.MaxLights];
         Span<int> points = stackalloc int[LightPicker.MaxLights];
@@ -456,16 +489,16 @@ internal sealed unsafe class Renderer : IRenderBackend
         int p = 0, s = 0;
         if (material.Shader.Lit)
         {
-            var n = (LeftOut & Parts.Lamps) != 0 ? 0 : LightPicker.Pick(lights, min, max, chosen, skipBaked: lightMap != 0);
+            var n = (LeftOut & Parts.Lamps) != 0 ? 0 : LightPicker.Pick(lights, min, max, chosen, skipBaked: lightMap != 0, parts);
             foreach (var i in chosen[..n])
             {
                 if ((LeftOut & Parts.Carried) != 0 && lights[i].Carried) continue;
                 if (lights[i].Kind == LightKind.Spot) spots[s++] = i;
                 else points[p++] = i;
             }
-            if (_flashIndex >= 0 && (LeftOut & Parts.Flashlight) == 0 && LightPicker.Reaches(_lights[_flashIndex], min, max)) spots[s++] = _flashIndex;
+            if (_flashIndex >= 0 && (LeftOut & Parts.Flashlight) == 0 && LightPicker.Reaches(_lights[_flashIndex], min, max) && LightPicker.ReachesAny(_lights[_flashIndex], parts)) spots[s++] = _flashIndex;
         }
-        shader.SetLights(_packed, points[..p], spots[..s], lightMap, lightScale, pulse);
+        shader.SetLights(_packed, points[..p], spots[..s], material.Shader.Lit, lightMap, lightScale, pulse);
         LightsPerDraw += p + s;
     }
 

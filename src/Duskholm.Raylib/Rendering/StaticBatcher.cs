@@ -9,8 +9,14 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>A static mesh renderer as the batcher sees it.</summary>
 internal readonly record struct StaticItem(Mesh Mesh, Material Material, Matrix4x4 World);
 
-/// <summary>Merged world-space geometry of one material in one cell of the level.</summary>
-internal sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Min, Vector3 Max);
+/// <summary>
+/// Merged world-space geometry of one material in one cell of the level; <paramref name="Parts"/> are
+/// the bounds of what was merged, every triangle inside one of them (null: the whole box is one).
+/// </summary>
+internal sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Min, Vector3 Max, Bounds[]? Parts = null);
+
+/// <summary>An axis-aligned box.</summary>
+internal readonly record struct Bounds(Vector3 Min, Vector3 Max);
 
 /// <summary>
 /// Merges static geometry into a few big meshes: one per material per cell of the floor plan,
@@ -95,6 +101,7 @@ internal static class StaticBatcher
         };
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var parts = new Bounds[end - start];
         int v0 = 0, i0 = 0;
         for (var k = start; k < end; k++)
         {
@@ -102,12 +109,14 @@ internal static class StaticBatcher
             var m = items[k].World;
             Matrix4x4.Invert(m, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
+            var partMin = new Vector3(float.MaxValue);
+            var partMax = new Vector3(float.MinValue);
             for (var v = 0; v < src.Vertices.Length; v++)
             {
                 var p = Vector3.Transform(src.Vertices[v], m);
                 mesh.Vertices[v0 + v] = p;
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
+                partMin = Vector3.Min(partMin, p);
+                partMax = Vector3.Max(partMax, p);
                 var n = v < src.Normals.Length ? Vector3.TransformNormal(src.Normals[v], normalMatrix) : Vector3.UnitY;
                 n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
                 mesh.Normals[v0 + v] = n;
@@ -125,7 +134,10 @@ internal static class StaticBatcher
             }
             v0 += src.Vertices.Length;
             i0 += triangles;
+            parts[k - start] = new Bounds(partMin, partMax);
+            min = Vector3.Min(min, partMin);
+            max = Vector3.Max(max, partMax);
         }
-        return new StaticBatch(material, mesh, min, max);
+        return new StaticBatch(material, mesh, min, max, parts);
     }
 }

@@ -33,6 +33,26 @@ public class LightPickerTests
         Assert.Equal(lit, Pick(lights, new Vector3(0, -1, -1), new Vector3(10, 1, 1)).Length == 1);
     }
 
+    // Two walls meeting in a corner merge into one piece whose box holds the whole room between them:
+    // a lamp in the room beyond the range of either wall gives the piece nothing and takes no slot.
+    [Theory]
+    [InlineData(6f, 6f, false)] // in the box, out of both walls' reach
+    [InlineData(6f, 3f, true)]  // reaches the wall along x
+    [InlineData(3f, 6f, true)]  // reaches the wall along z
+    public void A_merged_piece_is_lit_only_by_lamps_that_reach_what_it_was_merged_from(float x, float z, bool lit)
+    {
+        var wall = new Mesh("wall") { Vertices = [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 1, 0.5f)], Indices = [0, 1, 2] };
+        var stone = new Material("stone");
+        var piece = Assert.Single(StaticBatcher.Build([
+            new StaticItem(wall, stone, Matrix4x4.CreateScale(10, 3, 0.4f) * Matrix4x4.CreateTranslation(5, 0, 0.2f)),
+            new StaticItem(wall, stone, Matrix4x4.CreateScale(0.4f, 3, 10) * Matrix4x4.CreateTranslation(0.2f, 0, 5)),
+        ]));
+        var lights = new[] { Point(new Vector3(x, 1.5f, z), 4) };
+        var chosen = new int[LightPicker.MaxLights];
+        Assert.Equal(1, LightPicker.Pick(lights, piece.Min, piece.Max, chosen));
+        Assert.Equal(lit, LightPicker.Pick(lights, piece.Min, piece.Max, chosen, parts: piece.Parts) == 1);
+    }
+
     [Fact]
     public void A_big_object_is_lit_by_a_lamp_near_its_far_end_not_only_near_its_centre()
     {

@@ -28,6 +28,7 @@ public sealed class LitProgramTests
                 ("the general program", () => renderer.GeneralProgramOnly = true),
                 ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true),
                 ("props behind walls sent too", () => renderer.DrawHidden = true),
+                ("lamps reaching a merged piece's box lit on all of it", () => renderer.WholePieceReach = true),
             ];
             foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
             foreach (var (plain, set) in plainPaths)
@@ -72,6 +73,65 @@ public sealed class LitProgramTests
             Assert.True(renderer.LightsPerDraw > lit + 4, $"{lit} then {renderer.LightsPerDraw} lights a frame: the new lamps were not drawn");
             Assert.Equal(compiled, renderer.ProgramsCompiled);
         });
+
+    // A surface's colour is its vertices' colour times its material's, whichever of the two carries
+    // it; a lit one with no lamp on it shows that in the ambient light through the fog, an unlit one
+    // as it is; and an opaque surface covers what is behind it whatever its alpha (it is drawn
+    // unblended). A program that dropped the vertex colour, lit an unlit surface or the other way
+    // round, or blended opaque surfaces, would differ.
+    const float Ambient = 0.6f, FogDensity = 0.2f;
+    static readonly Color Fog = new(0.1f, 0.2f, 0.3f);
+
+    [WindowFact]
+    public void Surfaces_take_their_vertex_colour_times_their_material_colour_and_opaque_ones_cover_the_background()
+    {
+        var tint = new Color(0.5f, 0.8f, 0.3f);
+        (string Name, Color Vertices, Color Material, Color Expected)[] cases =
+        [
+            ("coloured vertices, white material", tint, Color.White, tint),
+            ("white vertices, coloured material", Color.White, tint, tint),
+            ("both coloured", tint, new Color(0.5f, 0.5f, 1), new Color(0.25f, 0.4f, 0.3f)),
+            ("opaque with alpha 0.5", Color.White, new Color(0.5f, 0.8f, 0.3f, 0.5f), tint),
+        ];
+        var surfaces = new[] { true, false }.SelectMany(lit => cases.Select(c => (Lit: lit, c.Name, c.Vertices, c.Material, c.Expected))).ToArray();
+        RendererWindow.Run(Width, Height, "surface colour test", () =>
+        {
+            var objects = surfaces.Select(c =>
+            {
+                var b = new MeshBuilder { Tint = c.Vertices };
+                b.AddBox(Vector3.Zero, Vector3.One);
+                var o = new SceneObject(c.Name);
+                o.Transform.Position = new Vector3(0, 0, 3);
+                o.Transform.LocalScale = new Vector3(4, 4, 1);
+                var shader = Shader.Find(c.Lit ? "Standard" : "Unlit")!;
+                o.AddComponent(new MeshRenderer { Mesh = b.ToMesh(c.Name), Material = new Material(c.Name) { Shader = shader, Color = c.Material } });
+                o.SetActive(false);
+                return o;
+            }).ToArray();
+            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            cam.AddComponent(new Camera { FieldOfView = 60, FarClip = 50, Background = new Color(0.9f, 0.1f, 0.9f) });
+            RenderSettings.Ambient = new Color(Ambient, Ambient, Ambient);
+            RenderSettings.FogColor = Fog;
+            RenderSettings.FogDensity = FogDensity;
+            return objects;
+        }, (renderer, objects) =>
+        {
+            for (var i = 0; i < surfaces.Length; i++)
+            {
+                foreach (var o in objects) o.SetActive(o == objects[i]);
+                var picture = Draw(renderer, () => { });
+                var at = (Height / 2 * Width + Width / 2) * 4;
+                var e = surfaces[i].Expected;
+                // The box's near face stands 2.5 m from the eye.
+                var fog = MathF.Exp(-FogDensity * 2.5f);
+                var want = new[] { (e.R, Fog.R), (e.G, Fog.G), (e.B, Fog.B) }
+                    .Select(v => (int)MathF.Round(255 * (surfaces[i].Lit ? v.Item2 + (v.Item1 * Ambient - v.Item2) * fog : v.Item1))).ToArray();
+                for (var k = 0; k < 3; k++)
+                    Assert.True(Math.Abs(picture[at + k] - want[k]) <= 2,
+                        $"{(surfaces[i].Lit ? "lit" : "unlit")}, {surfaces[i].Name}: ({picture[at]}, {picture[at + 1]}, {picture[at + 2]}) where ({want[0]}, {want[1]}, {want[2]}) was expected");
+            }
+        });
+    }
 
     // Light maps hold what the lamps would give each texel, so a lit room drawn with them must look
     // like the room lit per pixel. Lamps that flicker or move from the start are never baked; a baked
@@ -291,16 +351,22 @@ public sealed class LitProgramTests
 
     // At half scale the view goes through a smaller texture and is scaled up: it must cover the whole
     // window upright, like the full view (blocks compared, as the smaller view is blurrier), and what
-    // is drawn after it must land on the window, not in that texture.
+    // is drawn after it must land on the window, not in that texture, at the window's own sharpness:
+    // a line one pixel wide stays one pixel wide.
     static void HalfScaleShowsTheSameView(Renderer renderer)
     {
         Options.Set(Options.Brightness, 1f);
         var full = Draw(renderer, () => { });
         renderer.RenderScale = 0.5f;
         byte[] half;
+        const int line = 11;
         try
         {
-            half = Draw(renderer, () => { }, after: () => Rl.DrawRectangle(0, 0, 8, 8, Raylib_cs.Color.Magenta));
+            half = Draw(renderer, () => { }, after: () =>
+            {
+                Rl.DrawRectangle(0, 0, 8, 8, Raylib_cs.Color.Magenta);
+                Rl.DrawRectangle(line, 0, 1, 8, Raylib_cs.Color.Magenta);
+            });
         }
         finally
         {
@@ -324,6 +390,9 @@ public sealed class LitProgramTests
             }
         Assert.True(worst < 12, $"a block of the half-scale view differs from the full view by {worst:F1} of 255 on average");
         Assert.True(half[0] > 200 && half[1] < 50 && half[2] > 200, $"what is drawn after the half-scale view is not on the window: ({half[0]}, {half[1]}, {half[2]})");
+        bool Magenta(int x, int y) => half[(y * Width + x) * 4] > 200 && half[(y * Width + x) * 4 + 1] < 50 && half[(y * Width + x) * 4 + 2] > 200;
+        for (var y = 0; y < 8; y++)
+            Assert.True(Magenta(line, y) && !Magenta(line - 1, y) && !Magenta(line + 1, y), $"a line one pixel wide drawn after the half-scale view is not sharp at row {y}");
     }
 
     static byte[] Draw(Renderer renderer, Action plainPath, Action? after = null)
@@ -331,6 +400,7 @@ public sealed class LitProgramTests
         renderer.GeneralProgramOnly = false;
         Renderer.SubmitThroughRaylib = false;
         renderer.DrawHidden = false;
+        renderer.WholePieceReach = false;
         plainPath();
         Engine.Frame(1 / 60f);
         renderer.DrawWorld();
