@@ -38,7 +38,8 @@ namespace Duskholm.Bench;
 ///                                        out in turn (a renderer each), against bare raylib, interleaved in one process
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
-///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing)
+///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing);
+///                                        in a window also each allocating frame with the types made in it
 ///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
 ///   --stage K (with the commands that take --scene)   the main menu draws its set K (0-3) instead of one at random,
@@ -115,6 +116,7 @@ public static class Program
             "play" when scene != null => Table.Play(scene, frames),
             "bare-window" => Table.BareWindow(),
             "preload" => Preload(),
+            "allocs" when scene != null && args.Contains("--window") && !AllocationTrace.Tracing => AllocationTrace.Relaunch(args),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
             "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden"), args.Contains("--bare"), args.Contains("--per-pixel")),
             _ => Usage(),
@@ -169,7 +171,12 @@ public static class Program
             var bytes = Headless.Horde(frames, int.Parse(scene[5..], CultureInfo.InvariantCulture), () => sampler = new AllocationSampler()).BytesPerFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {bytes:F1} B a frame"));
         }
-        else if (window) Table.Play(scene, frames, () => sampler = new AllocationSampler());
+        else if (window)
+        {
+            using var trace = new AllocationTrace();
+            Table.Play(scene, frames, () => sampler = new AllocationSampler(), trace);
+            trace.Print(Console.Out);
+        }
         else
         {
             var w = Headless.Walk(scene, frames, () => sampler = new AllocationSampler());

@@ -375,7 +375,7 @@ internal static class Table
     }
 
     /// <summary>Child: the real game in a window walking through a level; prints bytes a frame and fps after warming up.</summary>
-    public static int Play(string scene, int frames, Action? warm = null)
+    public static int Play(string scene, int frames, Action? warm = null, AllocationTrace? trace = null)
     {
         Log.EchoToStderr = false;
         Engine.Reset();
@@ -387,7 +387,7 @@ internal static class Table
             Scenes.LoadNow(scene);
             InputSources.Add(Duskholm.Autoplay.Patrol.ForLoadedScene());
             Unhurt.Install();
-            var clock = new SceneObject("BenchClock").AddComponent(new FrameClock { WarmUp = 60, Warm = warm });
+            var clock = new SceneObject("BenchClock").AddComponent(new FrameClock { WarmUp = 60, Warm = warm, Trace = trace });
             SceneObject.KeepAcrossLoads(clock.SceneObject);
             var code = DesktopHost.Run(new DesktopOptions { Frames = frames + clock.WarmUp, VSync = false });
             Console.WriteLine(Text($"{clock.BytesPerFrame:F0} {clock.Fps:F0} {clock.FramesAllocating} {clock.Measured}"));
@@ -405,9 +405,11 @@ internal sealed class FrameClock : Component
 {
     public int WarmUp = 60;
     public Action? Warm;
+    public AllocationTrace? Trace;
     int _frames;
     long _bytes, _last;
     long _start;
+    DateTime _lastAt;
 
     public double BytesPerFrame { get; private set; }
 
@@ -425,14 +427,23 @@ internal sealed class FrameClock : Component
         if (_frames == WarmUp)
         {
             Warm?.Invoke();
+            FrameMarks.Log.Warm();
             _bytes = _last = GC.GetAllocatedBytesForCurrentThread();
             _start = Stopwatch.GetTimestamp();
+            _lastAt = DateTime.UtcNow;
         }
         else if (_frames > WarmUp)
         {
             var n = _frames - WarmUp;
-            if (now != _last) FramesAllocating++;
+            var at = DateTime.UtcNow;
+            if (now != _last)
+            {
+                FramesAllocating++;
+                Trace?.Frame(n, _lastAt, at, now - _last);
+            }
+            FrameMarks.Log.Frame(n, now - _last);
             _last = now;
+            _lastAt = at;
             BytesPerFrame = (now - _bytes) / (double)n;
             Fps = n / Stopwatch.GetElapsedTime(_start).TotalSeconds;
         }

@@ -80,7 +80,12 @@ public static class Stingers
     }
 
     /// <summary>Makes what plays the cues in this scene ahead of its first cue (the dead waking, mid-play).</summary>
-    public static void Prepare() => Source();
+    public static void Prepare()
+    {
+        Source();
+        // Touched here so its first use, a zombie waking, does not set the class up mid-walk.
+        _ = LastPlayed.Count;
+    }
 
     static AudioSource Source()
     {

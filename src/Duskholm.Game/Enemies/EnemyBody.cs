@@ -12,7 +12,19 @@ public sealed class EnemyBody : Component
 {
     static readonly List<EnemyBody> Live = [];
 
-    static EnemyBody() => Engine.OnReset(Live.Clear);
+    // Bodies in being, live or built ahead: the live list has room for them all when they are made, so
+    // a zombie brought in mid-walk joins it without growing it.
+    static int _made;
+
+    static EnemyBody() => Engine.OnReset(() =>
+    {
+        Live.Clear();
+        _made = 0;
+    });
+
+    public EnemyBody() => Live.EnsureCapacity(++_made);
+
+    protected override void OnDestroy() => _made--;
 
     readonly List<(Transform Part, Vector3 Min, Vector3 Max)> _parts = [];
     Collider? _capsule;

@@ -10,6 +10,10 @@ public sealed class AIAgentComponent : Component
     static readonly List<AIAgentComponent> Live = [];
     static int _serials;
 
+    // Agents in being, live or built ahead: the live list and the agent grid have room for each as it is
+    // made, so one brought in mid-walk (a spawn's zombie) joins them without growing them.
+    static int _made;
+
     /// <summary>What the agent does each step; the default follows "mTarget".</summary>
     public IAgentBehaviour Behaviour = new FollowTarget();
 
@@ -39,7 +43,12 @@ public sealed class AIAgentComponent : Component
     Transform? _body;
 
     /// <summary>Creates the component with an empty working memory.</summary>
-    public AIAgentComponent() => Agent = new AIAgent(this);
+    public AIAgentComponent()
+    {
+        Agent = new AIAgent(this);
+        Live.EnsureCapacity(++_made);
+        AgentGrid.RoomFor(_made);
+    }
 
     /// <summary>The agent: working memory and movement.</summary>
     public AIAgent Agent { get; }
@@ -57,6 +66,7 @@ public sealed class AIAgentComponent : Component
     internal static void Reset()
     {
         Live.Clear();
+        _made = 0;
         AgentGrid.Reset();
     }
 
@@ -74,6 +84,9 @@ public sealed class AIAgentComponent : Component
     {
         if (Live.Remove(this)) AgentGrid.Changed();
     }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => _made--;
 
     /// <inheritdoc/>
     protected internal override void OnPhysicsStep() => Behaviour.Step(Agent, Time.DeltaTime);

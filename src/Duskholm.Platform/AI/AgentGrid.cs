@@ -51,6 +51,15 @@ internal static class AgentGrid
     /// <summary>Agents came or went: file them again before the next look.</summary>
     internal static void Changed() => _version++;
 
+    /// <summary>Room for <paramref name="agents"/> filed at once, given as agents are made rather than as they come in.</summary>
+    internal static void RoomFor(int agents)
+    {
+        if (_filed.Length >= agents) return;
+        _filed = new Filed[Math.Max(agents, _filed.Length * 2)];
+        // What was filed is gone with the old array: filed again at the next look.
+        Changed();
+    }
+
     internal static void Reset()
     {
         Work = default;

@@ -78,7 +78,21 @@ public sealed class Animator : Component
     bool _unposed; // the state moved on since the model was last posed
     bool _listed;  // in Unposed
 
-    static Animator() => Engine.OnReset(Unposed.Clear);
+    // Animators in being: the unposed list has room for each as it is made, so a zombie brought in or
+    // first moving mid-walk joins it without growing it.
+    static int _made;
+
+    static Animator() => Engine.OnReset(() =>
+    {
+        Unposed.Clear();
+        _made = 0;
+    });
+
+    /// <summary>Makes an animator with no states.</summary>
+    public Animator() => Unposed.EnsureCapacity(++_made);
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => _made--;
 
     /// <summary>Sets every pose the engine's frames left to the drawing; called before a frame is drawn.</summary>
     public static void ApplyPoses()

@@ -65,6 +65,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException("component already attached");
         component.SceneObject = this;
         component.Hooks = component.FindHooks();
+        World.CountHooks(component, 1);
         ComponentList.Add(component);
         ComponentsVersion++;
         World.Attach(component);

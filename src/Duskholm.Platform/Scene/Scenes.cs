@@ -125,6 +125,8 @@ public static class Scenes
         {
             World.EndBatch();
         }
+        UI.UiSystem.RoomForScene(World.All);
+        World.WarmCopies();
         Loaded?.Invoke(name);
     }
 

@@ -8,9 +8,10 @@ internal static class World
 {
     static readonly List<SceneObject> Objects = [];
     static readonly List<Component> PendingStart = [];
-    static readonly List<SceneObject> DestroyQueue = [];
-    static readonly List<Component> RemoveQueue = [];
-    static readonly List<(SceneObject Obj, double At)> TimedDestroys = [];
+    // Room for a busy frame's destroys from the start: a pickup taken or a shell spent grows no queue mid-walk.
+    static readonly List<SceneObject> DestroyQueue = new(64);
+    static readonly List<Component> RemoveQueue = new(64);
+    static readonly List<(SceneObject Obj, double At)> TimedDestroys = new(64);
     static readonly List<SceneObject> BatchObjects = [];
     static int _batchDepth;
 
@@ -183,6 +184,13 @@ internal static class World
         }
     }
 
+    internal static void CountHooks(Component c, int delta)
+    {
+        if ((c.Hooks & HookSet.Frame) != 0) FrameList.Counted(delta);
+        if ((c.Hooks & HookSet.PhysicsStep) != 0) StepList.Counted(delta);
+        if ((c.Hooks & HookSet.Gui) != 0) GuiList.Counted(delta);
+    }
+
     static void AddToLists(Component c)
     {
         if ((c.Hooks & HookSet.Frame) != 0) FrameList.Add(c);
@@ -229,6 +237,35 @@ internal static class World
         var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
         list.CopyTo(copy);
         return copy;
+    }
+
+    /// <summary>
+    /// Rents and returns copies of each size up to what this scene holds, for each kind the frame
+    /// copies, so the pool's first copy of a size (a spawn's batch, a busy frame's destroys) is not
+    /// made mid-walk. Small copies are taken several deep, as showing a nested object (a weapon picked
+    /// up) holds one for each level of it at once, and the pool sets up its shared stores the first
+    /// time it is handed back more than one. After the first scene it finds them all made.
+    /// </summary>
+    internal static void WarmCopies()
+    {
+        var most = Math.Max(16, Objects.Count);
+        for (var size = 16; size <= most; size *= 2)
+        {
+            var deep = size <= 32 ? NestedCopies : 1;
+            Warm<SceneObject>(size, deep);
+            Warm<Component>(size, deep);
+            Warm<Transform>(size, deep);
+        }
+    }
+
+    const int NestedCopies = 8;
+
+    static void Warm<T>(int size, int deep)
+    {
+        var pool = System.Buffers.ArrayPool<T>.Shared;
+        var held = new T[NestedCopies][];
+        for (var i = 0; i < deep; i++) held[i] = pool.Rent(size);
+        for (var i = 0; i < deep; i++) pool.Return(held[i]);
     }
 
     static void Return<T>(T[] copy, int count)
@@ -304,6 +341,7 @@ internal static class World
     // Disable (if live), stop its sequences and calls, then the destroy call if it ever loaded.
     static void Retire(Component c)
     {
+        CountHooks(c, -1);
         if (c.IsLive)
         {
             c.IsLive = false;
@@ -394,6 +432,15 @@ internal sealed class DispatchList(int slot)
     Component?[] _items = new Component?[64];
     int _count;
     bool _holes;
+    int _inBeing;
+
+    // Components with this hook that exist, live or not (built ahead, switched off): the list has room
+    // for them all as they are made, so one coming in mid-walk grows nothing.
+    public void Counted(int delta)
+    {
+        _inBeing = Math.Max(0, _inBeing + delta);
+        if (_inBeing > _items.Length) Array.Resize(ref _items, Math.Max(_inBeing, _items.Length * 2));
+    }
 
     public int Count => _count;
 
@@ -439,5 +486,6 @@ internal sealed class DispatchList(int slot)
         Array.Clear(_items);
         _count = 0;
         _holes = false;
+        _inBeing = 0;
     }
 }

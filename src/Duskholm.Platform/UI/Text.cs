@@ -83,23 +83,30 @@ public static class TextMarkup
 {
     const float MaxSize = 1000;
 
+    internal static bool SameAs(System.Text.StringBuilder sb, string text) => sb.Length == text.Length && sb.Equals(text.AsSpan());
+
     /// <summary>
     /// Splits marked-up text into spans with sizes and line numbers. Size tags nest; a tag that is not a
     /// well-formed size tag (or a closing tag with nothing open) stays in the text as typed.
     /// </summary>
-    public static void Parse(string text, float defaultSize, List<TextSpan> into)
+    public static void Parse(string text, float defaultSize, List<TextSpan> into) =>
+        Parse(text, defaultSize, into, new System.Text.StringBuilder());
+
+    // With the caller's builder, so a label laying out a new text makes no builder of its own.
+    internal static void Parse(string text, float defaultSize, List<TextSpan> into, System.Text.StringBuilder sb)
     {
         Span<float> stack = stackalloc float[16];
         var depth = 0;
         var size = defaultSize;
         var line = 0;
         var lineHasSpan = false;
-        var sb = new System.Text.StringBuilder();
+        sb.Clear();
 
         void Flush()
         {
             if (sb.Length == 0) return;
-            into.Add(new TextSpan(sb.ToString(), size, line));
+            // Plain text, one line and no mark-up, is its own span.
+            into.Add(new TextSpan(SameAs(sb, text) ? text : sb.ToString(), size, line));
             sb.Clear();
             lineHasSpan = true;
         }
@@ -167,6 +174,13 @@ public sealed class TextLayout
 {
     readonly List<TextSpan> _spans = [];
     readonly System.Text.StringBuilder _segment = new();
+    readonly System.Text.StringBuilder _parsing = new();
+
+    // Every line this layout has made, taken again in order for the next text: a label shown a new
+    // message lays it out in place.
+    readonly List<TextLine> _madeLines = [];
+    int _linesTaken;
+    string _spanText = "";
 
     /// <summary>The lines, top to bottom.</summary>
     public readonly List<TextLine> Lines = [];
@@ -185,8 +199,9 @@ public sealed class TextLayout
     public void Build(string text, float defaultSize, float wrapWidth, ITextMeasure measure, bool balance = false)
     {
         _spans.Clear();
+        _linesTaken = 0;
         Lines.Clear();
-        TextMarkup.Parse(text, defaultSize, _spans);
+        TextMarkup.Parse(text, defaultSize, _spans, _parsing);
         TextLine? line = null;
         var sourceLine = -1;
         for (var k = 0; k < _spans.Count; k++)
@@ -198,6 +213,7 @@ public sealed class TextLayout
                 sourceLine = span.Line;
             }
             var s = span.Text;
+            _spanText = s;
             var alone = (k == 0 || _spans[k - 1].Line != span.Line) && (k + 1 == _spans.Count || _spans[k + 1].Line != span.Line);
             if (balance && wrapWidth > 0 && alone)
             {
@@ -337,7 +353,20 @@ public sealed class TextLayout
 
     TextLine NewLine(ITextMeasure measure, float size)
     {
-        var line = new TextLine { Height = measure.LineHeight(size) };
+        TextLine line;
+        if (_linesTaken < _madeLines.Count)
+        {
+            line = _madeLines[_linesTaken];
+            line.Runs.Clear();
+            (line.Y, line.Width) = (0, 0);
+        }
+        else
+        {
+            line = new TextLine();
+            _madeLines.Add(line);
+        }
+        _linesTaken++;
+        line.Height = measure.LineHeight(size);
         Lines.Add(line);
         return line;
     }
@@ -345,7 +374,9 @@ public sealed class TextLayout
     void EndSegment(TextLine line, float size)
     {
         if (_segment.Length == 0) return;
-        line.Runs.Add(new TextRun(_segment.ToString(), size, line.Width, _segmentWidth));
+        // A span laid out whole on one line is its own run.
+        var text = TextMarkup.SameAs(_segment, _spanText) ? _spanText : _segment.ToString();
+        line.Runs.Add(new TextRun(text, size, line.Width, _segmentWidth));
         line.Width += _segmentWidth;
         _segment.Clear();
         _segmentWidth = 0;

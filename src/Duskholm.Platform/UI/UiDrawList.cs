@@ -38,6 +38,7 @@ public static class UiDrawList
     public static void Build(List<UiDrawCommand> into)
     {
         into.Clear();
+        if (into.Capacity < UiSystem.CommandRoom) into.Capacity = UiSystem.CommandRoom;
         var items = UiWalk.Collect();
         for (var i = 0; i < items.Count; i++)
         {
@@ -54,6 +55,8 @@ internal readonly record struct Drawn(Graphic Graphic, UiRect Rect, float Alpha,
 internal static class UiWalk
 {
     static readonly List<Drawn> Items = [];
+
+    public static void RoomFor(int graphics) => Items.EnsureCapacity(graphics);
 
     public static List<Drawn> Collect()
     {

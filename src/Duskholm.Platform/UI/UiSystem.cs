@@ -18,10 +18,14 @@ internal static class UiSystem
     }
 
     static readonly List<Root> Roots = [];
+    static readonly Stack<Root> SpareRoots = new();
     static readonly List<SceneObject> Sorted = [];
     static readonly List<Graphic> Fading = [];
     internal static readonly List<Selectable> Selectables = [];
     static long _seq;
+
+    /// <summary>Draw commands a frame of the loaded scene may make, counted as it loads.</summary>
+    internal static int CommandRoom { get; private set; }
 
     /// <summary>Frame phase 4, after the per-frame calls: tweens and fades advance, keys move the focus.</summary>
     internal static void Frame()
@@ -40,6 +44,8 @@ internal static class UiSystem
     internal static void Reset()
     {
         Roots.Clear();
+        SpareRoots.Clear();
+        CommandRoom = 0;
         Sorted.Clear();
         Fading.Clear();
         Selectables.Clear();
@@ -66,13 +72,59 @@ internal static class UiSystem
         Fading.RemoveAt(Fading.Count - 1);
     }
 
-    internal static void AddRoot(SceneObject obj, Canvas canvas) =>
-        Roots.Add(new Root { Obj = obj, Canvas = canvas, Refs = 1, Seq = _seq++ });
+    internal static void AddRoot(SceneObject obj, Canvas canvas) => Roots.Add(NewRoot(obj, canvas));
+
+    // A picture shown and hidden again and again (a prompt, a warning) takes the root it left.
+    static Root NewRoot(SceneObject obj, Canvas? canvas)
+    {
+        if (!SpareRoots.TryPop(out var r)) return new Root { Obj = obj, Canvas = canvas, Refs = 1, Seq = _seq++ };
+        (r.Obj, r.Canvas, r.Refs, r.Seq) = (obj, canvas, 1, _seq++);
+        return r;
+    }
+
+    static void DropRoot(int i)
+    {
+        var r = Roots[i];
+        Roots.RemoveAt(i);
+        r.Obj = null!;
+        r.Canvas = null;
+        SpareRoots.Push(r);
+    }
+
+    /// <summary>
+    /// Room, as a scene finishes loading, for everything its widgets can show: a root for each top object
+    /// above graphics with no canvas, and the walk's and the draw list's entries for every graphic, shown
+    /// yet or not. A prompt or a picture first shown mid-walk then grows no list.
+    /// </summary>
+    internal static void RoomForScene(IReadOnlyList<SceneObject> objects)
+    {
+        var graphics = 0;
+        var tops = new HashSet<SceneObject>();
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            var comps = obj.Components;
+            var has = false;
+            for (var k = 0; k < comps.Count; k++)
+                if (comps[k] is Graphic) { graphics++; has = true; }
+            if (!has) continue;
+            var top = obj.Transform;
+            while (top.Parent != null) top = top.Parent;
+            tops.Add(top.SceneObject);
+        }
+        Roots.EnsureCapacity(Roots.Count + tops.Count);
+        Sorted.EnsureCapacity(Roots.Capacity);
+        while (SpareRoots.Count < tops.Count) SpareRoots.Push(new Root { Obj = null! });
+        Fading.EnsureCapacity(graphics);
+        UiWalk.RoomFor(graphics);
+        // A label makes a command a run of text: two each leaves room for a wrapped line.
+        CommandRoom = graphics * 2;
+    }
 
     internal static void RemoveRoot(SceneObject obj, Canvas canvas)
     {
         for (var i = 0; i < Roots.Count; i++)
-            if (Roots[i].Canvas == canvas) { Roots.RemoveAt(i); return; }
+            if (Roots[i].Canvas == canvas) { DropRoot(i); return; }
     }
 
     /// <summary>Counts a graphic that has no canvas above it under its top object; returns that object, or null under a canvas.</summary>
@@ -86,7 +138,7 @@ internal static class UiSystem
         }
         foreach (var r in Roots)
             if (r.Canvas == null && r.Obj == top) { r.Refs++; return top; }
-        Roots.Add(new Root { Obj = top, Refs = 1, Seq = _seq++ });
+        Roots.Add(NewRoot(top, null));
         return top;
     }
 
@@ -96,7 +148,7 @@ internal static class UiSystem
         {
             var r = Roots[i];
             if (r.Canvas != null || r.Obj != top) continue;
-            if (--r.Refs <= 0) Roots.RemoveAt(i);
+            if (--r.Refs <= 0) DropRoot(i);
             return;
         }
     }

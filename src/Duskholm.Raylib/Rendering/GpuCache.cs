@@ -16,12 +16,16 @@ internal sealed class GpuMesh
     public Vector3 Min;
     public Vector3 Max;
     public bool Valid;
+
+    // Its place in the cache's list of uploads, or -1 when not listed.
+    internal int Slot = -1;
 }
 
 /// <summary>An uploaded texture.</summary>
 internal sealed class GpuTexture
 {
     public Texture2D Texture;
+    internal int Slot = -1;
 }
 
 /// <summary>
@@ -31,7 +35,23 @@ internal sealed class GpuTexture
 internal static unsafe class GpuCache
 {
     static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-    static readonly List<(WeakReference<object> Owner, GpuMesh? Mesh, GpuTexture? Texture)> Uploaded = [];
+
+    // What was uploaded, each with its owner held weakly so a scene change can free what nothing holds.
+    // A mesh released mid-play (a wall piece swapped for its light-mapped copy) leaves its slot, its
+    // weak reference and its handle for the next upload, so that swap makes nothing.
+    struct Upload
+    {
+        public WeakReference<object?> Owner;
+        public GpuMesh? Mesh;
+        public GpuTexture? Texture;
+
+        public readonly void Deconstruct(out WeakReference<object?> owner, out GpuMesh? mesh, out GpuTexture? texture) =>
+            (owner, mesh, texture) = (Owner, Mesh, Texture);
+    }
+
+    static readonly List<Upload> Uploaded = [];
+    static readonly Stack<int> FreeSlots = new();
+    static readonly Stack<GpuMesh> SpareMeshes = new();
 
     /// <summary>The white texture raylib binds when a surface has none.</summary>
     public static Texture2D White => new()
@@ -47,9 +67,10 @@ internal static unsafe class GpuCache
     public static GpuMesh Get(Platform.Mesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh done) return done;
-        var gpu = Upload(mesh);
+        var gpu = SpareMeshes.Count > 0 ? SpareMeshes.Pop() : new GpuMesh();
+        UploadInto(gpu, mesh);
         mesh.BackendHandle = gpu;
-        if (gpu.Valid) Uploaded.Add((new WeakReference<object>(mesh), gpu, null));
+        if (gpu.Valid) gpu.Slot = List(mesh, gpu, null);
         return gpu;
     }
 
@@ -82,8 +103,41 @@ internal static unsafe class GpuCache
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
             gpu.Texture = t;
         }
-        Uploaded.Add((new WeakReference<object>(texture), null, gpu));
+        gpu.Slot = List(texture, null, gpu);
         return gpu.Texture;
+    }
+
+    static int List(object owner, GpuMesh? mesh, GpuTexture? texture)
+    {
+        if (FreeSlots.TryPop(out var slot))
+        {
+            ref var u = ref CollectionsMarshal.AsSpan(Uploaded)[slot];
+            u.Owner.SetTarget(owner);
+            u.Mesh = mesh;
+            u.Texture = texture;
+            return slot;
+        }
+        Uploaded.Add(new Upload { Owner = new WeakReference<object?>(owner), Mesh = mesh, Texture = texture });
+        return Uploaded.Count - 1;
+    }
+
+    static void Unlist(int slot)
+    {
+        ref var u = ref CollectionsMarshal.AsSpan(Uploaded)[slot];
+        u.Owner.SetTarget(null);
+        u.Mesh = null;
+        u.Texture = null;
+        FreeSlots.Push(slot);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="more"/> uploads beyond those listed, so a level's first sights of them
+    /// grow no list mid-walk.
+    /// </summary>
+    public static void Expect(int more)
+    {
+        var listed = Uploaded.Count - FreeSlots.Count;
+        Uploaded.EnsureCapacity(listed + more);
     }
 
     /// <summary>
@@ -135,6 +189,11 @@ internal static unsafe class GpuCache
         mesh.BackendHandle = null;
         if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
         gpu.Valid = false;
+        if (gpu.Slot < 0) return;
+        Unlist(gpu.Slot);
+        gpu.Slot = -1;
+        // Only static pieces are released, and nothing keeps their handles past the mesh.
+        SpareMeshes.Push(gpu);
     }
 
     /// <summary>
@@ -143,9 +202,10 @@ internal static unsafe class GpuCache
     /// </summary>
     public static void Collect()
     {
-        for (var i = Uploaded.Count - 1; i >= 0; i--)
+        for (var i = 0; i < Uploaded.Count; i++)
         {
             var (owner, mesh, texture) = Uploaded[i];
+            if (mesh == null && texture == null) continue;
             if (owner.TryGetTarget(out _) && mesh?.Valid != false) continue;
             if (mesh is { Valid: true })
             {
@@ -153,7 +213,9 @@ internal static unsafe class GpuCache
                 mesh.Valid = false;
             }
             if (texture != null && texture.Texture.Id != White.Id) Raylib.UnloadTexture(texture.Texture);
-            Uploaded.RemoveAt(i);
+            if (mesh != null) mesh.Slot = -1;
+            if (texture != null) texture.Slot = -1;
+            Unlist(i);
         }
     }
 
@@ -166,7 +228,12 @@ internal static unsafe class GpuCache
     {
         foreach (var (owner, mesh, texture) in Uploaded)
         {
-            if (mesh != null) mesh.Valid = false;
+            if (mesh != null)
+            {
+                mesh.Valid = false;
+                mesh.Slot = -1;
+            }
+            if (texture != null) texture.Slot = -1;
             if (owner.TryGetTarget(out var o))
             {
                 if (o is Platform.Mesh m && m.BackendHandle == mesh) m.BackendHandle = null;
@@ -174,22 +241,25 @@ internal static unsafe class GpuCache
             }
         }
         Uploaded.Clear();
+        FreeSlots.Clear();
+        SpareMeshes.Clear();
     }
 
-    static GpuMesh Upload(Platform.Mesh src)
+    static void UploadInto(GpuMesh gpu, Platform.Mesh src)
     {
-        var gpu = new GpuMesh();
+        gpu.Mesh = default;
+        gpu.Valid = false;
         var (min, max) = src.Bounds();
         gpu.Min = min;
         gpu.Max = max;
         var n = src.Vertices.Length;
         var triangles = src.Indices.Length / 3;
-        if (n == 0 || triangles == 0) return gpu;
+        if (n == 0 || triangles == 0) return;
         foreach (var i in src.Indices)
         {
             if ((uint)i < (uint)n) continue;
             Report($"mesh '{src.Name}' has index {i} past its {n} vertices; not drawn");
-            return gpu;
+            return;
         }
         var indices = src.Indices;
         // Past 16-bit indices the mesh goes up unindexed: three vertices per corner.
@@ -236,7 +306,6 @@ internal static unsafe class GpuCache
         Raylib.UploadMesh(ref m, false);
         gpu.Mesh = m;
         gpu.Valid = true;
-        return gpu;
     }
 
     // raylib frees mesh arrays with the C allocator, which NativeMemory.Alloc also uses.

@@ -695,6 +695,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         kept.AddRange(made);
         _static = kept;
         ListSceneUploads();
+        GpuCache.Expect(_toUpload.Count);
         StaticBuilt += made.Count;
         (_built, _building) = (_building, _built);
         _staticSignature = signature;
@@ -724,6 +725,9 @@ internal sealed unsafe class Renderer : IRenderBackend
                     case Platform.UI.Button { Texture: { } face }:
                         _toUpload.Add(face);
                         break;
+                    case Platform.UI.Label label:
+                        _toUpload.Add(label);
+                        break;
                 }
             }
         }
@@ -745,6 +749,12 @@ internal sealed unsafe class Renderer : IRenderBackend
                     break;
                 case Platform.Texture texture:
                     GpuCache.Get(texture);
+                    break;
+                // A prompt or a message hidden at load has its text ready to draw when first shown.
+                case Platform.UI.Label label:
+                    foreach (var line in label.CurrentLayout.Lines)
+                        foreach (var run in line.Runs)
+                            Gui.TextCache.Get(run.Text);
                     break;
             }
         }

@@ -120,6 +120,8 @@ public sealed class AllocationTests
             o.AddComponent(new RigidBody { UseGravity = false, Enabled = churn != Churn.Waking });
             o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f });
             o.AddComponent<Busy>();
+            // An agent joins the live agents as its copy comes in.
+            if (churn == Churn.Placing) o.AddComponent(new AIAgentComponent());
             return o;
         });
         for (var i = 0; churn == Churn.Waking && i < Warm + Measured; i++)

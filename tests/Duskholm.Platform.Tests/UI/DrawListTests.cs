@@ -126,4 +126,38 @@ public sealed class DrawListTests
         Assert.Equal(0, allocated);
         Assert.Equal(count, _list.Count);
     }
+
+    // A level's prompts and pictures sit hidden until the player walks up to them: showing one the
+    // first time, or one after another, or more at once than ever before, must make nothing mid-walk.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pictures_first_shown_mid_walk_allocate_nothing(bool keepShown)
+    {
+        const int warm = 60, measured = 240;
+        var pictures = new List<SceneObject>();
+        Scenes.Register("prompts", () =>
+        {
+            for (var i = 0; i < warm + measured; i++)
+            {
+                var o = new SceneObject("prompt " + i);
+                o.AddComponent(new Image { Color = new Color(1, 1, 1) });
+                o.SetActive(false);
+                pictures.Add(o);
+            }
+        });
+        Scenes.LoadNow("prompts");
+        void Show(int i)
+        {
+            pictures[i].SetActive(true);
+            if (!keepShown && i > 0) pictures[i - 1].SetActive(false);
+            Engine.Frame(1 / 60f);
+            UiDrawList.Build(_list);
+        }
+        for (var i = 0; i < warm; i++) Show(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = warm; i < warm + measured; i++) Show(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(keepShown ? warm + measured : 1, _list.Count);
+    }
 }

@@ -136,4 +136,34 @@ public sealed class TextTests
         public float LineHeight(float size) => size * 2;
         public float Width(ReadOnlySpan<char> text, float size) => text.Length * size;
     }
+
+    // A pickup or a prompt puts a new one-line message on a label already shown: laying it out takes the
+    // last text's lines again and the message itself as its run, so it makes nothing, and what is drawn is
+    // the new message alone, even after a wrapped one.
+    [Fact]
+    public void A_label_shown_new_one_line_messages_lays_them_out_without_allocating()
+    {
+        var hud = new SceneObject("Hud");
+        hud.AddComponent(new Canvas());
+        var label = new SceneObject("Message", hud).AddComponent(new Label { FontSize = 20 });
+        label.SetRectSize(new System.Numerics.Vector2(400, 100));
+        var commands = new List<UiDrawCommand>(16);
+        string[] Show(string text)
+        {
+            label.Text = text;
+            UiDrawList.Build(commands);
+            return [.. commands.Select(c => c.Text!)];
+        }
+        var messages = Enumerable.Range(0, 40).Select(i => $"Picked up {i} shells").ToArray();
+        Assert.True(Show("a long message that wraps over more than one line of this narrow label").Length > 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var message in messages)
+        {
+            label.Text = message;
+            UiDrawList.Build(commands);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal([messages[^1]], Show(messages[^1]));
+        Assert.Equal(0, bytes);
+    }
 }
