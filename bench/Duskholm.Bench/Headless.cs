@@ -16,6 +16,7 @@ internal static class Headless
         Log.EchoToStderr = false;
         var h = Horde(frames, zombies);
         Console.WriteLine($"horde: {h.Awake} of {zombies} awake; {h.TicksPerSecond:F0} frames/s headless ({h.CpuTicksPerSecond:F0} a second of CPU time); {h.BytesPerFrame:F1} bytes allocated per frame; end state {h.Digest:x16}");
+        Console.WriteLine($"work per zombie-tick: {h.Work}");
         if (hordeOnly) return 0;
         SceneLoads();
         StartUp();
@@ -27,7 +28,29 @@ internal static class Headless
     /// process's CPU time, which a busy machine disturbs less than the wall clock. The digest of where every
     /// zombie ends tells whether two builds played the horde exactly alike.
     /// </summary>
-    public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame, double CpuTicksPerSecond, ulong Digest);
+    public readonly record struct HordeFigures(int Awake, double TicksPerSecond, double BytesPerFrame, double CpuTicksPerSecond, ulong Digest, HordeWork Work);
+
+    /// <summary>
+    /// What the engine did per zombie and tick over the measure: whether a bigger horde costs more per zombie
+    /// because each one has more to do (a denser crowd) or because the same work runs slower.
+    /// </summary>
+    public readonly record struct HordeWork(
+        double Solves, double Columns, double Entries, double Kept, double Passes, double Pairs, double Contacts,
+        double Looks, double LookCells, double LookFiled, double InReach, double Plans, double Closed)
+    {
+        public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"bodies: {Solves:F2} solves, {Columns:F1} columns, {Entries:F1} entries scanned, {Kept:F2} kept, {Passes:F2} passes, {Pairs:F2} pairs met, {Contacts:F2} contacts; " +
+            $"separation: {Looks:F2} looks, {LookCells:F1} cells, {LookFiled:F1} agents met, {InReach:F2} in reach; paths: {Plans:F3} plans, {Closed:F2} cells closed");
+
+        public static HordeWork Since(WorkCounts a, long zombieTicks)
+        {
+            var b = WorkCounts.Now;
+            double D(long x, long y) => (x - y) / (double)Math.Max(1, zombieTicks);
+            return new HordeWork(D(b.Solves, a.Solves), D(b.Columns, a.Columns), D(b.Entries, a.Entries), D(b.Kept, a.Kept),
+                D(b.Passes, a.Passes), D(b.Pairs, a.Pairs), D(b.Contacts, a.Contacts), D(b.Looks, a.Looks), D(b.LookCells, a.LookCells),
+                D(b.LookFiled, a.LookFiled), D(b.InReach, a.InReach), D(b.Plans, a.Plans), D(b.Closed, a.Closed));
+        }
+    }
 
     // A 40 × 40 cell hall with wall stubs, the player in the middle, every zombie chasing it.
     public static HordeFigures Horde(int frames, int count, Func<IDisposable>? watch = null)
@@ -43,13 +66,15 @@ internal static class Headless
         var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
+        var work = WorkCounts.Now;
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(frames);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Stop();
         process.Refresh();
         var cpuSeconds = (process.TotalProcessorTime - cpu).TotalSeconds;
-        return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames, frames / cpuSeconds, Digest(horde));
+        return new HordeFigures(horde.Count(z => z.playerDetect), frames / clock.Elapsed.TotalSeconds, bytes / (double)frames, frames / cpuSeconds, Digest(horde),
+            HordeWork.Since(work, (long)frames * count));
     }
 
     // The exact bits of every zombie's place and velocity, folded in spawn order.

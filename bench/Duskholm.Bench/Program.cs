@@ -50,7 +50,7 @@ namespace Duskholm.Bench;
 ///   zombies [--state idle|chase|attack|flinch|death] [--screenshot FILE]   three zombies close up in one state
 ///   horde [--zombies N] [--frames N] [--screenshot FILE]   the headless measure's horde in a window, chasing the player
 ///   headless [--frames N] [--zombies N] [--horde-only]  ticks per second with a horde awake, bytes allocated per frame,
-///                                        scene load times, start-up time
+///                                        the work per zombie-tick, scene load times, start-up time
 ///   startup-methods [--out FILE]         (in a window) the methods a Release build compiles ahead in the game's assemblies:
 ///                                        what start-ups and first loads JIT-compile and steady play does not make hot
 ///   preload                              the menu's frames while its preload runs, paced at 60 a second, headless:

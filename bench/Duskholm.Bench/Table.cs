@@ -74,14 +74,18 @@ internal static class Table
         Console.WriteLine();
         Console.WriteLine("## Horde, headless (targets: 100 awake >= 6000 ticks/s; linear up to 400)");
         Console.WriteLine();
-        Console.WriteLine("| zombies | awake | ticks / s | µs / tick / zombie | B / frame |");
-        Console.WriteLine("|---|---|---|---|---|");
+        // The crowd presses closer as it grows, so each zombie has more to do: the work columns and the cost
+        // per contact show how much of the growth in µs per zombie-tick is more work, and how much is slower work.
+        Console.WriteLine("| zombies | awake | ticks / s | µs / tick / zombie | B / frame | column entries scanned | pairs met | contacts | agents met by separation | ns / contact |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var n in Hordes)
         {
             var runs = Enumerable.Range(0, samples).Select(_ => Headless.Horde(n == 0 ? 1200 : Math.Max(150, 60000 / n), n)).ToArray();
             var tps = Stats.Median([.. runs.Select(r => r.TicksPerSecond)]);
+            var w = runs[0].Work;
             var per = n == 0 ? "" : Text($"{1e6 / tps / n:F1}");
-            Console.WriteLine(Text($"| {n} | {runs[0].Awake} | {tps:F0} | {per} | {runs.Min(r => r.BytesPerFrame):F1} |"));
+            var work = n == 0 ? "| | | | |" : Text($"| {w.Entries:F1} | {w.Pairs:F1} | {w.Contacts:F1} | {w.LookFiled:F1} | {1e9 / tps / n / Math.Max(w.Contacts, 1e-9):F0} |");
+            Console.WriteLine(Text($"| {n} | {runs[0].Awake} | {tps:F0} | {per} | {runs.Min(r => r.BytesPerFrame):F1} ") + work);
         }
     }
 

@@ -78,21 +78,29 @@ public static class ZombiePrefab
     public static Animator Controller(IAnimationPose? pose)
     {
         var anim = new Animator { Pose = pose };
-        anim.AddState(new AnimatorState("idle", 2.4f))
-            .AddState(new AnimatorState("chase", ZombiePose.StepCycle))
-            .AddState(new AnimatorState("attack", 1f))
-            .AddState(new AnimatorState("flinch", 0.5f, loop: false))
-            .AddState(new AnimatorState("death", 1.2f, loop: false));
-        for (var i = 0; i < ZombiePose.States.Length; i++)
-        {
-            var value = i + 1;
-            anim.AddTransition(new AnimatorTransition
-            {
-                To = ZombiePose.States[i],
-                When = a => a.GetInteger("a") == value,
-                Blend = value == 5 ? 0.15f : 0.25f,
-            });
-        }
+        foreach (var state in States) anim.AddState(state);
+        foreach (var transition in Transitions) anim.AddTransition(transition);
         return anim;
     }
+
+    // One set for every zombie: states and transitions never change once made, and their conditions read
+    // the controller they are asked about. A horde's controllers then share them instead of each reading
+    // its own copies every frame.
+    static readonly AnimatorState[] States =
+    [
+        new("idle", 2.4f),
+        new("chase", ZombiePose.StepCycle),
+        new("attack", 1f),
+        new("flinch", 0.5f, loop: false),
+        new("death", 1.2f, loop: false),
+    ];
+
+    static readonly AnimatorTransition[] Transitions = [.. ZombiePose.States.Select((name, i) => Transition(name, i + 1))];
+
+    static AnimatorTransition Transition(string to, int value) => new()
+    {
+        To = to,
+        When = a => a.GetInteger("a") == value,
+        Blend = value == 5 ? 0.15f : 0.25f,
+    };
 }

@@ -11,7 +11,8 @@ namespace Duskholm.Platform;
 internal static class AgentGrid
 {
     const int Buckets = 1024;
-    // Room for agents moved by other means (a body's step) since they were filed.
+    // Room for agents that may have been moved by other means since they were filed (a body's step, code
+    // setting the place): the look treats them as up to this much from where they were filed.
     const float Slack = 0.5f;
     const int Span = 2;
 
@@ -21,17 +22,31 @@ internal static class AgentGrid
         public int Next, Prev, CellX, CellZ;
         public float X, Z;    // where it stood when filed
         public Transform Body; // what it moves, read for where it stands now
+        // Moved since it was filed, or under a parent that can carry it unseen: X and Z may be stale.
+        // The others stand exactly where they were filed, so a look needs no slack for them.
+        public bool Loose;
     }
 
     static readonly int[] Head = new int[Buckets];
     static Filed[] _filed = new Filed[64];
     static float _widest;
     static long _builtStep = -1;
-    static int _builtFrame = -1, _builtVersion = -1, _version;
+    static int _builtFrame = -1, _builtVersion = -1, _version, _builds;
     static float _cell = 1f, _inverse = 1f;
 
     /// <summary>How many agents the last <see cref="Separation"/> call looked at (tests).</summary>
     internal static int Looked { get; private set; }
+
+    /// <summary>What the separation looks have done so far, summed (the bench reads it per agent and step).</summary>
+    internal struct LookWork
+    {
+        public long Looks;   // separation calls
+        public long Cells;   // cells whose chain was walked
+        public long Filed;   // agents met in those chains
+        public long InReach; // of them, near enough to push
+    }
+
+    internal static LookWork Work;
 
     /// <summary>Agents came or went: file them again before the next look.</summary>
     internal static void Changed() => _version++;
@@ -47,6 +62,7 @@ internal static class AgentGrid
 
     internal static void Reset()
     {
+        Work = default;
         Array.Clear(_filed);
         _builtStep = -1;
         _version++;
@@ -58,12 +74,16 @@ internal static class AgentGrid
         var live = AIAgentComponent.LiveList;
         if (!Current) Build(live);
         var push = Vector3.Zero;
-        var looked = 0;
+        int looked = 0, cells = 0, filed = 0;
         var cx = CellOf(pos.X);
         var cz = CellOf(pos.Z);
-        // Farther from where it was filed than the widest reach and the slack, an agent cannot be within reach.
+        // Farther from where it was filed than the widest reach and the slack, an agent cannot be within reach;
+        // one that has not moved since, farther than the widest reach. The cells walked are the same either way,
+        // so the pushes add up in the same order.
         var reach = self.Radius + _widest + 0.25f + Slack;
         var far = reach * reach;
+        var reachStill = self.Radius + _widest + 0.25f;
+        var farStill = reachStill * reachStill;
         // How far each row and each column of the block lies from the agent, worked out once for the block.
         Span<float> gapsX = stackalloc float[2 * Span + 1];
         Span<float> gapsZ = stackalloc float[2 * Span + 1];
@@ -83,14 +103,16 @@ internal static class AgentGrid
                 // A cell wholly farther than the reach holds no one to look at.
                 var gapX = gapsX[dx + Span];
                 if (gapX > reach || gapX * gapX + gapZ * gapZ > far) continue;
+                cells++;
                 for (var i = Head[Bucket(x, z)]; i >= 0; i = _filed[i].Next)
                 {
+                    filed++;
                     ref readonly var f = ref _filed[i];
                     // Two cells can share a bucket; each agent counts in its own cell only.
                     if (f.CellX != x || f.CellZ != z) continue;
                     var fx = f.X - pos.X;
                     var fz = f.Z - pos.Z;
-                    if (fx * fx + fz * fz > far) continue;
+                    if (fx * fx + fz * fz > (f.Loose ? far : farStill)) continue;
                     var other = live[i];
                     if (other == self || !other.IsActiveAndEnabled) continue;
                     looked++;
@@ -99,6 +121,10 @@ internal static class AgentGrid
             }
         }
         Looked = looked;
+        Work.Looks++;
+        Work.Cells += cells;
+        Work.Filed += filed;
+        Work.InReach += looked;
         var p = push.Length();
         return p > 1f ? push / p : push;
     }
@@ -133,10 +159,19 @@ internal static class AgentGrid
         if (i < 0 || i >= live.Count || live[i] != agent) return;
         var pos = agent.Agent.Body.Position;
         (_filed[i].X, _filed[i].Z) = (pos.X, pos.Z);
+        // Filed where it stands, unless a parent can still carry it.
+        _filed[i].Loose = agent.Agent.Body.Parent != null;
         int x = CellOf(pos.X), z = CellOf(pos.Z);
         if (x == _filed[i].CellX && z == _filed[i].CellZ) return;
         Unlink(i);
         Link(i, x, z);
+    }
+
+    /// <summary>An agent's body was moved by code or re-parented: until the grid is built again, looks allow it the slack.</summary>
+    internal static void BodyMoved(Transform body)
+    {
+        if (body.AgentFiling != _builds || !Current) return;
+        _filed[body.AgentSlot].Loose = true;
     }
 
     static bool Current => _builtStep == Engine.StepCount && _builtFrame == Time.FrameCount && _builtVersion == _version;
@@ -146,6 +181,8 @@ internal static class AgentGrid
         _builtStep = Engine.StepCount;
         _builtFrame = Time.FrameCount;
         _builtVersion = _version;
+        // Never 0: a transform's 0 means never filed.
+        var build = _builds = _builds == int.MaxValue ? 1 : _builds + 1;
         Array.Fill(Head, -1);
         if (_filed.Length < live.Count) _filed = new Filed[Math.Max(live.Count, _filed.Length * 2)];
         var widest = 0f;
@@ -161,6 +198,14 @@ internal static class AgentGrid
             var body = live[i].Agent.Body;
             var pos = body.Position;
             (_filed[i].X, _filed[i].Z, _filed[i].Body) = (pos.X, pos.Z, body);
+            _filed[i].Loose = body.Parent != null;
+            // A body two agents move is told of under one: both keep the slack.
+            if (body.AgentFiling == build)
+            {
+                _filed[i].Loose = true;
+                _filed[body.AgentSlot].Loose = true;
+            }
+            (body.AgentFiling, body.AgentSlot) = (build, i);
             Link(i, CellOf(pos.X), CellOf(pos.Z));
         }
     }

@@ -29,6 +29,7 @@ public sealed class WorkingMemory
 {
     struct Slot
     {
+        public string Name;
         public MemoryKind Kind;
         public float Float;
         public bool Bool;
@@ -36,17 +37,49 @@ public sealed class WorkingMemory
         public object? Object;
     }
 
-    // Room for the usual target, speed and flag, made with the agent: it is first told them mid-play.
-    readonly Dictionary<string, Slot> _slots = new(4, StringComparer.Ordinal);
+    // An agent holds a handful of variables, read every step by names that are the behaviours' own
+    // constants: looked through in order, the same string first, they cost less than hashing the name and
+    // keep the agent's memory in one array. Room for the usual target, speed and flag, made with the agent.
+    Slot[] _slots = new Slot[4];
+    int _count;
+
+    int IndexOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        for (var i = 0; i < _count; i++)
+            if (ReferenceEquals(_slots[i].Name, name)) return i;
+        for (var i = 0; i < _count; i++)
+            if (string.Equals(_slots[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    bool TryGet(string name, out Slot slot)
+    {
+        var i = IndexOf(name);
+        slot = i >= 0 ? _slots[i] : default;
+        return i >= 0;
+    }
+
+    void Put(string name, Slot slot)
+    {
+        var i = IndexOf(name);
+        if (i < 0)
+        {
+            if (_count == _slots.Length) Array.Resize(ref _slots, _count * 2);
+            i = _count++;
+        }
+        slot.Name = name;
+        _slots[i] = slot;
+    }
 
     /// <summary>Sets a number.</summary>
-    public void Set(string name, float value) => _slots[name] = new Slot { Kind = MemoryKind.Float, Float = value };
+    public void Set(string name, float value) => Put(name, new Slot { Kind = MemoryKind.Float, Float = value });
 
     /// <summary>Sets a flag.</summary>
-    public void Set(string name, bool value) => _slots[name] = new Slot { Kind = MemoryKind.Bool, Bool = value };
+    public void Set(string name, bool value) => Put(name, new Slot { Kind = MemoryKind.Bool, Bool = value });
 
     /// <summary>Sets a point or direction.</summary>
-    public void Set(string name, Vector3 value) => _slots[name] = new Slot { Kind = MemoryKind.Vector3, Vector = value };
+    public void Set(string name, Vector3 value) => Put(name, new Slot { Kind = MemoryKind.Vector3, Vector = value });
 
     /// <summary>Sets an object (null clears the variable); a boxed number, flag or point is stored as one.</summary>
     public void Set(string name, object? value)
@@ -54,7 +87,7 @@ public sealed class WorkingMemory
         switch (value)
         {
             case null:
-                _slots.Remove(name);
+                Remove(name);
                 break;
             case float f:
                 Set(name, f);
@@ -69,29 +102,29 @@ public sealed class WorkingMemory
                 Set(name, v);
                 break;
             default:
-                _slots[name] = new Slot { Kind = MemoryKind.Object, Object = value };
+                Put(name, new Slot { Kind = MemoryKind.Object, Object = value });
                 break;
         }
     }
 
     /// <summary>What the variable holds, or <see cref="MemoryKind.None"/>.</summary>
-    public MemoryKind KindOf(string name) => _slots.TryGetValue(name, out var s) ? s.Kind : MemoryKind.None;
+    public MemoryKind KindOf(string name) => TryGet(name, out var s) ? s.Kind : MemoryKind.None;
 
     /// <summary>A number, or <paramref name="fallback"/>.</summary>
     public float GetFloat(string name, float fallback = 0) =>
-        _slots.TryGetValue(name, out var s) && s.Kind == MemoryKind.Float ? s.Float : fallback;
+        TryGet(name, out var s) && s.Kind == MemoryKind.Float ? s.Float : fallback;
 
     /// <summary>A flag, or <paramref name="fallback"/>.</summary>
     public bool GetBool(string name, bool fallback = false) =>
-        _slots.TryGetValue(name, out var s) && s.Kind == MemoryKind.Bool ? s.Bool : fallback;
+        TryGet(name, out var s) && s.Kind == MemoryKind.Bool ? s.Bool : fallback;
 
     /// <summary>A point, or <paramref name="fallback"/>.</summary>
     public Vector3 GetVector3(string name, Vector3 fallback = default) =>
-        _slots.TryGetValue(name, out var s) && s.Kind == MemoryKind.Vector3 ? s.Vector : fallback;
+        TryGet(name, out var s) && s.Kind == MemoryKind.Vector3 ? s.Vector : fallback;
 
     /// <summary>An object, or null.</summary>
     public object? GetObject(string name) =>
-        _slots.TryGetValue(name, out var s) && s.Kind == MemoryKind.Object ? s.Object : null;
+        TryGet(name, out var s) && s.Kind == MemoryKind.Object ? s.Object : null;
 
     /// <summary>
     /// The world position a variable stands for: a point as it is, a scene object, transform or
@@ -100,7 +133,7 @@ public sealed class WorkingMemory
     public bool TryGetPosition(string name, out Vector3 position)
     {
         position = default;
-        if (!_slots.TryGetValue(name, out var s)) return false;
+        if (!TryGet(name, out var s)) return false;
         switch (s.Kind)
         {
             case MemoryKind.Vector3:
@@ -123,8 +156,18 @@ public sealed class WorkingMemory
     }
 
     /// <summary>Forgets one variable.</summary>
-    public void Remove(string name) => _slots.Remove(name);
+    public void Remove(string name)
+    {
+        var i = IndexOf(name);
+        if (i < 0) return;
+        Array.Copy(_slots, i + 1, _slots, i, _count - i - 1);
+        _slots[--_count] = default;
+    }
 
     /// <summary>Forgets every variable.</summary>
-    public void Clear() => _slots.Clear();
+    public void Clear()
+    {
+        Array.Clear(_slots, 0, _count);
+        _count = 0;
+    }
 }

@@ -58,8 +58,10 @@ public sealed class Animator : Component
     readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
     readonly List<AnimatorTransition> _transitions = [];
     // Which transitions can leave the current state, in order: found again only when the state changes
-    // (or a transition is added), not tested name by name every frame.
-    readonly List<int> _leaving = [];
+    // (or a transition is added), not tested name by name every frame. Held here rather than as indices
+    // into the list, so a frame's look reaches each transition without going through two lists.
+    AnimatorTransition[] _leaving = [];
+    int _leavingCount;
     AnimatorState? _leavingFrom;
 
     /// <summary>What poses the model, or null for a controller that only tracks state.</summary>
@@ -146,7 +148,8 @@ public sealed class Animator : Component
     public Animator AddTransition(AnimatorTransition transition)
     {
         _transitions.Add(transition);
-        _leaving.EnsureCapacity(_transitions.Count);
+        // Room made now: a state change mid-play makes nothing.
+        if (_leaving.Length < _transitions.Count) Array.Resize(ref _leaving, Math.Max(4, _leaving.Length * 2));
         _leavingFrom = null;
         return this;
     }
@@ -231,9 +234,9 @@ public sealed class Animator : Component
     {
         if (Current == null) return false;
         if (_leavingFrom != Current) FindLeaving();
-        for (var k = 0; k < _leaving.Count; k++)
+        for (var k = 0; k < _leavingCount; k++)
         {
-            var t = _transitions[_leaving[k]];
+            var t = _leaving[k];
             if (t.Trigger != null && !_triggers.Contains(t.Trigger)) continue;
             if (t.When != null && !t.When(this)) continue;
             if (!_states.TryGetValue(t.To, out var to)) continue;
@@ -251,13 +254,13 @@ public sealed class Animator : Component
     void FindLeaving()
     {
         _leavingFrom = Current;
-        _leaving.Clear();
+        _leavingCount = 0;
         for (var i = 0; i < _transitions.Count; i++)
         {
             var t = _transitions[i];
             if (t.From != null && t.From != Current!.Name) continue;
             if (t.From == null && t.To == Current!.Name && t.Trigger == null) continue;
-            _leaving.Add(i);
+            _leaving[_leavingCount++] = t;
         }
     }
 

@@ -19,6 +19,9 @@ public sealed class NavPathfinder
     int _heapCount;
     readonly List<Vector3> _raw = new(64);
 
+    /// <summary>Plans made and cells a search closed, summed over every pathfinder (the bench reads them per agent).</summary>
+    internal static long Plans, Closed;
+
     /// <summary>The pathfinder shared by the agents.</summary>
     public static NavPathfinder Shared { get; } = new();
 
@@ -42,6 +45,7 @@ public sealed class NavPathfinder
     {
         into.Clear();
         reaches = false;
+        Plans++;
         if (!IsFinite(from) || !IsFinite(to) || !grid.TryFindNearestCell(from, 2, out var start)) return false;
         var hasGoal = grid.TryFindNearestCell(to, 2, out var goal);
         if (!hasGoal && !nearest) return false;
@@ -116,6 +120,7 @@ public sealed class NavPathfinder
             var i = Pop();
             if (_closed[i] == stamp) continue;
             _closed[i] = stamp;
+            Closed++;
             if (i == to) return i;
             var here = grid.CenterOf(i);
             var left = Vector3.Distance(here, goal);

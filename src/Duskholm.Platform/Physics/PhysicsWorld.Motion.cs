@@ -310,8 +310,12 @@ internal static partial class PhysicsWorld
         }
         GatherNear(lo - margin, hi + margin, body);
         var near = _near.AsSpan(0, _nearCount);
+        Work.Solves++;
+        Work.Kept += near.Length;
+        int pairs = 0, contacts = 0, passes = 0;
         for (var iter = 0; iter < SolverIterations; iter++)
         {
+            passes++;
             var pushed = false;
             for (var k = 0; k < BodyShapes.Count; k++)
             {
@@ -322,8 +326,10 @@ internal static partial class PhysicsWorld
                 {
                     // Shapes whose bounds do not meet cannot overlap.
                     if (!Geometry.BoundsOverlap(o.Shape, own.Shape.Min, own.Shape.Max)) continue;
+                    pairs++;
                     if (upright && o.Upright && Geometry.AxesApart(own.Shape, o.Shape)) continue;
                     if (!Geometry.Penetration(own.Shape, o.Shape, out var n, out var depth) || depth <= 1e-6f) continue;
+                    contacts++;
                     Translate(n * depth * o.Share);
                     var into = Vector3.Dot(v, n);
                     if (into < 0) v -= n * into;
@@ -333,5 +339,8 @@ internal static partial class PhysicsWorld
             }
             if (!pushed) break;
         }
+        Work.Passes += passes;
+        Work.Pairs += pairs;
+        Work.Contacts += contacts;
     }
 }

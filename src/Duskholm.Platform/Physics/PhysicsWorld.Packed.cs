@@ -136,6 +136,8 @@ internal static partial class PhysicsWorld
                         if (!DynamicCells.TryGetValue(Key(x, 0, z), out var cell)) continue;
                         var items = cell.Items;
                         var boxes = cell.Boxes;
+                        Work.Columns++;
+                        Work.Entries += boxes.Length;
                         for (var k = 0; k < boxes.Length; k++)
                         {
                             if (!GridCell.Meets(boxes[k], lo4, hi4)) continue;

@@ -53,6 +53,20 @@ internal static partial class PhysicsWorld
     /// <summary>Carried colliders whose own bounds the queries so far have tested, past their cell's box (tests read it to see what a query looks at).</summary>
     internal static long Tested;
 
+    /// <summary>What the bodies' steps have done so far, summed: the bench divides it by bodies and steps to tell more work from slower work.</summary>
+    internal struct BodyWork
+    {
+        public long Solves;    // a body's gather and passes, once per sub-step
+        public long Columns;   // moving-grid columns looked in
+        public long Entries;   // column entries scanned
+        public long Kept;      // candidates a gather kept
+        public long Passes;    // solver passes run
+        public long Pairs;     // own shape and candidate whose bounds met, over all passes
+        public long Contacts;  // of them, pushes
+    }
+
+    internal static BodyWork Work;
+
     static uint[] NewMatrix()
     {
         var m = new uint[32];
@@ -860,6 +874,7 @@ internal static partial class PhysicsWorld
     internal static void Reset()
     {
         Generation++;
+        Work = default;
         foreach (var c in Live)
         {
             c.Slot = -1;

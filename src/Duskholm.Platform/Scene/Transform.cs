@@ -45,7 +45,12 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Touch(); }
+        set
+        {
+            _localPosition = value;
+            Touch();
+            if (AgentFiling != 0) AgentGrid.BodyMoved(this);
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
@@ -188,6 +193,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Touch();
+        if (AgentFiling != 0) AgentGrid.BodyMoved(this);
         World.RefreshActive(SceneObject);
     }
 
@@ -273,6 +279,10 @@ public sealed class Transform
     internal List<Collider>? PhysicsWatchers;
     int _watchedBelow; // watched colliders on this object and its descendants
     internal bool PhysicsMoved;
+
+    // Filed by the agent grid as an agent's body (the grid's build, or 0): its moves are told to the grid.
+    internal int AgentFiling;
+    internal int AgentSlot;
     internal int RootStamp;
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0 : a / b;

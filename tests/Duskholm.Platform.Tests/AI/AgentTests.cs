@@ -239,6 +239,27 @@ public sealed class AgentTests
             crowd[i].Body = proxy.Transform;
         }
         Compare();
+        // Carried by a parent that moves after they were filed, whether they were filed under it or came to
+        // it since: nothing tells the grid of their moves, yet they count where they are.
+        var carrier = new SceneObject("Carrier");
+        for (var i = 4; i < count; i += 3) crowd[i].Transform.SetParent(carrier.Transform);
+        carrier.Transform.Position += new Vector3(0.35f, 0, -0.35f);
+        Compare();
+        _host.Run(1);
+        AgentGrid.Changed(); // filed again under their parent, by the next look
+        Compare();
+        carrier.Transform.Position += new Vector3(-0.35f, 0, 0.35f);
+        Compare();
+        // Two agents moving one body, which code then moves.
+        for (var i = 6; i + 1 < count; i += 11)
+        {
+            var shared = new SceneObject("Shared");
+            shared.Transform.Position = new Vector3(rng.NextSingle() * side, 0, rng.NextSingle() * side);
+            crowd[i].Body = crowd[i + 1].Body = shared.Transform;
+        }
+        Compare();
+        for (var i = 6; i + 1 < count; i += 11) crowd[i].Body!.Position += new Vector3(0.35f, 0, 0.35f);
+        Compare();
     }
 
     [Fact]
@@ -473,5 +494,22 @@ public sealed class AgentTests
         Assert.Equal(MemoryKind.Vector3, m.KindOf("boxed"));
         m.Set("mTarget", null);
         Assert.Equal(MemoryKind.None, m.KindOf("mTarget"));
+    }
+
+    [Fact]
+    public void Working_memory_finds_a_name_by_its_spelling_and_keeps_the_rest_when_one_is_forgotten()
+    {
+        var m = new WorkingMemory();
+        for (var i = 0; i < 9; i++) m.Set("v" + i, (float)i); // more than its first room
+        // Spelled at run time: the same name in another string.
+        Assert.Equal(4f, m.GetFloat(string.Concat("v", "4")));
+        m.Remove("v2");
+        m.Set(new string("v5".AsSpan()), 50f);
+        m.Set("v2", null); // already gone: nothing else goes with it
+
+        Assert.Equal(MemoryKind.None, m.KindOf("v2"));
+        Assert.Equal([0f, 1f, -1f, 3f, 4f, 50f, 6f, 7f, 8f], Enumerable.Range(0, 9).Select(i => m.GetFloat("v" + i, -1f)));
+        m.Clear();
+        Assert.Equal(MemoryKind.None, m.KindOf("v8"));
     }
 }
