@@ -94,8 +94,11 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// Draw calls sent before the driver is told to start on them; 0 leaves it all to the end of the
     /// frame. A software rasteriser only starts on a frame's pixels when flushed, so without this
     /// its threads wait while the main thread sends the draws, and the main thread waits for them.
+    /// Each flush wakes every rasteriser thread, so flushing often costs more than it overlaps: 160
+    /// drew 5-7 % more frames than 40 on a quiet machine and 10-18 % more on a busy one, and no scene
+    /// was worse by more than 2 %.
     /// </summary>
-    public int FlushEvery { get; set; } = 40;
+    public int FlushEvery { get; set; } = 160;
 
     /// <summary>Draws with the one general lighting program instead of one compiled per count of lights (tests compare the two).</summary>
     internal bool GeneralProgramOnly
