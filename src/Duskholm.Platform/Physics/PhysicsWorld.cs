@@ -296,6 +296,9 @@ internal static partial class PhysicsWorld
     static int MostColumns(Vector3 min, Vector3 max) =>
         ((int)MathF.Floor((max.X - min.X) / ColumnSize) + 2) * ((int)MathF.Floor((max.Z - min.Z) / ColumnSize) + 2);
 
+    // The columns a shape can straddle once filed, with the margin filing gives it.
+    static int MostColumnsFiled(in WorldShape s) => MostColumns(s.Min - new Vector3(DynamicMargin), s.Max + new Vector3(DynamicMargin));
+
     // Columns for every carried collider to straddle the most it can, made as colliders are filed
     // (a level's build, a spawn), so walkers reaching new ground take spares instead of making columns.
     static void StockColumns()
@@ -321,7 +324,7 @@ internal static partial class PhysicsWorld
     {
         var s = c.Shape;
         if (!IsFinite(s.Min) || !IsFinite(s.Max)) return;
-        c.AwaitedColumns = MostColumns(s.Min - new Vector3(DynamicMargin), s.Max + new Vector3(DynamicMargin));
+        c.AwaitedColumns = MostColumnsFiled(s);
         _columnsAwaited += c.AwaitedColumns;
         _awaited++;
         RoomForCarried();
@@ -355,7 +358,7 @@ internal static partial class PhysicsWorld
                 var s = c.BuildShape();
                 if (!IsFinite(s.Min) || !IsFinite(s.Max)) continue;
                 carried++;
-                columns += MostColumns(s.Min - new Vector3(DynamicMargin), s.Max + new Vector3(DynamicMargin));
+                columns += MostColumnsFiled(s);
             }
         _expectedColliders += sign * colliders;
         _expected += sign * carried;
