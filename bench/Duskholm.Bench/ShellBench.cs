@@ -25,6 +25,8 @@ internal static class ShellBench
         ("colour by pixel", [("* fragColor;", "* matColor * fragColor;"), ("fragColor = vertexColor * matColor;", "fragColor = vertexColor;")], null),
         ("lit by material", [("#define LIT 1", "#define LIT -1")], null),
         ("lamps by whole piece", [], r => r.WholePieceReach = true),
+        ("walls depth first", [], r => r.PrePass = Renderer.DepthFirst.Static),
+        ("all opaque depth first", [], r => r.PrePass = Renderer.DepthFirst.All),
         ("as on main", [("* fragColor;", "* matColor * fragColor;"), ("fragColor = vertexColor * matColor;", "fragColor = vertexColor;"), ("#define LIT 1", "#define LIT -1"),
             (NormalLine, "vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);"), (AmbientLine, "vec3 light = ambient + baked.rgb * lightMapScale + baked.a * lightMapPulse;")], r => (r.BlendOpaque, r.WholePieceReach) = (true, true)),
         ("no ambient", [(AmbientLine, "vec3 light = baked.rgb * lightMapScale + baked.a * lightMapPulse;"), ("vec3 light = ambient;", "vec3 light = vec3(0.02);")], null),

@@ -132,6 +132,8 @@ internal sealed unsafe class LitShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        // The depth pass ahead of the lit one must land on exactly the same depths.
+        invariant gl_Position;
         #if BAKED
         in vec2 vertexTexCoord2;
         out vec2 fragTexCoord2;
@@ -163,6 +165,7 @@ internal sealed unsafe class LitShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        invariant gl_Position;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -179,6 +182,12 @@ internal sealed unsafe class LitShader
         }
         """;
 
+    // Only depth, after the same vertex program, so the depths match the lit pass's to the bit.
+    const string DepthFragment = """
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0); }
+        """;
+
     readonly string _vertex;
     readonly bool _instanced;
     readonly Func<string, string>? _edit;
@@ -192,6 +201,9 @@ internal sealed unsafe class LitShader
     // Unlit surfaces' programs, without the curve and with it.
     readonly LitProgram?[] _unlit = new LitProgram?[2];
     LitProgram _current;
+    // Null until first asked for, and for good where it did not compile.
+    LitProgram? _depth;
+    bool _depthTried;
     int _frame;
     FrameValues _values;
     uint _texture, _lightMap;
@@ -302,6 +314,26 @@ internal sealed unsafe class LitShader
         program.SetFrame(_frame, _values);
         program.SetLights(pos, col, dir, p, n);
         if (baked) program.SetLightScale(lightScale, pulse);
+    }
+
+    /// <summary>
+    /// Makes the next draws write only depth (the caller turns colour writes off), for a pass that
+    /// lets the lit one shade each pixel once; false where that program did not compile.
+    /// </summary>
+    public bool SetDepthOnly()
+    {
+        if (!_depthTried)
+        {
+            _depthTried = true;
+            _depth = LitProgram.Compile(_vertex, Defines(0, 0, curve: false), _instanced, _edit, DepthFragment);
+            if (_depth == null) Platform.Log.Warning("the depth program did not compile; every pixel is lit as it comes");
+            else Compiled++;
+        }
+        if (_depth == null) return false;
+        _current = _depth;
+        Material.Shader = _depth.Shader;
+        _lightMap = 0;
+        return true;
     }
 
     /// <summary>Sets the surface of the next draw (after <see cref="SetLights"/>, which picks its program).</summary>
@@ -471,6 +503,9 @@ internal sealed unsafe class LitShader
         Array.Clear(_programs);
         Array.Clear(_unlit);
         _aheadDone = 0;
+        _depth?.Unload();
+        _depth = null;
+        _depthTried = false;
         _general.Unload();
         _generalBaked?.Unload();
     }
@@ -566,9 +601,9 @@ internal sealed unsafe class LitShader
 
         public Raylib_cs.Shader Shader { get; }
 
-        public static LitProgram? Compile(string vertex, string defines, bool instanced, Func<string, string>? edit)
+        public static LitProgram? Compile(string vertex, string defines, bool instanced, Func<string, string>? edit, string fragment = Fragment)
         {
-            string vs = defines + vertex, fs = defines + Fragment;
+            string vs = defines + vertex, fs = defines + fragment;
             if (edit != null) (vs, fs) = (edit(vs), edit(fs));
             var shader = Raylib.LoadShaderFromMemory("#version 330\n" + vs, "#version 330\n" + fs);
             if (!Raylib.IsShaderValid(shader)) return null;

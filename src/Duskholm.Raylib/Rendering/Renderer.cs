@@ -160,6 +160,12 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// </summary>
     internal bool BlendOpaque { get; set; }
 
+    /// <summary>Which opaque draws go through a depth-only pass first, so the lit pass shades each pixel once.</summary>
+    internal enum DepthFirst { None, Static, All }
+
+    /// <inheritdoc cref="DepthFirst"/>
+    internal DepthFirst PrePass { get; set; }
+
     /// <summary>Lights a merged piece with every lamp that reaches its box, not only those reaching what it was made of (tests and the bench compare the two).</summary>
     internal bool WholePieceReach { get; set; }
 
@@ -378,10 +384,14 @@ internal sealed unsafe class Renderer : IRenderBackend
         _opaque.Sort(NearGroupsFirst);
         // Opaque surfaces cover what is behind them: blending them would only read the picture back.
         if (!BlendOpaque) Rlgl.DisableColorBlend();
+        var depthFirst = PrePass != DepthFirst.None && DrawDepthFirst();
         DrawStatic(lights, transparent: false);
+        // The props draw over the walls' depths, and without a pass of their own write theirs.
+        if (depthFirst && PrePass == DepthFirst.Static) Rlgl.EnableDepthMask();
         // The walls are most of the picture: let the rasteriser start on them while props are sent.
         if (FlushEvery > 0) Flush();
         if ((LeftOut & Parts.Props) == 0) foreach (var g in _opaque) DrawGroup(g, lights);
+        Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0 || HasTransparentStatic())
@@ -408,6 +418,56 @@ internal sealed unsafe class Renderer : IRenderBackend
         Rlgl.DisableDepthTest();
     }
 
+    // Every opaque draw's depth with colour writes off, so the lit pass after it, testing less or
+    // equal, shades only the nearest surface of each pixel; that pass writes no depth, since it is
+    // all there. False, with nothing drawn, where the depth program is missing.
+    bool DrawDepthFirst()
+    {
+        if (!_single.SetDepthOnly() || (PrePass == DepthFirst.All && !_instanced.SetDepthOnly())) return false;
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var batch in _nearOrder)
+        {
+            if (batch.Material.Transparent || !Drawable(batch, count: false)) continue;
+            _single.Draw(GpuCache.Get(batch.Mesh).Mesh, Matrix4x4.Identity, identity: true);
+            Drawn();
+        }
+        if (PrePass == DepthFirst.All && (LeftOut & Parts.Props) == 0)
+        {
+            foreach (var g in _opaque)
+            {
+                if (g.Count == 0) continue;
+                if (g.Count + g.Hidden >= InstanceThreshold)
+                {
+                    fixed (Matrix4x4* m = g.Matrices) Raylib.DrawMeshInstanced(g.Gpu.Mesh, _instanced.Material, m, g.Count);
+                    LitShader.Forget();
+                    Drawn();
+                    continue;
+                }
+                for (var i = 0; i < g.Count; i++)
+                {
+                    _single.Draw(g.Gpu.Mesh, g.Matrices[i], identity: false);
+                    Drawn();
+                }
+            }
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthMask();
+        return true;
+    }
+
+    // In view, not hidden by a wall, and uploaded; counted as hidden when asked to.
+    bool Drawable(StaticBatch batch, bool count)
+    {
+        if (!_frustum.Sees(batch.Min, batch.Max)) return false;
+        // A piece behind a wall can hide nothing that wall does not hide too: its props stay judged right.
+        if (!DrawHidden && _occluders.Hides(batch.Min, batch.Max))
+        {
+            if (count) _hiddenPieces++;
+            return false;
+        }
+        return GpuCache.Get(batch.Mesh).Valid;
+    }
+
     bool HasTransparentStatic()
     {
         foreach (var b in _static)
@@ -419,15 +479,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         foreach (var batch in _nearOrder)
         {
-            if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
-            // A piece behind a wall can hide nothing that wall does not hide too: its props stay judged right.
-            if (!DrawHidden && _occluders.Hides(batch.Min, batch.Max))
-            {
-                _hiddenPieces++;
-                continue;
-            }
+            if (batch.Material.Transparent != transparent || !Drawable(batch, count: true)) continue;
             var gpu = GpuCache.Get(batch.Mesh);
-            if (!gpu.Valid) continue;
             var (map, scale, pulse) = _lightMaps.Of(batch);
             // A map is drawn only by a program that reads it; otherwise its lamps are lit per pixel.
             if (map != 0 && !_single.CanBake) map = 0;
