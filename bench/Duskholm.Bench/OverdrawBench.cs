@@ -19,21 +19,28 @@ internal static class OverdrawBench
     public static int Run(string? only)
     {
         var scenes = only != null ? [only] : Table.AllScenes;
-        Renderer.DepthFirst[] ways = [Renderer.DepthFirst.None, Renderer.DepthFirst.Static, Renderer.DepthFirst.All];
+        (string Name, Action<Renderer> Set)[] ways =
+        [
+            ("ours", _ => { }),
+            ("ours, walls depth first", r => r.PrePass = Renderer.DepthFirst.Static),
+            ("ours, all opaque depth first", r => r.PrePass = Renderer.DepthFirst.All),
+            ("the nearest 4 walls depth first", r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.Static, 4)),
+            ("the nearest 8", r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.Static, 8)),
+        ];
         LitShader.Edit = source => source.Replace("finalColor = c;", "finalColor = vec4(1.0 / 255.0);", StringComparison.Ordinal);
         var renderers = ways.Select(w => Renderer.Create() ?? throw new InvalidOperationException("the counting programs did not compile")).ToArray();
         LitShader.Edit = null;
         for (var i = 0; i < ways.Length; i++)
         {
-            renderers[i].PrePass = ways[i];
+            ways[i].Set(renderers[i]);
             // Blended, or the opaque draws would overwrite the count instead of adding to it.
             renderers[i].BlendOpaque = true;
         }
         var file = Path.Combine(Path.GetTempPath(), $"duskholm-overdraw-{Environment.ProcessId}.png");
         Console.WriteLine("Fragments shaded a frame / pixels of the screen (1280x720); \"covered\" is the share of pixels shaded at least once.");
         Console.WriteLine();
-        Console.WriteLine("| scene | ours | ours, walls depth first | ours, all opaque depth first | bare raylib | covered, ours | covered, bare | most on one pixel, ours |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine($"| scene | {string.Join(" | ", ways.Select(w => w.Name))} | bare raylib | covered, ours | covered, bare | most on one pixel, ours |");
+        Console.WriteLine($"|---|{string.Concat(ways.Select(_ => "---|"))}---|---|---|---|");
         try
         {
             var fixedStage = RenderBench.MenuStage;
@@ -51,7 +58,7 @@ internal static class OverdrawBench
                     Engine.Renderer = null;
                     var bare = Count(file, () => RenderBench.Bare(file, counting: true).Draw());
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"| {RenderBench.RowName(scene)} | {counts[0].Mean:F2} | {counts[1].Mean:F2} | {counts[2].Mean:F2} | {bare.Mean:F2} | {counts[0].Covered:P0} | {bare.Covered:P0} | {counts[0].Most} |"));
+                        $"| {RenderBench.RowName(scene)} | {string.Join(" | ", counts.Select(c => c.Mean.ToString("F2", CultureInfo.InvariantCulture)))} | {bare.Mean:F2} | {counts[0].Covered:P0} | {bare.Covered:P0} | {counts[0].Most} |"));
                     RenderBench.MenuStage = fixedStage;
                 }
             return 0;

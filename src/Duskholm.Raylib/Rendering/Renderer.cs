@@ -166,6 +166,9 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <inheritdoc cref="DepthFirst"/>
     internal DepthFirst PrePass { get; set; }
 
+    /// <summary>The most merged pieces, nearest first, whose depth goes first (the bench tries fewer).</summary>
+    internal int PrePassPieces { get; set; } = int.MaxValue;
+
     /// <summary>Lights a merged piece with every lamp that reaches its box, not only those reaching what it was made of (tests and the bench compare the two).</summary>
     internal bool WholePieceReach { get; set; }
 
@@ -425,9 +428,11 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         if (!_single.SetDepthOnly() || (PrePass == DepthFirst.All && !_instanced.SetDepthOnly())) return false;
         Rlgl.ColorMask(false, false, false, false);
+        var pieces = 0;
         foreach (var batch in _nearOrder)
         {
             if (batch.Material.Transparent || !Drawable(batch, count: false)) continue;
+            if (pieces++ >= PrePassPieces) break;
             _single.Draw(GpuCache.Get(batch.Mesh).Mesh, Matrix4x4.Identity, identity: true);
             Drawn();
         }
@@ -451,7 +456,8 @@ internal sealed unsafe class Renderer : IRenderBackend
             }
         }
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableDepthMask();
+        // Where only some went first, the rest write their depths in the lit pass.
+        if (pieces <= PrePassPieces) Rlgl.DisableDepthMask();
         return true;
     }
 
