@@ -93,6 +93,130 @@ internal static class OverdrawBench
         Rl.BeginBlendMode(BlendMode.Custom);
     }
 
+    /// <summary>
+    /// `overdraw --views [--scene S]`: each level from eye height over its moving objects (zombies,
+    /// pickups, doors), four ways each, as the hidden-props check looks: fragments shaded for each
+    /// pixel covered, ours and with the walls' depth first, over all views and at the worst tenth.
+    /// </summary>
+    public static int Views(string? only)
+    {
+        var scenes = only != null ? [only] : Table.AllScenes.Where(s => s != "S_MainMenu").ToArray();
+        LitShader.Edit = source => source.Replace("finalColor = c;", "finalColor = vec4(1.0 / 255.0);", StringComparison.Ordinal);
+        var plain = Renderer.Create()!;
+        var first = Renderer.Create()!;
+        LitShader.Edit = null;
+        plain.BlendOpaque = first.BlendOpaque = true;
+        first.PrePass = Renderer.DepthFirst.Static;
+        // Guesses, never on.
+        (plain.PrePass, plain.DepthFirstOver) = (Renderer.DepthFirst.WhereItPays, float.MaxValue);
+        plain.LeftOut = first.LeftOut = Renderer.Parts.Effects;
+        // The game's own programs, to time both ways at each view.
+        var timedPlain = Renderer.Create()!;
+        var timedFirst = Renderer.Create()!;
+        timedFirst.PrePass = Renderer.DepthFirst.Static;
+        var timedWhere = Renderer.Create()!;
+        timedWhere.PrePass = Renderer.DepthFirst.WhereItPays;
+        Renderer[] timed = [timedPlain, timedFirst, timedWhere];
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        Console.WriteLine("Fragments shaded for each pixel covered, over the views (eye height over every moving object, four ways each):");
+        Console.WriteLine();
+        Console.WriteLine("| scene | views | ours, mean | ours, worst tenth | walls depth first, mean | views where the walls' depth first shades a quarter fewer | guessed, mean | over 1.4: views, guessed so | under 1.3: views, guessed over 1.4 | walls depth first: time / ours | CPU, all threads / ours | in views over 1.4: time / ours | where it pays: time / ours | CPU / ours |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        try
+        {
+            foreach (var scene in scenes)
+            {
+                RenderBench.Load(scene);
+                RenderBench.Settle(plain);
+                RenderBench.Settle(first);
+                RenderBench.Settle(timedPlain);
+                RenderBench.Settle(timedFirst);
+                RenderBench.Settle(timedWhere);
+                double[] wall = [0, 0, 0], cpu = [0, 0, 0], wallHigh = [0, 0, 0];
+                var guesses = new List<double>();
+                int high = 0, highGuessed = 0, low = 0, lowGuessed = 0;
+                if (Camera.Main is not { } camera) continue;
+                camera.Background = Platform.Color.Black;
+                var spots = RenderRegistry.Renderers.Where(r => !r.SceneObject.IsStatic).Select(r => r.SceneObject.Transform.Position + new System.Numerics.Vector3(0, 1.6f, 0)).Distinct().Take(30).ToList();
+                spots.Insert(0, camera.Transform.Position);
+                var ours = new List<double>();
+                var firsts = new List<double>();
+                var better = 0;
+                foreach (var spot in spots)
+                    for (var yaw = 0; yaw < 360; yaw += 90)
+                    {
+                        camera.Transform.Position = spot;
+                        camera.Transform.EulerAngles = new System.Numerics.Vector3(5, yaw, 0);
+                        plain.GuessNextFrame();
+                        var a = Screen(plain);
+                        var truth = a.Mean / a.Covered;
+                        guesses.Add(plain.GuessedOverdraw);
+                        if (truth > 1.4) (high, highGuessed) = (high + 1, highGuessed + (plain.GuessedOverdraw >= 1.4f ? 1 : 0));
+                        if (truth < 1.3) (low, lowGuessed) = (low + 1, lowGuessed + (plain.GuessedOverdraw >= 1.4f ? 1 : 0));
+                        var b = Screen(first);
+                        if (a.Covered < 0.05) continue;
+                        ours.Add(a.Mean / a.Covered);
+                        firsts.Add(b.Mean / b.Covered);
+                        if (b.Mean < 0.75 * a.Mean) better++;
+                        // Alternated in short runs, so a neighbour's load hits both alike.
+                        for (var round = 0; round < 3; round++)
+                            for (var k = 0; k < timed.Length; k++)
+                            {
+                                var r = timed[k];
+                                Engine.Renderer = r;
+                                for (var i = 0; i < 2; i++) Frame(r);
+                                process.Refresh();
+                                var before = process.TotalProcessorTime.TotalMilliseconds;
+                                var watch = System.Diagnostics.Stopwatch.StartNew();
+                                for (var i = 0; i < 4; i++) Frame(r);
+                                var ms = watch.Elapsed.TotalMilliseconds;
+                                process.Refresh();
+                                cpu[k] += process.TotalProcessorTime.TotalMilliseconds - before;
+                                wall[k] += ms;
+                                if (a.Mean / a.Covered > 1.4) wallHigh[k] += ms;
+                            }
+                    }
+                var sorted = ours.Order().ToList();
+                var tenth = sorted.Skip(sorted.Count * 9 / 10).DefaultIfEmpty(double.NaN).Average();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {scene} | {ours.Count} | {ours.DefaultIfEmpty(double.NaN).Average():F2} | {tenth:F2} | {firsts.DefaultIfEmpty(double.NaN).Average():F2} | {better} | {guesses.DefaultIfEmpty(double.NaN).Average():F2} | {high}, {highGuessed} | {low}, {lowGuessed} | {wall[1] / wall[0]:F3} | {cpu[1] / cpu[0]:F3} | {(wallHigh[0] > 0 ? (wallHigh[1] / wallHigh[0]).ToString("F3", CultureInfo.InvariantCulture) : "")} | {wall[2] / wall[0]:F3} | {cpu[2] / cpu[0]:F3} |"));
+            }
+            return 0;
+        }
+        finally
+        {
+            Engine.Renderer = null;
+            foreach (var r in new[] { plain, first, timedPlain, timedFirst, timedWhere }) r.Unload();
+        }
+    }
+
+    static void Frame(Renderer renderer)
+    {
+        renderer.DrawWorld();
+        renderer.DrawWidgetsAndPresent();
+    }
+
+    // The view drawn straight by the renderer (nothing of the game moves the camera back) and counted.
+    static unsafe (double Mean, double Covered) Screen(Renderer renderer)
+    {
+        Engine.Renderer = renderer;
+        Additive();
+        renderer.DrawWorld();
+        Rl.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            var (mean, covered, _) = Sum(image);
+            return (mean, covered);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+            renderer.DrawWidgetsAndPresent();
+        }
+    }
+
     static (double Mean, double Covered, int Most) Count(string file, Action frame)
     {
         File.Delete(file);
@@ -100,12 +224,23 @@ internal static class OverdrawBench
         var image = Rl.LoadImage(file);
         try
         {
+            return Sum(image);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    static (double Mean, double Covered, int Most) Sum(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) throw new InvalidOperationException($"a picture in {image.Format}");
+        {
             long sum = 0, covered = 0;
             var most = 0;
             var pixels = image.Width * image.Height;
             unsafe
             {
-                Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                 var data = (byte*)image.Data;
                 for (var i = 0; i < pixels; i++)
                 {
@@ -116,10 +251,6 @@ internal static class OverdrawBench
                 }
             }
             return ((double)sum / pixels, (double)covered / pixels, most);
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
         }
     }
 }

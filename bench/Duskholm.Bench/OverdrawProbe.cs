@@ -9,21 +9,21 @@ internal static class OverdrawProbe
 {
     public static int Run(string scene)
     {
-        RenderBench.Load(scene);
-        var r = Renderer.Create()!;
-        RenderBench.Settle(r);
-        Engine.Frame(1 / 60f);
-        var (batches, view, eye) = r.LastView;
-        var order = batches.Where(b => !b.Material.Transparent && view.Sees(b.Min, b.Max))
-            .OrderBy(b => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max))).ToList();
-        Console.WriteLine($"eye {eye}");
-        for (var i = 0; i < Math.Min(16, order.Count); i++)
+        foreach (var s in scene == "all" ? Table.AllScenes : [scene])
         {
-            var b = order[i];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1}: {b.Material.Name} gap {MathF.Sqrt(Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max))):F1} min {b.Min} max {b.Max} parts {b.Parts?.Length}: {string.Join("; ", (b.Parts ?? []).Take(6).Select(p => $"{p.Min}-{p.Max}"))}"));
+            RenderBench.Load(s);
+            var r = Renderer.Create()!;
+            RenderBench.Settle(r);
+            Engine.Frame(1 / 60f);
+            var (batches, view, eye) = r.LastView;
+            var slabs = batches.Where(b => !b.Material.Transparent).SelectMany(b => b.Parts ?? [])
+                .Where(p => p.Max.Y - p.Min.Y < 0.5f && (p.Max.X - p.Min.X) * (p.Max.Z - p.Min.Z) > 20)
+                .GroupBy(p => MathF.Round(p.Min.Y * 2) / 2).OrderBy(g => g.Key)
+                .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key}:{g.Count()}/{g.Sum(p => (p.Max.X - p.Min.X) * (p.Max.Z - p.Min.Z)):F0}"));
+            Console.WriteLine($"{s} eye {eye.Y:F1}: {string.Join(" ", slabs)}");
+            Engine.Renderer = null;
+            r.Unload();
         }
-        Engine.Renderer = null;
-        r.Unload();
         return 0;
     }
 }

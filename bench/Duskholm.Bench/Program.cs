@@ -37,7 +37,8 @@ namespace Duskholm.Bench;
 ///   shell --scene NAME [--samples K] [--variants a,b]   ours with each line of the lighting program's fixed part taken
 ///                                        out in turn (a renderer each), against bare raylib, interleaved in one process
 ///   overdraw [--scene NAME]          fragments shaded a frame against the screen's pixels: ours, ours with the walls' or
-///                                        all opaque draws' depth drawn first, and bare raylib (every scene, the menu's sets each)
+///                                        all opaque draws' depth drawn first, and bare raylib (every scene, the menu's sets each);
+///                                        --views: each level from many viewpoints, ours and with the walls' depth first
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing);
@@ -105,7 +106,7 @@ public static class Program
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "bake" when scene != null => WithRenderer(r => RenderBench.Bake(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "yardstick" when scene != null => WithRenderer(r => RenderBench.Yardstick(r, scene, frames)),
-            "overdraw" => WithRenderer(_ => OverdrawBench.Run(scene)),
+            "overdraw" => WithRenderer(_ => args.Contains("--views") ? OverdrawBench.Views(scene) : OverdrawBench.Run(scene)),
             "probe" when scene != null => WithRenderer(_ => OverdrawProbe.Run(scene)),
             "shell" when scene != null => WithRenderer(_ => ShellBench.Run(scene, frames, IntOption(args, "--samples", 5), Option(args, "--variants"))),
             "parts" when scene != null => WithRenderer(r => RenderBench.Parts(r, scene, frames, FloatOption(args, "--scale", 1f))),

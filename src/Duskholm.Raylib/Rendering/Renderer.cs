@@ -161,10 +161,21 @@ internal sealed unsafe class Renderer : IRenderBackend
     internal bool BlendOpaque { get; set; }
 
     /// <summary>Which opaque draws go through a depth-only pass first, so the lit pass shades each pixel once.</summary>
-    internal enum DepthFirst { None, Static, All }
+    internal enum DepthFirst { None, Static, All, WhereItPays }
 
     /// <inheritdoc cref="DepthFirst"/>
     internal DepthFirst PrePass { get; set; }
+
+    /// <summary>
+    /// Where it pays, the walls go depth first while the pieces' order would light each pixel they
+    /// cover this many times or more (guessed every few frames), and stop at a tenth less. A pass of
+    /// depth costs about a tenth of a frame; upstairs over a street, where the street's ground sorts
+    /// first, it saved a fifth.
+    /// </summary>
+    internal float DepthFirstOver { get; set; } = 1.4f;
+
+    /// <summary>The last guess of how many times the merged pieces light each pixel they cover (for the bench).</summary>
+    internal float GuessedOverdraw { get; private set; } = 1;
 
     /// <summary>The most merged pieces, nearest first, whose depth goes first (the bench tries fewer).</summary>
     internal int PrePassPieces { get; set; } = int.MaxValue;
@@ -387,10 +398,10 @@ internal sealed unsafe class Renderer : IRenderBackend
         _opaque.Sort(NearGroupsFirst);
         // Opaque surfaces cover what is behind them: blending them would only read the picture back.
         if (!BlendOpaque) Rlgl.DisableColorBlend();
-        var depthFirst = PrePass != DepthFirst.None && DrawDepthFirst();
+        var depthFirst = WantsDepthFirst(camera, width / (float)height) && DrawDepthFirst();
         DrawStatic(lights, transparent: false);
         // The props draw over the walls' depths, and without a pass of their own write theirs.
-        if (depthFirst && PrePass == DepthFirst.Static) Rlgl.EnableDepthMask();
+        if (depthFirst && PrePass != DepthFirst.All) Rlgl.EnableDepthMask();
         // The walls are most of the picture: let the rasteriser start on them while props are sent.
         if (FlushEvery > 0) Flush();
         if ((LeftOut & Parts.Props) == 0) foreach (var g in _opaque) DrawGroup(g, lights);
@@ -419,6 +430,29 @@ internal sealed unsafe class Renderer : IRenderBackend
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Guesses the overdraw in the next frame, whichever frame that is (for the bench).</summary>
+    internal void GuessNextFrame() => _sinceGuess = 0;
+
+    const int GuessEvery = 4;
+    int _sinceGuess;
+    bool _depthFirstOn;
+    readonly List<StaticBatch> _inView = [];
+
+    bool WantsDepthFirst(Camera camera, float aspect)
+    {
+        if (PrePass != DepthFirst.WhereItPays) return PrePass != DepthFirst.None;
+        if (_sinceGuess++ % GuessEvery != 0) return _depthFirstOn;
+        _inView.Clear();
+        foreach (var batch in _nearOrder)
+            if (!batch.Material.Transparent && _frustum.Sees(batch.Min, batch.Max) && (DrawHidden || !_occluders.Hides(batch.Min, batch.Max))) _inView.Add(batch);
+        var t = camera.Transform;
+        GuessedOverdraw = OverdrawGuess.Of(_inView, _cameraWorld.Translation, t.Forward, t.Up, camera.DrawnFieldOfView, aspect, camera.FarClip);
+        _inView.Clear();
+        // A little apart, so a view near the line does not switch every guess.
+        _depthFirstOn = GuessedOverdraw >= (_depthFirstOn ? DepthFirstOver * 0.9f : DepthFirstOver);
+        return _depthFirstOn;
     }
 
     // Every opaque draw's depth with colour writes off, so the lit pass after it, testing less or
