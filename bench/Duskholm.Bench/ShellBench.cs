@@ -28,6 +28,8 @@ internal static class ShellBench
         ("walls depth first", [], r => r.PrePass = Renderer.DepthFirst.Static),
         ("all opaque depth first", [], r => r.PrePass = Renderer.DepthFirst.All),
         ("the nearest 8 walls depth first", [], r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.Static, 8)),
+        ("where it pays, walls depth first", [], r => r.PrePass = Renderer.DepthFirst.WhereItPays),
+        ("where it pays, the nearest 8", [], r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.WhereItPays, 8)),
         ("as on main", [("* fragColor;", "* matColor * fragColor;"), ("fragColor = vertexColor * matColor;", "fragColor = vertexColor;"), ("#define LIT 1", "#define LIT -1"),
             (NormalLine, "vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);"), (AmbientLine, "vec3 light = ambient + baked.rgb * lightMapScale + baked.a * lightMapPulse;")], r => (r.BlendOpaque, r.WholePieceReach) = (true, true)),
         ("no ambient", [(AmbientLine, "vec3 light = baked.rgb * lightMapScale + baked.a * lightMapPulse;"), ("vec3 light = ambient;", "vec3 light = vec3(0.02);")], null),
