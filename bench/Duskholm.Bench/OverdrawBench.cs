@@ -116,12 +116,14 @@ internal static class OverdrawBench
         timedFirst.PrePass = Renderer.DepthFirst.Static;
         var timedWhere = Renderer.Create()!;
         timedWhere.PrePass = Renderer.DepthFirst.WhereItPays;
-        Renderer[] timed = [timedPlain, timedFirst, timedWhere];
+        var timedNearest = Renderer.Create()!;
+        (timedNearest.PrePass, timedNearest.PrePassPieces) = (Renderer.DepthFirst.WhereItPays, 8);
+        Renderer[] timed = [timedPlain, timedFirst, timedWhere, timedNearest];
         var process = System.Diagnostics.Process.GetCurrentProcess();
         Console.WriteLine("Fragments shaded for each pixel covered, over the views (eye height over every moving object, four ways each):");
         Console.WriteLine();
-        Console.WriteLine("| scene | views | ours, mean | ours, worst tenth | walls depth first, mean | views where the walls' depth first shades a quarter fewer | guessed, mean | over 1.4: views, guessed so | under 1.3: views, guessed over 1.4 | walls depth first: time / ours | CPU, all threads / ours | in views over 1.4: time / ours | where it pays: time / ours | CPU / ours |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| scene | views | ours, mean | ours, worst tenth | walls depth first, mean | views where the walls' depth first shades a quarter fewer | guessed, mean | over 1.4: views, guessed so | under 1.3: views, guessed over 1.4 | walls depth first: time / ours | CPU, all threads / ours | in views over 1.4: time / ours | where it pays: time / ours | CPU / ours | where it pays, the nearest 8: time / ours | CPU / ours |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         try
         {
             foreach (var scene in scenes)
@@ -129,10 +131,8 @@ internal static class OverdrawBench
                 RenderBench.Load(scene);
                 RenderBench.Settle(plain);
                 RenderBench.Settle(first);
-                RenderBench.Settle(timedPlain);
-                RenderBench.Settle(timedFirst);
-                RenderBench.Settle(timedWhere);
-                double[] wall = [0, 0, 0], cpu = [0, 0, 0], wallHigh = [0, 0, 0];
+                foreach (var r in timed) RenderBench.Settle(r);
+                double[] wall = [0, 0, 0, 0], cpu = [0, 0, 0, 0], wallHigh = [0, 0, 0, 0];
                 var guesses = new List<double>();
                 int high = 0, highGuessed = 0, low = 0, lowGuessed = 0;
                 if (Camera.Main is not { } camera) continue;
@@ -179,14 +179,14 @@ internal static class OverdrawBench
                 var sorted = ours.Order().ToList();
                 var tenth = sorted.Skip(sorted.Count * 9 / 10).DefaultIfEmpty(double.NaN).Average();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {scene} | {ours.Count} | {ours.DefaultIfEmpty(double.NaN).Average():F2} | {tenth:F2} | {firsts.DefaultIfEmpty(double.NaN).Average():F2} | {better} | {guesses.DefaultIfEmpty(double.NaN).Average():F2} | {high}, {highGuessed} | {low}, {lowGuessed} | {wall[1] / wall[0]:F3} | {cpu[1] / cpu[0]:F3} | {(wallHigh[0] > 0 ? (wallHigh[1] / wallHigh[0]).ToString("F3", CultureInfo.InvariantCulture) : "")} | {wall[2] / wall[0]:F3} | {cpu[2] / cpu[0]:F3} |"));
+                    $"| {scene} | {ours.Count} | {ours.DefaultIfEmpty(double.NaN).Average():F2} | {tenth:F2} | {firsts.DefaultIfEmpty(double.NaN).Average():F2} | {better} | {guesses.DefaultIfEmpty(double.NaN).Average():F2} | {high}, {highGuessed} | {low}, {lowGuessed} | {wall[1] / wall[0]:F3} | {cpu[1] / cpu[0]:F3} | {(wallHigh[0] > 0 ? (wallHigh[1] / wallHigh[0]).ToString("F3", CultureInfo.InvariantCulture) : "")} | {wall[2] / wall[0]:F3} | {cpu[2] / cpu[0]:F3} | {wall[3] / wall[0]:F3} | {cpu[3] / cpu[0]:F3} |"));
             }
             return 0;
         }
         finally
         {
             Engine.Renderer = null;
-            foreach (var r in new[] { plain, first, timedPlain, timedFirst, timedWhere }) r.Unload();
+            foreach (var r in new[] { plain, first, timedPlain, timedFirst, timedWhere, timedNearest }) r.Unload();
         }
     }
 

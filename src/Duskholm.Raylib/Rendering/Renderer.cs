@@ -433,17 +433,18 @@ internal sealed unsafe class Renderer : IRenderBackend
     }
 
     /// <summary>Guesses the overdraw in the next frame, whichever frame that is (for the bench).</summary>
-    internal void GuessNextFrame() => _sinceGuess = 0;
+    internal void GuessNextFrame() => _sinceGuess = GuessEvery;
 
     const int GuessEvery = 4;
-    int _sinceGuess;
+    int _sinceGuess = GuessEvery;
     bool _depthFirstOn;
     readonly List<StaticBatch> _inView = [];
 
     bool WantsDepthFirst(Camera camera, float aspect)
     {
         if (PrePass != DepthFirst.WhereItPays) return PrePass != DepthFirst.None;
-        if (_sinceGuess++ % GuessEvery != 0) return _depthFirstOn;
+        if (++_sinceGuess < GuessEvery) return _depthFirstOn;
+        _sinceGuess = 0;
         _inView.Clear();
         foreach (var batch in _nearOrder)
             if (!batch.Material.Transparent && _frustum.Sees(batch.Min, batch.Max) && (DrawHidden || !_occluders.Hides(batch.Min, batch.Max))) _inView.Add(batch);
