@@ -41,7 +41,8 @@ namespace Duskholm.Bench;
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing);
 ///                                        in a window also each allocating frame with the types made in it
 ///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel]   the 3D view after N frames of exactly 1/60 s, as PNG,
-///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
+///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps;
+///                                        --shown: the view as the last frame shows it under its interface, which below scale 1 is the one finished the frame before)
 ///   --stage K (with the commands that take --scene)   the main menu draws its set K (0-3) instead of one at random,
 ///                                        so two processes draw the same; `table` draws a row for each set
 ///   --mirrored-bare (with table, render, draw, shot)   bare raylib through its own camera, as the first benches drew it:
@@ -121,7 +122,7 @@ public static class Program
             "startup-methods" => StartupMethods.Run(Option(args, "--out")),
             "allocs" when scene != null && args.Contains("--window") && !AllocationTrace.Tracing => AllocationTrace.Relaunch(args),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
-            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden"), args.Contains("--bare"), args.Contains("--per-pixel")),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden"), args.Contains("--bare"), args.Contains("--per-pixel"), args.Contains("--shown")),
             _ => Usage(),
         };
     }
@@ -190,7 +191,7 @@ public static class Program
         return 0;
     }
 
-    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden, bool bare, bool perPixel)
+    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden, bool bare, bool perPixel, bool shown)
     {
         Log.EchoToStderr = false;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -210,9 +211,12 @@ public static class Program
             renderer.RenderScale = scale;
             renderer.DrawHidden = drawHidden;
             renderer.BakeStaticLights = !perPixel;
+            // A capture draws its frame's own view; the window as shown is read in the interface's pass instead.
+            var reader = shown ? new SceneObject("shown view").AddComponent(new ShownView()) : null;
             for (var i = 0; i < frames; i++)
             {
-                if (i == frames - 1 && !bare) renderer.CapturePath = path;
+                if (i == frames - 1 && reader != null) reader.Path = path;
+                else if (i == frames - 1 && !bare) renderer.CapturePath = path;
                 Engine.Frame(1 / 60f);
                 // The same picture whenever the light maps come in; waited for so two runs compare frame for frame.
                 renderer.LightMaps.Wait();
@@ -220,7 +224,7 @@ public static class Program
             Engine.Renderer = null;
             if (bare) RenderBench.Bare(path).Draw();
             renderer.Unload();
-            return bare ? (File.Exists(path) ? 0 : 1) : renderer.Captured ? 0 : 1;
+            return bare || shown ? (File.Exists(path) ? 0 : 1) : renderer.Captured ? 0 : 1;
         }
         finally
         {
@@ -306,4 +310,20 @@ public static class Program
 
     static float FloatOption(string[] args, string name, float fallback) =>
         float.TryParse(Option(args, name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+}
+
+/// <summary>Saves what the window holds when the interface is drawn, once, when given a path.</summary>
+internal sealed class ShownView : Component
+{
+    public string? Path;
+
+    protected override void OnGui()
+    {
+        if (Path == null) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        Rl.ExportImage(image, Path);
+        Rl.UnloadImage(image);
+        Path = null;
+    }
 }

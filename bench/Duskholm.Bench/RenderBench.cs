@@ -398,6 +398,8 @@ internal static class RenderBench
             {
                 var watch = Stopwatch.StartNew();
                 for (var i = 0; i < round; i++) runs[r]();
+                // At half scale the last frame's view is still being drawn: it is this run's.
+                DriverFlush.Finish();
                 seconds[r] += watch.Elapsed.TotalSeconds;
             }
         }
