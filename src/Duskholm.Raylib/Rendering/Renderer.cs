@@ -213,6 +213,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         DrawCalls = 0;
         LightsPerDraw = 0;
         _sentVertices = _sentTriangles = _hiddenPieces = 0;
+        _viewPending = false;
         if (scale >= 0.999f)
         {
             Raylib.ClearBackground(ToRay(bg));
@@ -226,19 +227,16 @@ internal sealed unsafe class Renderer : IRenderBackend
         // resize, a change of scale or a capture the view is drawn and waited for now, as at first.
         var previous = _small.Ready(_frameNumber, w, h, filter, camera) && !WaitForView && !Scenes.IsLoading && !Capturing;
         ShownViewAge = previous ? 1 : 0;
-        if (previous)
-        {
-            _viewPending = true;
-            _pendingCamera = camera;
-            _pendingBackground = ToRay(bg);
-        }
-        else DrawSmallView(camera, ToRay(bg), w, h);
+        _viewPending = previous;
+        _pendingCamera = previous ? camera : null;
+        _pendingBackground = ToRay(bg);
+        if (!previous) DrawSmallView(camera, _pendingBackground, w, h);
         ScaleUp(_small.Front.Texture, w, h, width, height);
     }
 
     /// <summary>
-    /// Draws each view below full size in the frame after its own, under that frame's interface, so the
-    /// driver need not finish a view before it takes the window pass (the bench and tests compare the two).
+    /// Shows each view below full size in its own frame, waiting for the driver to finish it, instead of
+    /// in the next frame under that frame's interface (the bench and tests compare the two).
     /// </summary>
     internal bool WaitForView { get; set; }
 

@@ -15,9 +15,11 @@ internal sealed class SmallView
     bool _made;
     int _front;
     TextureFilter _filter;
-    // The frame whose view the front texture holds, and of which camera.
+    // The frame whose view the front texture holds, and of which camera: held weakly, so a left
+    // scene's camera does not keep that scene (and the meshes the upload cache would free) alive.
     long _frontFrame = long.MinValue;
-    object? _frontCamera;
+    readonly WeakReference<object> _frontCamera = new(new object());
+    bool _hadCamera;
 
     /// <summary>The texture holding the last finished view.</summary>
     public RenderTexture2D Front => _targets[_front];
@@ -44,7 +46,7 @@ internal sealed class SmallView
             foreach (var t in _targets) Raylib.SetTextureFilter(t.Texture, filter);
             _filter = filter;
         }
-        return _frontFrame == frame - 1 && ReferenceEquals(_frontCamera, camera);
+        return _frontFrame == frame - 1 && (camera == null ? !_hadCamera : _hadCamera && _frontCamera.TryGetTarget(out var was) && ReferenceEquals(was, camera));
     }
 
     /// <summary>The back texture now holds frame <paramref name="frame"/>'s view through <paramref name="camera"/>: it becomes the front.</summary>
@@ -52,7 +54,8 @@ internal sealed class SmallView
     {
         _front = 1 - _front;
         _frontFrame = frame;
-        _frontCamera = camera;
+        _hadCamera = camera != null;
+        if (camera != null) _frontCamera.SetTarget(camera);
     }
 
     /// <summary>Frees both textures; the next view is drawn and shown in the same frame.</summary>
@@ -62,6 +65,5 @@ internal sealed class SmallView
             foreach (var t in _targets) Raylib.UnloadRenderTexture(t);
         _made = false;
         _frontFrame = long.MinValue;
-        _frontCamera = null;
     }
 }
