@@ -397,8 +397,8 @@ public sealed class LitProgramTests
     }
 
     // At half scale a frame shows the view finished the frame before (this frame's is drawn after the
-    // interface): never an older one, and never one from before a load or a change of scale, where
-    // the frame draws its own view and waits for it. The camera turns between two headings every
+    // interface): never an older one, and never one from before a load or a change of scale or size,
+    // where the frame draws its own view and waits for it. The camera turns between two headings every
     // frame, so a view a frame too old or too new shows the wrong heading.
     static void HalfScaleShowsTheLatestFinishedView(Renderer renderer)
     {
@@ -429,6 +429,11 @@ public sealed class LitProgramTests
             Frame(turned);
             renderer.RenderScale = 0.5f;
             Assert.True(Apart(Frame(ahead), views[0]) < 2, "after a frame at full scale, the half-scale view from before it was shown");
+            // Another size (a new scale, or the window resized): its textures are new, and hold no view yet.
+            renderer.RenderScale = 0.4f;
+            var resized = Frame(turned);
+            Assert.True(Apart(resized, views[1]) * 2 < Apart(resized, views[0]) && Lit(resized) > Width * Height / 10,
+                $"the first frame at another size is {Apart(resized, views[1]):F1} of 255 from its own view and {Apart(resized, views[0]):F1} from the last one, {Lit(resized)} pixels lit");
         }
         finally
         {
