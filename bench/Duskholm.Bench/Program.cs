@@ -22,8 +22,9 @@ namespace Duskholm.Bench;
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
 ///   scales --scene NAME [--scales 1,0.5,...]   frames a second and main-thread CPU ms at each render scale, interleaved
-///   half --scene NAME [--frames N]      where a half-scale frame goes against scale 1, interleaved: without the scale-up, the
-///                                        interface, both, and scaled up by the nearest pixel; fps, CPU ms, ms waited for the view and in presenting
+///   half --scene NAME [--frames N]      where a half-scale frame goes against scale 1, interleaved: the old way that waits for its
+///                                        own view, without the scale-up, the interface, both, and scaled up by the nearest pixel; fps, CPU ms,
+///                                        ms waited for the view and in presenting, and the view's age when shown
 ///   hidden --scene NAME [--scale S]     props a wall hides skipped against sent, interleaved: fps, main-thread and all threads' CPU ms
 ///   hidden-check --scene NAME [--scale S]   the level from many viewpoints with what walls hide left out and sent: pixels that differ (none expected)
 ///   sent --scene NAME [--scale S]       vertices and triangles one frame sends, and how many of the merged walls' are out of view
@@ -41,10 +42,10 @@ namespace Duskholm.Bench;
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing);
 ///                                        in a window also each allocating frame with the types made in it
 ///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel]   the 3D view after N frames of exactly 1/60 s, as PNG,
-///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps;
-///                                        --shown: the view as the last frame shows it under its interface, which below scale 1 is the one finished the frame before)
+///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
 ///   --stage K (with the commands that take --scene)   the main menu draws its set K (0-3) instead of one at random,
 ///                                        so two processes draw the same; `table` draws a row for each set
+///   --shown (with shot)   the view as the last frame shows it under its interface, which below scale 1 is the one finished the frame before
 ///   --mirrored-bare (with table, render, draw, shot)   bare raylib through its own camera, as the first benches drew it:
 ///                                        a mirror image that culls the faces ours draws and draws the others
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
@@ -205,14 +206,14 @@ public static class Program
             Rand.Seed(1);
             Scenes.LoadNow(scene);
             if (RenderBench.MenuStage is { } k) RenderBench.ShowMenuStage(k);
+            // A capture draws its frame's own view; the window as shown is read in the interface's pass instead.
+            var reader = shown ? new SceneObject("shown view").AddComponent(new ShownView()) : null;
             var renderer = Renderer.Create();
             if (renderer == null) return 1;
             Engine.Renderer = renderer;
             renderer.RenderScale = scale;
             renderer.DrawHidden = drawHidden;
             renderer.BakeStaticLights = !perPixel;
-            // A capture draws its frame's own view; the window as shown is read in the interface's pass instead.
-            var reader = shown ? new SceneObject("shown view").AddComponent(new ShownView()) : null;
             for (var i = 0; i < frames; i++)
             {
                 if (i == frames - 1 && reader != null) reader.Path = path;
