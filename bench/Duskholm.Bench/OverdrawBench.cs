@@ -21,7 +21,8 @@ internal static class OverdrawBench
         var scenes = only != null ? [only] : Table.AllScenes;
         (string Name, Action<Renderer> Set)[] ways =
         [
-            ("ours", _ => { }),
+            ("ours, every pixel lit as it comes", r => r.PrePass = Renderer.DepthFirst.None),
+            ("ours as in the game (walls depth first where it pays)", _ => { }),
             ("ours, walls depth first", r => r.PrePass = Renderer.DepthFirst.Static),
             ("ours, all opaque depth first", r => r.PrePass = Renderer.DepthFirst.All),
             ("the nearest 4 walls depth first", r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.Static, 4)),
@@ -112,6 +113,7 @@ internal static class OverdrawBench
         plain.LeftOut = first.LeftOut = Renderer.Parts.Effects;
         // The game's own programs, to time both ways at each view.
         var timedPlain = Renderer.Create()!;
+        timedPlain.PrePass = Renderer.DepthFirst.None;
         var timedFirst = Renderer.Create()!;
         timedFirst.PrePass = Renderer.DepthFirst.Static;
         var timedWhere = Renderer.Create()!;

@@ -44,7 +44,7 @@ namespace Duskholm.Bench;
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing);
 ///                                        in a window also each allocating frame with the types made in it
-///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel] [--depth-first none|static|all]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel] [--depth-first none|static|all|whereitpays]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
 ///   --stage K (with the commands that take --scene)   the main menu draws its set K (0-3) instead of one at random,
 ///                                        so two processes draw the same; `table` draws a row for each set
@@ -72,7 +72,7 @@ namespace Duskholm.Bench;
 public static class Program
 {
     // Which opaque draws `shot` sends depth first.
-    static Renderer.DepthFirst PrePass;
+    static Renderer.DepthFirst? PrePass;
 
     /// <summary>Runs one measurement.</summary>
     public static int Main(string[] args)
@@ -81,10 +81,14 @@ public static class Program
         var frames = IntOption(args, "--frames", command == "look" ? 120 : 300);
         var scene = Option(args, "--scene");
         RenderBench.MirroredBare = args.Contains("--mirrored-bare");
-        if (Option(args, "--depth-first") is { } first && !Enum.TryParse(first, ignoreCase: true, out PrePass))
+        if (Option(args, "--depth-first") is { } first)
         {
-            Console.Error.WriteLine("--depth-first takes none, static or all");
-            return 2;
+            if (!Enum.TryParse<Renderer.DepthFirst>(first, ignoreCase: true, out var way))
+            {
+                Console.Error.WriteLine("--depth-first takes none, static, all or whereitpays");
+                return 2;
+            }
+            PrePass = way;
         }
         if (int.TryParse(Option(args, "--stage"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stage))
         {
@@ -227,7 +231,7 @@ public static class Program
             renderer.RenderScale = scale;
             renderer.DrawHidden = drawHidden;
             renderer.BakeStaticLights = !perPixel;
-            renderer.PrePass = PrePass;
+            if (PrePass is { } first) renderer.PrePass = first;
             for (var i = 0; i < frames; i++)
             {
                 if (i == frames - 1 && reader != null) reader.Path = path;

@@ -28,6 +28,7 @@ internal static class ShellBench
         ("walls depth first", [], r => r.PrePass = Renderer.DepthFirst.Static),
         ("all opaque depth first", [], r => r.PrePass = Renderer.DepthFirst.All),
         ("the nearest 8 walls depth first", [], r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.Static, 8)),
+        ("no depth first", [], r => r.PrePass = Renderer.DepthFirst.None),
         ("where it pays, walls depth first", [], r => r.PrePass = Renderer.DepthFirst.WhereItPays),
         ("where it pays, the nearest 8", [], r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.WhereItPays, 8)),
         ("as on main", [("* fragColor;", "* matColor * fragColor;"), ("fragColor = vertexColor * matColor;", "fragColor = vertexColor;"), ("#define LIT 1", "#define LIT -1"),

@@ -168,7 +168,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     internal enum DepthFirst { None, Static, All, WhereItPays }
 
     /// <inheritdoc cref="DepthFirst"/>
-    internal DepthFirst PrePass { get; set; }
+    internal DepthFirst PrePass { get; set; } = DepthFirst.WhereItPays;
 
     /// <summary>
     /// Where it pays, the walls go depth first while the pieces' order would light each pixel they
