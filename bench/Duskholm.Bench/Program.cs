@@ -113,7 +113,6 @@ public static class Program
             "bake" when scene != null => WithRenderer(r => RenderBench.Bake(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "yardstick" when scene != null => WithRenderer(r => RenderBench.Yardstick(r, scene, frames)),
             "overdraw" => WithRenderer(_ => args.Contains("--views") ? OverdrawBench.Views(scene) : OverdrawBench.Run(scene)),
-            "probe" when scene != null => WithRenderer(_ => OverdrawProbe.Run(scene)),
             "shell" when scene != null => WithRenderer(_ => ShellBench.Run(scene, frames, IntOption(args, "--samples", 5), Option(args, "--variants"))),
             "parts" when scene != null => WithRenderer(r => RenderBench.Parts(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
