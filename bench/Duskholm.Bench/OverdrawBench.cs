@@ -23,8 +23,8 @@ internal static class OverdrawBench
         [
             ("ours, every pixel lit as it comes", r => r.PrePass = Renderer.DepthFirst.None),
             ("ours as in the game (walls depth first where it pays)", _ => { }),
-            ("ours, walls depth first", r => r.PrePass = Renderer.DepthFirst.Static),
-            ("ours, all opaque depth first", r => r.PrePass = Renderer.DepthFirst.All),
+            ("ours, walls depth first", r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.Static, int.MaxValue)),
+            ("ours, all opaque depth first", r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.All, int.MaxValue)),
             ("the nearest 4 walls depth first", r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.Static, 4)),
             ("the nearest 8", r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.Static, 8)),
         ];
@@ -107,7 +107,7 @@ internal static class OverdrawBench
         var first = Renderer.Create()!;
         LitShader.Edit = null;
         plain.BlendOpaque = first.BlendOpaque = true;
-        first.PrePass = Renderer.DepthFirst.Static;
+        (first.PrePass, first.PrePassPieces) = (Renderer.DepthFirst.Static, int.MaxValue);
         // Guesses, never on.
         (plain.PrePass, plain.DepthFirstOver) = (Renderer.DepthFirst.WhereItPays, float.MaxValue);
         plain.LeftOut = first.LeftOut = Renderer.Parts.Effects;
@@ -115,9 +115,9 @@ internal static class OverdrawBench
         var timedPlain = Renderer.Create()!;
         timedPlain.PrePass = Renderer.DepthFirst.None;
         var timedFirst = Renderer.Create()!;
-        timedFirst.PrePass = Renderer.DepthFirst.Static;
+        (timedFirst.PrePass, timedFirst.PrePassPieces) = (Renderer.DepthFirst.Static, int.MaxValue);
         var timedWhere = Renderer.Create()!;
-        timedWhere.PrePass = Renderer.DepthFirst.WhereItPays;
+        (timedWhere.PrePass, timedWhere.PrePassPieces) = (Renderer.DepthFirst.WhereItPays, int.MaxValue);
         var timedNearest = Renderer.Create()!;
         (timedNearest.PrePass, timedNearest.PrePassPieces) = (Renderer.DepthFirst.WhereItPays, 8);
         Renderer[] timed = [timedPlain, timedFirst, timedWhere, timedNearest];

@@ -164,7 +164,11 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// </summary>
     internal bool BlendOpaque { get; set; }
 
-    /// <summary>Which opaque draws go through a depth-only pass first, so the lit pass shades each pixel once.</summary>
+    /// <summary>
+    /// Which opaque draws go through a depth-only pass first, so the lit pass shades each pixel once:
+    /// none, the merged pieces, those and the props, or the merged pieces only while the guess says
+    /// the pieces' order would light many pixels more than once.
+    /// </summary>
     internal enum DepthFirst { None, Static, All, WhereItPays }
 
     /// <inheritdoc cref="DepthFirst"/>
@@ -172,17 +176,21 @@ internal sealed unsafe class Renderer : IRenderBackend
 
     /// <summary>
     /// Where it pays, the walls go depth first while the pieces' order would light each pixel they
-    /// cover this many times or more (guessed every few frames), and stop at a tenth less. A pass of
-    /// depth costs about a tenth of a frame; upstairs over a street, where the street's ground sorts
-    /// first, it saved a fifth.
+    /// cover this many times or more (guessed every few frames), and stop at a tenth less. Always on,
+    /// the pass cost 3-12 % of a frame in the levels' views with little drawn over, and saved up to a
+    /// quarter in those over 1.4 (upstairs over S_07's street, whose ground piece sorts first).
     /// </summary>
     internal float DepthFirstOver { get; set; } = 1.4f;
 
     /// <summary>The last guess of how many times the merged pieces light each pixel they cover (for the bench).</summary>
     internal float GuessedOverdraw { get; private set; } = 1;
 
-    /// <summary>The most merged pieces, nearest first, whose depth goes first (the bench tries fewer).</summary>
-    internal int PrePassPieces { get; set; } = int.MaxValue;
+    /// <summary>
+    /// The most merged pieces, nearest first, whose depth goes first; the rest write theirs as they are
+    /// lit. The nearest hold most of the picture: 8 drew S_07's start 1.19 times as fast as none and
+    /// 1.12 times as fast as all of them.
+    /// </summary>
+    internal int PrePassPieces { get; set; } = 8;
 
     /// <summary>Lights a merged piece with every lamp that reaches its box, not only those reaching what it was made of (tests and the bench compare the two).</summary>
     internal bool WholePieceReach { get; set; }
