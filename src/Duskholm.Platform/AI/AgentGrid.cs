@@ -21,7 +21,9 @@ internal static class AgentGrid
     {
         public int Next, Prev, CellX, CellZ;
         public float X, Z;    // where it stood when filed
-        public Transform Body; // what it moves, read for where it stands now
+        public float Radius;
+        public int Serial;
+        public Transform Body; // what it moves, read for where it stands now when it is loose
         // Moved since it was filed, or under a parent that can carry it unseen: X and Z may be stale.
         // The others stand exactly where they were filed, so a look needs no slack for them.
         public bool Loose;
@@ -73,6 +75,9 @@ internal static class AgentGrid
     {
         var live = AIAgentComponent.LiveList;
         if (!Current) Build(live);
+        // Filed agents are live (one going off leaves the list, and the grid is built again), so a look reads
+        // only the filing, not the neighbours' components: a pressed crowd's are all over the heap.
+        var selfSlot = self.GridSlot >= 0 && self.GridSlot < live.Count && live[self.GridSlot] == self ? self.GridSlot : -1;
         var push = Vector3.Zero;
         int looked = 0, cells = 0, filed = 0;
         var cx = CellOf(pos.X);
@@ -112,11 +117,11 @@ internal static class AgentGrid
                     if (f.CellX != x || f.CellZ != z) continue;
                     var fx = f.X - pos.X;
                     var fz = f.Z - pos.Z;
-                    if (fx * fx + fz * fz > (f.Loose ? far : farStill)) continue;
-                    var other = live[i];
-                    if (other == self || !other.IsActiveAndEnabled) continue;
+                    if (fx * fx + fz * fz > (f.Loose ? far : farStill) || i == selfSlot) continue;
                     looked++;
-                    push += Push(self, other, pos, f.Body.Position);
+                    // Only the ground place counts, and one not loose stands exactly where it was filed.
+                    var at = f.Loose ? f.Body.Position : new Vector3(f.X, 0, f.Z);
+                    push += Push(self.Radius, self.Serial, f.Radius, f.Serial, pos, at);
                 }
             }
         }
@@ -130,20 +135,21 @@ internal static class AgentGrid
     }
 
     /// <summary>The push <paramref name="other"/> gives an agent of <paramref name="self"/> standing at <paramref name="pos"/>.</summary>
-    internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos) => Push(self, other, pos, other.Agent.Body.Position);
+    internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos) =>
+        Push(self.Radius, self.Serial, other.Radius, other.Serial, pos, other.Agent.Body.Position);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)] // once per neighbour looked at
-    static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos, Vector3 at)
+    static Vector3 Push(float radius, int serial, float otherRadius, int otherSerial, Vector3 pos, Vector3 at)
     {
         var d = pos - at;
         d.Y = 0;
-        var reach = self.Radius + other.Radius + 0.25f;
+        var reach = radius + otherRadius + 0.25f;
         var sq = d.LengthSquared();
         if (sq >= reach * reach) return Vector3.Zero;
         if (sq < 1e-8f)
         {
             // Two agents on one spot: split them by who came first, so they do not mirror each other.
-            d = self.Serial < other.Serial ? Vector3.UnitX : -Vector3.UnitX;
+            d = serial < otherSerial ? Vector3.UnitX : -Vector3.UnitX;
             sq = 1e-4f;
         }
         var len = MathF.Sqrt(sq);
@@ -198,6 +204,7 @@ internal static class AgentGrid
             var body = live[i].Agent.Body;
             var pos = body.Position;
             (_filed[i].X, _filed[i].Z, _filed[i].Body) = (pos.X, pos.Z, body);
+            (_filed[i].Radius, _filed[i].Serial) = (live[i].Radius, live[i].Serial);
             _filed[i].Loose = body.Parent != null;
             // A body two agents move is told of under one: both keep the slack.
             if (body.AgentFiling == build)

@@ -134,18 +134,17 @@ internal static partial class PhysicsWorld
                     for (var z = z0; z <= z1; z++)
                     {
                         if (!DynamicCells.TryGetValue(Key(x, 0, z), out var cell)) continue;
-                        var items = cell.Items;
                         var boxes = cell.Boxes;
                         Work.Columns++;
                         Work.Entries += boxes.Length;
                         for (var k = 0; k < boxes.Length; k++)
                         {
-                            if (!GridCell.Meets(boxes[k], lo4, hi4)) continue;
-                            ref readonly var e = ref items[k];
-                            if (!GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
+                            ref readonly var e = ref boxes[k];
+                            if (!GridCell.Meets(e, lo4, hi4) || !GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
                             Tested++;
-                            if (!GridCell.Meets(_packedBox[e.Slot], lo4, hi4)) continue;
-                            ref var p = ref _packed[e.Slot];
+                            var slot = GridCell.SlotOf(e);
+                            if (!GridCell.Meets(_packedBox[slot], lo4, hi4)) continue;
+                            ref var p = ref _packed[slot];
                             if (p.Trigger || p.Owner == body || !LayersCollide(layer, p.Layer)) continue;
                             Keep(p.Shape, float.IsNaN(p.Mass) ? 1f : p.Mass / MathF.Max(body.Mass + p.Mass, 1e-6f));
                         }
