@@ -32,6 +32,7 @@ internal static class AgentGrid
     static readonly int[] Head = new int[Buckets];
     static Filed[] _filed = new Filed[64];
     static float _widest;
+    static int _loose; // filed agents that are loose
     static long _builtStep = -1;
     static int _builtFrame = -1, _builtVersion = -1, _version, _builds;
     static float _cell = 1f, _inverse = 1f;
@@ -89,6 +90,10 @@ internal static class AgentGrid
         var far = reach * reach;
         var reachStill = self.Radius + _widest + 0.25f;
         var farStill = reachStill * reachStill;
+        // With none loose, a cell farther than the reach itself holds no one to push either. The margin is
+        // many times the rounding between an agent's place and the edges of the cell it is filed in.
+        var cellReach = _loose > 0 ? reach : reachStill + 0.01f + 1e-6f * (MathF.Abs(pos.X) + MathF.Abs(pos.Z));
+        var cellFar = cellReach * cellReach;
         // How far each row and each column of the block lies from the agent, worked out once for the block.
         Span<float> gapsX = stackalloc float[2 * Span + 1];
         Span<float> gapsZ = stackalloc float[2 * Span + 1];
@@ -101,13 +106,13 @@ internal static class AgentGrid
         for (var dz = -Span; dz <= Span; dz++)
         {
             var gapZ = gapsZ[dz + Span];
-            if (gapZ > reach) continue;
+            if (gapZ > cellReach) continue;
             for (var dx = -Span; dx <= Span; dx++)
             {
                 int x = cx + dx, z = cz + dz;
                 // A cell wholly farther than the reach holds no one to look at.
                 var gapX = gapsX[dx + Span];
-                if (gapX > reach || gapX * gapX + gapZ * gapZ > far) continue;
+                if (gapX > cellReach || gapX * gapX + gapZ * gapZ > cellFar) continue;
                 cells++;
                 for (var i = Head[Bucket(x, z)]; i >= 0; i = _filed[i].Next)
                 {
@@ -166,7 +171,7 @@ internal static class AgentGrid
         var pos = agent.Agent.Body.Position;
         (_filed[i].X, _filed[i].Z) = (pos.X, pos.Z);
         // Filed where it stands, unless a parent can still carry it.
-        _filed[i].Loose = agent.Agent.Body.Parent != null;
+        SetLoose(i, agent.Agent.Body.Parent != null);
         int x = CellOf(pos.X), z = CellOf(pos.Z);
         if (x == _filed[i].CellX && z == _filed[i].CellZ) return;
         Unlink(i);
@@ -177,7 +182,14 @@ internal static class AgentGrid
     internal static void BodyMoved(Transform body)
     {
         if (body.AgentFiling != _builds || !Current) return;
-        _filed[body.AgentSlot].Loose = true;
+        SetLoose(body.AgentSlot, true);
+    }
+
+    static void SetLoose(int i, bool loose)
+    {
+        if (_filed[i].Loose == loose) return;
+        _filed[i].Loose = loose;
+        _loose += loose ? 1 : -1;
     }
 
     static bool Current => _builtStep == Engine.StepCount && _builtFrame == Time.FrameCount && _builtVersion == _version;
@@ -190,6 +202,7 @@ internal static class AgentGrid
         // Never 0: a transform's 0 means never filed.
         var build = _builds = _builds == int.MaxValue ? 1 : _builds + 1;
         Array.Fill(Head, -1);
+        _loose = 0;
         if (_filed.Length < live.Count) _filed = new Filed[Math.Max(live.Count, _filed.Length * 2)];
         var widest = 0f;
         for (var i = 0; i < live.Count; i++) widest = MathF.Max(widest, live[i].Radius);
@@ -205,12 +218,13 @@ internal static class AgentGrid
             var pos = body.Position;
             (_filed[i].X, _filed[i].Z, _filed[i].Body) = (pos.X, pos.Z, body);
             (_filed[i].Radius, _filed[i].Serial) = (live[i].Radius, live[i].Serial);
-            _filed[i].Loose = body.Parent != null;
+            _filed[i].Loose = false;
+            SetLoose(i, body.Parent != null);
             // A body two agents move is told of under one: both keep the slack.
             if (body.AgentFiling == build)
             {
-                _filed[i].Loose = true;
-                _filed[body.AgentSlot].Loose = true;
+                SetLoose(i, true);
+                SetLoose(body.AgentSlot, true);
             }
             (body.AgentFiling, body.AgentSlot) = (build, i);
             Link(i, CellOf(pos.X), CellOf(pos.Z));
