@@ -82,11 +82,13 @@ internal sealed class GridCell
     // Filed in several cells, an entry is met first in the first of them that a walk over x, then y,
     // then z from (x0, y0, z0) comes to: on each axis the walk's first row, or the entry's own first
     // one. It is taken there and passed over in the rest, without a stamp on the collider to say it was seen.
-    public static bool FirstMet(in Box e, int x, int y, int z, int x0, int y0, int z0)
-    {
-        var first = BitConverter.SingleToInt32Bits(e.Max.GetElement(3));
-        return (x == x0 || (first & 1) != 0) && (y == y0 || (first & 2) != 0) && (z == z0 || (first & 4) != 0);
-    }
+    public static bool FirstMet(in Box e, int x, int y, int z, int x0, int y0, int z0) => FirstMet(e, FirstOn(x != x0, y != y0, z != z0));
+
+    /// <summary>The axes on which a cell of a walk is past the walk's first row: there an entry must be in its own first cell.</summary>
+    public static int FirstOn(bool x, bool y, bool z) => (x ? 1 : 0) | (y ? 2 : 0) | (z ? 4 : 0);
+
+    /// <summary>As the other, with the walk's axes from <see cref="FirstOn"/>.</summary>
+    public static bool FirstMet(in Box e, int axes) => (BitConverter.SingleToInt32Bits(e.Max.GetElement(3)) & axes) == axes;
 
     /// <summary>The packed slot of the collider filed under <paramref name="e"/> (carried ones; -1 for the rest).</summary>
     public static int SlotOf(in Box e) => BitConverter.SingleToInt32Bits(e.Min.GetElement(3));
