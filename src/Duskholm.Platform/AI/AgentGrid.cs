@@ -10,7 +10,8 @@ namespace Duskholm.Platform;
 /// </summary>
 internal static class AgentGrid
 {
-    const int Buckets = 1024;
+    // Enough that a pressed crowd's cells seldom share a chain: a look walks every agent of a shared one.
+    const int Buckets = 4096;
     // Room for agents that may have been moved by other means since they were filed (a body's step, code
     // setting the place): the look treats them as up to this much from where they were filed.
     const float Slack = 0.5f;
