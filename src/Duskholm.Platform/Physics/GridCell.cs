@@ -87,6 +87,14 @@ internal sealed class GridCell
     /// <summary>The axes on which a cell of a walk is past the walk's first row: there an entry must be in its own first cell.</summary>
     public static int FirstOn(bool x, bool y, bool z) => (x ? 1 : 0) | (y ? 2 : 0) | (z ? 4 : 0);
 
+    /// <summary><see cref="Meets"/> and <see cref="FirstMet(in Box, int)"/> together, without a branch between them.</summary>
+    public static bool MeetsFirst(in Box e, Vector128<float> min, Vector128<float> max, int axes)
+    {
+        var met = Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(e.Min, max) & Vector128.GreaterThanOrEqual(e.Max, min)) & 7;
+        var first = BitConverter.SingleToInt32Bits(e.Max.GetElement(3)) & axes;
+        return ((met ^ 7) | (uint)(first ^ axes)) == 0;
+    }
+
     /// <summary>As the other, with the walk's axes from <see cref="FirstOn"/>.</summary>
     public static bool FirstMet(in Box e, int axes) => (BitConverter.SingleToInt32Bits(e.Max.GetElement(3)) & axes) == axes;
 

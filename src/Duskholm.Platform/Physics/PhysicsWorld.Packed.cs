@@ -154,7 +154,8 @@ internal static partial class PhysicsWorld
         for (var k = 0; k < boxes.Length; k++)
         {
             ref readonly var e = ref boxes[k];
-            if (!GridCell.Meets(e, lo4, hi4) || !GridCell.FirstMet(e, first)) continue;
+            // One branch for both tests: each passes about half the crowd's entries, unpredictably.
+            if (!GridCell.MeetsFirst(e, lo4, hi4, first)) continue;
             Tested++;
             var slot = GridCell.SlotOf(e);
             if (!GridCell.Meets(_packedBox[slot], lo4, hi4)) continue;
