@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Duskholm.Platform;
 
@@ -333,8 +334,11 @@ internal static partial class PhysicsWorld
                     if (!Geometry.Penetration(own.Shape, o.Shape, out var n, out var depth) || depth <= 1e-6f) continue;
                     contacts++;
                     Translate(n * depth * o.Share);
+                    // Moving into the contact loses that part of the velocity; chosen without a branch, as the
+                    // crowd's pushes come from every side.
                     var into = Vector3.Dot(v, n);
-                    if (into < 0) v -= n * into;
+                    v = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Create(into), Vector128<float>.Zero),
+                        (v - n * into).AsVector128(), v.AsVector128()).AsVector3();
                     if (n.Y > 0.7f) supported = true;
                     pushed = true;
                 }
