@@ -31,6 +31,8 @@ internal static class ShellBench
         ("no depth first", [], r => r.PrePass = Renderer.DepthFirst.None),
         ("where it pays, walls depth first", [], r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.WhereItPays, int.MaxValue)),
         ("where it pays, the nearest 8", [], r => (r.PrePass, r.PrePassPieces) = (Renderer.DepthFirst.WhereItPays, 8)),
+        // Again, so each way has an early and a late place in the round.
+        ("no depth first, again", [], r => r.PrePass = Renderer.DepthFirst.None),
         ("as on main", [("* fragColor;", "* matColor * fragColor;"), ("fragColor = vertexColor * matColor;", "fragColor = vertexColor;"), ("#define LIT 1", "#define LIT -1"),
             (NormalLine, "vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);"), (AmbientLine, "vec3 light = ambient + baked.rgb * lightMapScale + baked.a * lightMapPulse;")], r => (r.BlendOpaque, r.WholePieceReach) = (true, true)),
         ("no ambient", [(AmbientLine, "vec3 light = baked.rgb * lightMapScale + baked.a * lightMapPulse;"), ("vec3 light = ambient;", "vec3 light = vec3(0.02);")], null),
