@@ -74,7 +74,7 @@ public sealed class AIAgentComponent : Component
     protected internal override void OnEnable()
     {
         if (Serial == 0) Serial = ++_serials;
-        if (Live.Contains(this)) return;
+        if (Live.HoldsSame(this)) return;
         Live.Add(this);
         AgentGrid.Changed();
     }
@@ -82,7 +82,7 @@ public sealed class AIAgentComponent : Component
     /// <inheritdoc/>
     protected internal override void OnDisable()
     {
-        if (Live.Remove(this)) AgentGrid.Changed();
+        if (Live.RemoveSame(this)) AgentGrid.Changed();
     }
 
     /// <inheritdoc/>
