@@ -16,19 +16,12 @@ internal sealed unsafe class WidgetRenderer(Fonts fonts)
 {
     readonly List<UiDrawCommand> _commands = [];
 
-    // The runtime binds a native call at its first use and makes garbage doing it; a level entered
-    // straight from the command line shows its first filled panel or picture seconds in, mid-play.
+    // A level entered straight from the command line shows its first filled panel or picture seconds in.
     static WidgetRenderer()
     {
-        Bind(nameof(Raylib.DrawRectangleRec), typeof(Rectangle), typeof(Color));
-        Bind(nameof(Raylib.DrawTexturePro), typeof(Texture2D), typeof(Rectangle), typeof(Rectangle), typeof(Vector2), typeof(float), typeof(Color));
-        Bind(nameof(Raylib.DrawTextEx), typeof(Font), typeof(sbyte*), typeof(Vector2), typeof(float), typeof(float), typeof(Color));
-    }
-
-    static void Bind(string name, params Type[] parameters)
-    {
-        var call = typeof(Raylib).GetMethod(name, parameters);
-        if (call != null) System.Runtime.InteropServices.Marshal.Prelink(call);
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.DrawRectangleRec), typeof(Rectangle), typeof(Color));
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.DrawTexturePro), typeof(Texture2D), typeof(Rectangle), typeof(Rectangle), typeof(Vector2), typeof(float), typeof(Color));
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.DrawTextEx), typeof(Font), typeof(sbyte*), typeof(Vector2), typeof(float), typeof(float), typeof(Color));
     }
 
     /// <summary>The typeface widgets are drawn with.</summary>
