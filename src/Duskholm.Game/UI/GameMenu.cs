@@ -3,6 +3,7 @@ using System.Globalization;
 using Duskholm.Game.Ads;
 using Duskholm.Game.Flow;
 using Duskholm.Game.Player;
+using Duskholm.Game.Weapons;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
 
@@ -89,14 +90,27 @@ public sealed class GameMenu : Component
     public void HideWeaponControllerButtons() => Hide(reloadButton);
     public void HideContinueButton() => Hide(continueButton);
 
+    protected override void OnLoad()
+    {
+        var label = ammoText?.GetComponent<Label>();
+        if (label != null) label.LaterTexts = FullReserveTexts;
+    }
+
     public void SetAmmo(int a1, int a2)
     {
         var label = ammoText?.GetComponent<Label>();
         if (label != null) label.Text = FormatAmmo(a1, a2);
     }
 
+    // Every count of rounds loaded against the full reserve, made once: a shot, a reload or a pickup
+    // then shows its count without making a string.
+    static readonly string[] FullReserveTexts = [.. Enumerable.Range(0, Firearm.Reserve + 1).Select(n => Format(n, Firearm.Reserve))];
+
     /// <summary>Loaded rounds, " / ", reserve: "7 / 99".</summary>
     public static string FormatAmmo(int a1, int a2) =>
+        a2 == Firearm.Reserve && (uint)a1 < (uint)FullReserveTexts.Length ? FullReserveTexts[a1] : Format(a1, a2);
+
+    static string Format(int a1, int a2) =>
         a1.ToString(CultureInfo.InvariantCulture) + " / " + a2.ToString(CultureInfo.InvariantCulture);
 
     public void ShowLoadingImage()

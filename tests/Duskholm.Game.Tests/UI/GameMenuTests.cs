@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskholm.Game.Flow;
 using Duskholm.Game.Player;
 using Duskholm.Game.UI;
+using Duskholm.Game.Weapons;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
 
@@ -69,6 +70,17 @@ public sealed class GameMenuTests
     {
         _menu.SetAmmo(a1, a2);
         Assert.Equal(shown, _menu.ammoText!.GetComponent<Label>()!.Text);
+    }
+
+    // A shot or a pickup shows a new count mid-play: against the full reserve it makes no string.
+    [Fact]
+    public void Counts_against_the_full_reserve_are_shown_without_making_a_string()
+    {
+        _menu.SetAmmo(0, Firearm.Reserve);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = Firearm.Reserve; n >= 0; n--) _menu.SetAmmo(n, Firearm.Reserve);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("0 / 99", _menu.ammoText!.GetComponent<Label>()!.Text);
     }
 
     [Fact]
