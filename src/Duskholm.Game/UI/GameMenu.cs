@@ -90,27 +90,42 @@ public sealed class GameMenu : Component
     public void HideWeaponControllerButtons() => Hide(reloadButton);
     public void HideContinueButton() => Hide(continueButton);
 
-    protected override void OnLoad()
+    // Every count the HUD can show in this level, by loaded rounds and reserve (see Count).
+    readonly Dictionary<long, string> _counts = [];
+
+    static long Count(int loaded, int reserve) => (long)loaded << 32 | (uint)reserve;
+
+    // Made as the level starts, so a shot, a reload or a pickup shows its count without making a string:
+    // for each gun of the player, 0 to a full clip loaded against the full reserve and against the
+    // reserve after each box of its cartridges or second one of it the level holds (a reload fills it again).
+    protected override void OnStart()
     {
         var label = ammoText?.GetComponent<Label>();
-        if (label != null) label.LaterTexts = FullReserveTexts;
+        var guns = SceneObject.FindWithTag("Player")?.GetComponent<WeaponManager>()?.AllWeaponList;
+        if (label == null || guns == null) return;
+        var boxes = new List<AmmoPickup>();
+        SceneObject.FindComponents(boxes);
+        var pickups = new List<WeaponPickup>();
+        SceneObject.FindComponents(pickups);
+        for (var at = 0; at < guns.Count; at++)
+        {
+            if (guns[at].GetComponent<Firearm>() is not { } gun) continue;
+            var magazines = boxes.Count(b => AmmoPickup.Position(b.ammoType) == at) + pickups.Count(p => WeaponPickup.Position(p.weaponName) == at);
+            for (var m = 0; m <= magazines; m++)
+                for (var loaded = 0; loaded <= gun.bulletsClip; loaded++)
+                    _counts.TryAdd(Count(loaded, Firearm.Reserve + m * gun.bulletsClip), FormatAmmo(loaded, Firearm.Reserve + m * gun.bulletsClip));
+        }
+        label.LaterTexts = [.. _counts.Values];
     }
 
     public void SetAmmo(int a1, int a2)
     {
         var label = ammoText?.GetComponent<Label>();
-        if (label != null) label.Text = FormatAmmo(a1, a2);
+        if (label != null) label.Text = _counts.TryGetValue(Count(a1, a2), out var made) ? made : FormatAmmo(a1, a2);
     }
-
-    // Every count of rounds loaded against the full reserve, made once: a shot, a reload or a pickup
-    // then shows its count without making a string.
-    static readonly string[] FullReserveTexts = [.. Enumerable.Range(0, Firearm.Reserve + 1).Select(n => Format(n, Firearm.Reserve))];
 
     /// <summary>Loaded rounds, " / ", reserve: "7 / 99".</summary>
     public static string FormatAmmo(int a1, int a2) =>
-        a2 == Firearm.Reserve && (uint)a1 < (uint)FullReserveTexts.Length ? FullReserveTexts[a1] : Format(a1, a2);
-
-    static string Format(int a1, int a2) =>
         a1.ToString(CultureInfo.InvariantCulture) + " / " + a2.ToString(CultureInfo.InvariantCulture);
 
     public void ShowLoadingImage()

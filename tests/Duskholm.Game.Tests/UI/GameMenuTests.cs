@@ -72,15 +72,27 @@ public sealed class GameMenuTests
         Assert.Equal(shown, _menu.ammoText!.GetComponent<Label>()!.Text);
     }
 
-    // A shot or a pickup shows a new count mid-play: against the full reserve it makes no string.
+    // A shot, a reload or a box of cartridges shows a new count mid-play: every count the level's guns
+    // can reach, with each box taken, is made as it starts, and shown without making a string.
     [Fact]
-    public void Counts_against_the_full_reserve_are_shown_without_making_a_string()
+    public void Counts_a_levels_guns_can_show_are_shown_without_making_a_string()
     {
-        _menu.SetAmmo(0, Firearm.Reserve);
+        var player = new SceneObject("Player") { Tag = "Player" };
+        var pistol = new SceneObject("Pistolet", player);
+        pistol.AddComponent(new Firearm { bulletsClip = 12 });
+        pistol.SetActive(false);
+        player.AddComponent(new WeaponManager()).AllWeaponList.AddRange([new SceneObject("Knife", player), new SceneObject("Axe", player), pistol]);
+        new SceneObject("Box").AddComponent(new AmmoPickup { ammoType = AmmoPickup.MyEnum.pistolet });
+        var hud = new SceneObject("HUD 2");
+        var menu = hud.AddComponent(new GameMenu { ammoText = Widget<Label>(hud, "ammoText") });
+        _host.Run(1);
+        var label = menu.ammoText!.GetComponent<Label>()!;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var n = Firearm.Reserve; n >= 0; n--) _menu.SetAmmo(n, Firearm.Reserve);
+        for (var reserve = Firearm.Reserve; reserve <= Firearm.Reserve + 12; reserve += 12)
+            for (var n = 12; n >= 0; n--) menu.SetAmmo(n, reserve);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("0 / 99", _menu.ammoText!.GetComponent<Label>()!.Text);
+        Assert.Equal("0 / 111", label.Text);
+        Assert.Contains("12 / 99", label.LaterTexts);
     }
 
     [Fact]
