@@ -86,9 +86,16 @@ internal sealed unsafe class StaticLightMaps
         }
     }
 
-    // A map baked again is updated in place; that call's first use would otherwise bind it mid-play.
-    static StaticLightMaps() =>
+    // Maps come in, are baked again and freed mid-play (a slow machine's first ones after the
+    // level's first seconds): each call's first use would otherwise bind it then.
+    static StaticLightMaps()
+    {
+        NativeCalls.BindAhead(typeof(Rlgl), nameof(Rlgl.LoadTexture), typeof(void*), typeof(int), typeof(int), typeof(PixelFormat), typeof(int));
         NativeCalls.BindAhead(typeof(Rlgl), nameof(Rlgl.UpdateTexture), typeof(uint), typeof(int), typeof(int), typeof(int), typeof(int), typeof(PixelFormat), typeof(void*));
+        NativeCalls.BindAhead(typeof(Rlgl), nameof(Rlgl.UnloadTexture), typeof(uint));
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.SetTextureFilter), typeof(Texture2D), typeof(TextureFilter));
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.SetTextureWrap), typeof(Texture2D), typeof(TextureWrap));
+    }
 
     /// <summary>Most finished pieces put in a frame.</summary>
     public const int PutInPerFrame = 8;
