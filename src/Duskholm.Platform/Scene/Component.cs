@@ -145,8 +145,8 @@ internal static class HookCache
         if (Overrides(type, nameof(Component.OnFrame))) set |= HookSet.Frame;
         if (Overrides(type, nameof(Component.OnPhysicsStep))) set |= HookSet.PhysicsStep;
         if (Overrides(type, nameof(Component.OnGui))) set |= HookSet.Gui;
-        // Compiled now, as the level loads: a trigger's handler first runs mid-play, when the player
-        // walks in, and the runtime makes garbage compiling it.
+        // Compiled as the level loads, on a worker: a trigger's handler first runs mid-play, when the
+        // player walks in, and the runtime makes garbage compiling it.
         if (Overrides(type, nameof(Component.OnTriggerEnter), compile: true) | Overrides(type, nameof(Component.OnTriggerStay), compile: true)
             | Overrides(type, nameof(Component.OnTriggerLeave), compile: true))
             set |= HookSet.Trigger;
@@ -159,7 +159,19 @@ internal static class HookCache
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         if (method == null || method.DeclaringType == typeof(Component)) return false;
         if (compile && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
-            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            ThreadPool.UnsafeQueueUserWorkItem(static handle => Compile(handle), method.MethodHandle, preferLocal: false);
         return true;
+    }
+
+    static void Compile(RuntimeMethodHandle handle)
+    {
+        try
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(handle);
+        }
+        catch (Exception)
+        {
+            // Not compiled ahead: it is compiled at its first call, as it was.
+        }
     }
 }
