@@ -322,18 +322,21 @@ internal sealed unsafe class LitShader
     /// </summary>
     public bool SetDepthOnly()
     {
-        if (!_depthTried)
-        {
-            _depthTried = true;
-            _depth = LitProgram.Compile(_vertex, Defines(0, 0, curve: false), _instanced, _edit, DepthFragment);
-            if (_depth == null) Platform.Log.Warning("the depth program did not compile; every pixel is lit as it comes");
-            else Compiled++;
-        }
-        if (_depth == null) return false;
-        _current = _depth;
-        Material.Shader = _depth.Shader;
+        if (Depth() is not { } depth) return false;
+        _current = depth;
+        Material.Shader = depth.Shader;
         _lightMap = 0;
         return true;
+    }
+
+    LitProgram? Depth()
+    {
+        if (_depthTried) return _depth;
+        _depthTried = true;
+        _depth = LitProgram.Compile(_vertex, Defines(0, 0, curve: false), _instanced, _edit, DepthFragment);
+        if (_depth == null) Platform.Log.Warning("the depth program did not compile; every pixel is lit as it comes");
+        else Compiled++;
+        return _depth;
     }
 
     /// <summary>Sets the surface of the next draw (after <see cref="SetLights"/>, which picks its program).</summary>
@@ -475,6 +478,12 @@ internal sealed unsafe class LitShader
     {
         var curve = MathF.Abs(_values.Gamma - 1) > 1e-4f;
         if (GeneralOnly || _aheadDone == (curve ? 2 : 1)) return false;
+        // The depth pass may turn on mid-walk, where the view first draws much over itself.
+        if (!_depthTried)
+        {
+            if (most-- <= 0) return true;
+            Depth();
+        }
         if (_unlit[curve ? 1 : 0] == null)
         {
             if (most-- <= 0) return true;

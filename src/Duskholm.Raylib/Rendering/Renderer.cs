@@ -71,6 +71,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         _single = single;
         _instanced = instanced;
         GpuCache.Get(_sprite);
+        // Its first call allocates; the depth pass may first need it mid-walk.
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>Fraction of the window the 3D view is drawn at, then scaled up (0.25 … 1).</summary>
@@ -830,6 +832,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         }
         kept.AddRange(made);
         _static = kept;
+        // The guess's list of pieces in view, so a first guess mid-walk grows nothing.
+        _inView.EnsureCapacity(_static.Count);
         ListSceneUploads();
         GpuCache.Expect(_toUpload.Count);
         StaticBuilt += made.Count;
