@@ -71,8 +71,6 @@ internal sealed unsafe class Renderer : IRenderBackend
         _single = single;
         _instanced = instanced;
         GpuCache.Get(_sprite);
-        // Its first call allocates; the depth pass may first need it mid-walk.
-        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>Fraction of the window the 3D view is drawn at, then scaled up (0.25 … 1).</summary>
@@ -439,7 +437,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         _opaque.Sort(NearGroupsFirst);
         // Opaque surfaces cover what is behind them: blending them would only read the picture back.
         if (!BlendOpaque) Rlgl.DisableColorBlend();
-        var depthFirst = WantsDepthFirst(camera, width / (float)height) && DrawDepthFirst();
+        var depthFirst = WantsDepthFirst(camera, width / (float)height) ? DrawDepthFirst(PrePassPieces) : WarmDepthFirst();
         DrawStatic(lights, transparent: false);
         // The props draw over the walls' depths, and without a pass of their own write theirs.
         if (depthFirst && PrePass != DepthFirst.All) Rlgl.EnableDepthMask();
@@ -481,6 +479,17 @@ internal sealed unsafe class Renderer : IRenderBackend
     bool _depthFirstOn;
     readonly List<StaticBatch> _inView = [];
 
+    // The first frame goes through the pass with no piece in it: the first calls into the driver
+    // and the runtime's first run of its code allocate, and the pass may first turn on mid-walk.
+    bool _depthFirstWarm;
+
+    bool WarmDepthFirst()
+    {
+        if (_depthFirstWarm || PrePass == DepthFirst.None) return false;
+        _depthFirstWarm = true;
+        return DrawDepthFirst(0);
+    }
+
     bool WantsDepthFirst(Camera camera, float aspect)
     {
         if (PrePass != DepthFirst.WhereItPays) return PrePass != DepthFirst.None;
@@ -500,7 +509,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     // Every opaque draw's depth with colour writes off, so the lit pass after it, testing less or
     // equal, shades only the nearest surface of each pixel; that pass writes no depth, since it is
     // all there. False, with nothing drawn, where the depth program is missing.
-    bool DrawDepthFirst()
+    bool DrawDepthFirst(int most)
     {
         if (!_single.SetDepthOnly() || (PrePass == DepthFirst.All && !_instanced.SetDepthOnly())) return false;
         Rlgl.ColorMask(false, false, false, false);
@@ -508,7 +517,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         foreach (var batch in _nearOrder)
         {
             if (batch.Material.Transparent || !Drawable(batch, count: false)) continue;
-            if (pieces++ >= PrePassPieces) break;
+            if (pieces++ >= most) break;
             _single.Draw(GpuCache.Get(batch.Mesh).Mesh, Matrix4x4.Identity, identity: true);
             Drawn();
         }
@@ -533,7 +542,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         }
         Rlgl.ColorMask(true, true, true, true);
         // Where only some went first, the rest write their depths in the lit pass.
-        if (pieces <= PrePassPieces) Rlgl.DisableDepthMask();
+        if (pieces <= most) Rlgl.DisableDepthMask();
         return true;
     }
 
