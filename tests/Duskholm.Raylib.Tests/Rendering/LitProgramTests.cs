@@ -415,10 +415,10 @@ public sealed class LitProgramTests
         renderer.RenderScale = 0.5f;
         try
         {
-            renderer.WaitForView = true;
+            renderer.ViewTiming = Renderer.Timing.OwnFrame;
             var views = new[] { Frame(ahead), Frame(turned) };
             Assert.True(Apart(views[0], views[1]) > 8, $"the two headings look alike ({Apart(views[0], views[1]):F1} of 255 apart)");
-            renderer.WaitForView = false;
+            renderer.ViewTiming = Renderer.Timing.NextFrame;
             for (var i = 0; i < 4; i++)
             {
                 var shown = Frame(i % 2 == 0 ? ahead : turned);
@@ -441,6 +441,8 @@ public sealed class LitProgramTests
             camera.LocalEulerAngles = ahead;
             SceneObject.DestroyNow(reader.SceneObject);
         }
+        ShownInItsOwnFrameWhenPaced(renderer);
+        renderer.ViewTiming = Renderer.Timing.NextFrame;
         // A load: its first frame shows the new scene, though the old one's last view is finished.
         Scenes.Register("lit test, another scene", () =>
         {
@@ -460,6 +462,30 @@ public sealed class LitProgramTests
         finally
         {
             renderer.RenderScale = 1f;
+            renderer.ViewTiming = Renderer.Timing.Measured;
+        }
+    }
+
+    // As the game runs it: frames held to a pace they keep up with easily measure, decide, and go on
+    // showing each view in its own frame, with no frame a frame late, even before deciding.
+    static void ShownInItsOwnFrameWhenPaced(Renderer renderer)
+    {
+        renderer.ViewTiming = Renderer.Timing.Measured;
+        renderer.PacedFrameMs = 1000;
+        renderer.RenderScale = 0.5f;
+        try
+        {
+            for (var i = 0; i < ViewPacing.Skipped + ViewPacing.Measured + 10; i++)
+            {
+                Engine.Frame(1 / 60f);
+                Assert.True(renderer.ShownViewAge == 0, $"frame {i} showed last frame's view, though frames keep up with their pace");
+            }
+            Assert.True(renderer.Pacing.Decided && !renderer.Pacing.Late, $"decided {renderer.Pacing.Decided}, late {renderer.Pacing.Late}");
+        }
+        finally
+        {
+            renderer.RenderScale = 1f;
+            renderer.PacedFrameMs = 0;
         }
     }
 
