@@ -56,7 +56,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     int _sinceFlush;
     int _sentVertices, _sentTriangles;
     readonly SmallView _small = new();
-    readonly ViewPacing _pacing = new();
+    ViewPacing _pacing = new();
     long _frameNumber;
     // This frame drew its own view below full size and waited for it: a sample for the pacing rule.
     bool _measured;
@@ -266,8 +266,12 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// </summary>
     internal Timing ViewTiming { get; set; }
 
-    /// <summary>The rule deciding when a view below full size is shown (tests read it).</summary>
-    internal ViewPacing Pacing => _pacing;
+    /// <summary>The rule deciding when a view below full size is shown (tests read it, or set one of their own).</summary>
+    internal ViewPacing Pacing
+    {
+        get => _pacing;
+        set => _pacing = value;
+    }
 
     /// <summary>Frames between the view shown by the last frame and that frame: 1 when it showed the view finished the frame before.</summary>
     internal int ShownViewAge { get; private set; }
@@ -354,24 +358,25 @@ internal sealed unsafe class Renderer : IRenderBackend
             _pendingCamera = null;
         }
         var start = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var end = Stopwatch.GetTimestamp();
+        Waited.Present += end - start;
         if (_measured)
         {
             _measured = false;
-            // Work from the last present's end: the pacing waits are inside the present.
-            if (_pacing.Add(Milliseconds(_waitTicks), Milliseconds(start - _presented))) LogPacing();
+            // From the last present's end: the pacing waits are inside the present.
+            if (_pacing.Add(Milliseconds(_waitTicks), Milliseconds(start - _presented), Milliseconds(end - _presented))) LogPacing();
         }
-        Raylib.EndDrawing();
-        _presented = Stopwatch.GetTimestamp();
-        Waited.Present += _presented - start;
+        _presented = end;
     }
 
     static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     void LogPacing()
     {
-        var (wait, work) = _pacing.Medians;
-        var pace = _pacing.PacedMs > 0 ? $"frames paced to {_pacing.PacedMs:F1} ms" : "frames not paced";
-        Log.Info($"render scale {RenderScale:0.##}: the view is shown {(_pacing.Late ? "the frame after it is drawn" : "in its own frame")} (waited {wait:F2} ms for it, {work:F1} ms of work a frame, {pace})");
+        var (wait, work, frame) = _pacing.Medians;
+        var pace = _pacing.PacedMs > 0 ? $"asked to pace them to {_pacing.PacedMs:F1} ms" : "not paced";
+        Log.Info($"render scale {RenderScale:0.##}: the view is shown {(_pacing.Late ? "the frame after it is drawn" : "in its own frame")} (waited {wait:F2} ms for it, {work:F1} ms of work in a frame of {frame:F1} ms, {pace})");
     }
 
     // Bottom left, the one corner the level's interface leaves free: small, on a dark plate.

@@ -29,10 +29,21 @@ internal sealed class ViewPacing
     /// </summary>
     public const double BusyShare = 0.9;
 
+    /// <summary>
+    /// Frames coming faster than this share of the pace are not held to it: a display or window system
+    /// that ignores vsync (a virtual one does). They count as not paced.
+    /// </summary>
+    public const double HeldShare = 0.9;
+
+    readonly double _littleWaitMs;
     readonly double[] _waits = new double[Measured];
     readonly double[] _works = new double[Measured];
+    readonly double[] _frameTimes = new double[Measured];
     int _frames;
     double _pacedMs;
+
+    /// <summary>A rule taking a median wait under <paramref name="littleWaitMs"/> for no wait (tests choose theirs).</summary>
+    public ViewPacing(double littleWaitMs = LittleWaitMs) => _littleWaitMs = littleWaitMs;
 
     /// <summary>True once decided that the view is shown the frame after it was drawn.</summary>
     public bool Late { get; private set; }
@@ -40,8 +51,8 @@ internal sealed class ViewPacing
     /// <summary>True once the frames since starting over have been measured and the way chosen.</summary>
     public bool Decided => _frames >= Skipped + Measured;
 
-    /// <summary>The medians the decision was made on, in ms (wait for the view, work before the present).</summary>
-    public (double Wait, double Work) Medians { get; private set; }
+    /// <summary>The medians the decision was made on, in ms (wait for the view, work before the present, whole frame).</summary>
+    public (double Wait, double Work, double Frame) Medians { get; private set; }
 
     /// <summary>The paced frame time the decision is for, in ms; 0 when frames are not paced.</summary>
     public double PacedMs => _pacedMs;
@@ -70,24 +81,32 @@ internal sealed class ViewPacing
     /// <summary>
     /// A frame that drew its own view and waited for it: <paramref name="waitMs"/> from sending the
     /// scale-up until the driver took it, <paramref name="workMs"/> from the frame's start until just
-    /// before its present (no pacing in it). True when this frame made the decision.
+    /// before its present (no pacing in it), <paramref name="frameMs"/> the whole frame, present
+    /// included. True when this frame made the decision.
     /// </summary>
-    public bool Add(double waitMs, double workMs)
+    public bool Add(double waitMs, double workMs, double frameMs)
     {
         if (Decided) return false;
         var i = _frames++ - Skipped;
         if (i < 0) return false;
         _waits[i] = waitMs;
         _works[i] = workMs;
+        _frameTimes[i] = frameMs;
         if (!Decided) return false;
-        Medians = (Median(_waits), Median(_works));
-        Late = Decide(Medians.Wait, Medians.Work, _pacedMs);
+        Medians = (Median(_waits), Median(_works), Median(_frameTimes));
+        Late = Decide(Medians.Wait, Medians.Work, Medians.Frame, _pacedMs, _littleWaitMs);
         return true;
     }
 
-    /// <summary>The rule: show the view late when the driver makes us wait for it, and frames are not paced or do not keep up with their pace.</summary>
-    public static bool Decide(double waitMs, double workMs, double pacedMs) =>
-        waitMs >= LittleWaitMs && (pacedMs <= 0 || workMs > BusyShare * pacedMs);
+    /// <summary>
+    /// The rule: show the view late when the driver makes us wait for it, and frames are not paced
+    /// (nor held to the pace they asked for) or do not keep up with their pace.
+    /// </summary>
+    public static bool Decide(double waitMs, double workMs, double frameMs, double pacedMs, double littleWaitMs = LittleWaitMs)
+    {
+        var paced = pacedMs > 0 && frameMs >= HeldShare * pacedMs;
+        return waitMs >= littleWaitMs && (!paced || workMs > BusyShare * pacedMs);
+    }
 
     /// <summary>
     /// The time a frame is held to, in ms: a refresh of the display with vsync (60 Hz when the display

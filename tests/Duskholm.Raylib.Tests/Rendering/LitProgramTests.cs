@@ -441,7 +441,7 @@ public sealed class LitProgramTests
             camera.LocalEulerAngles = ahead;
             SceneObject.DestroyNow(reader.SceneObject);
         }
-        ShownInItsOwnFrameWhenPaced(renderer);
+        ShownAsMeasured(renderer);
         renderer.ViewTiming = Renderer.Timing.NextFrame;
         // A load: its first frame shows the new scene, though the old one's last view is finished.
         Scenes.Register("lit test, another scene", () =>
@@ -466,26 +466,33 @@ public sealed class LitProgramTests
         }
     }
 
-    // As the game runs it: frames held to a pace they keep up with easily measure, decide, and go on
-    // showing each view in its own frame, with no frame a frame late, even before deciding.
-    static void ShownInItsOwnFrameWhenPaced(Renderer renderer)
+    // As the game runs it: each view in its own frame while the rule measures, then as it decided, and
+    // measured again after a change of scale. Any wait counts here, so unpaced frames go late.
+    static void ShownAsMeasured(Renderer renderer)
     {
+        var rule = renderer.Pacing;
         renderer.ViewTiming = Renderer.Timing.Measured;
-        renderer.PacedFrameMs = 1000;
+        renderer.Pacing = new ViewPacing(littleWaitMs: 0);
         renderer.RenderScale = 0.5f;
         try
         {
-            for (var i = 0; i < ViewPacing.Skipped + ViewPacing.Measured + 10; i++)
+            for (var i = 0; i < ViewPacing.Skipped + ViewPacing.Measured; i++)
             {
                 Engine.Frame(1 / 60f);
-                Assert.True(renderer.ShownViewAge == 0, $"frame {i} showed last frame's view, though frames keep up with their pace");
+                Assert.True(renderer.ShownViewAge == 0, $"frame {i} showed last frame's view before the rule decided");
             }
-            Assert.True(renderer.Pacing.Decided && !renderer.Pacing.Late, $"decided {renderer.Pacing.Decided}, late {renderer.Pacing.Late}");
+            Assert.True(renderer.Pacing.Decided && renderer.Pacing.Late, $"decided {renderer.Pacing.Decided}, late {renderer.Pacing.Late}");
+            Engine.Frame(1 / 60f);
+            Assert.Equal(1, renderer.ShownViewAge);
+            renderer.RenderScale = 0.4f;
+            Engine.Frame(1 / 60f);
+            Engine.Frame(1 / 60f);
+            Assert.True(renderer.ShownViewAge == 0 && !renderer.Pacing.Decided, "a change of scale did not measure again");
         }
         finally
         {
             renderer.RenderScale = 1f;
-            renderer.PacedFrameMs = 0;
+            renderer.Pacing = rule;
         }
     }
 
