@@ -35,6 +35,12 @@ internal sealed class ViewPacing
     /// </summary>
     public const double HeldShare = 0.9;
 
+    /// <summary>
+    /// Paced frames taking longer than this share of the pace do not keep up with it, whatever the work
+    /// before the present: on the software driver the present drew the window for another 7–8 ms.
+    /// </summary>
+    public const double MissedShare = 1.05;
+
     readonly double _littleWaitMs;
     readonly double[] _waits = new double[Measured];
     readonly double[] _works = new double[Measured];
@@ -104,8 +110,9 @@ internal sealed class ViewPacing
     /// </summary>
     public static bool Decide(double waitMs, double workMs, double frameMs, double pacedMs, double littleWaitMs = LittleWaitMs)
     {
-        var paced = pacedMs > 0 && frameMs >= HeldShare * pacedMs;
-        return waitMs >= littleWaitMs && (!paced || workMs > BusyShare * pacedMs);
+        if (waitMs < littleWaitMs) return false;
+        if (pacedMs <= 0 || frameMs < HeldShare * pacedMs) return true;
+        return workMs > BusyShare * pacedMs || frameMs > MissedShare * pacedMs;
     }
 
     /// <summary>

@@ -34,10 +34,14 @@ public class ViewPacingTests
     [InlineData(Vsync60, 1.5, 8.0, Vsync60, false)]
     [InlineData(Vsync60, 3.0, 14.9, Vsync60, false)]
     [InlineData(1000.0 / 144, 1.0, 6.0, 6.95, false)]
+    [InlineData(1000.0 / 30, 2.0, 11.7, 33.4, false)]
     // Paced and not keeping up: the late view may save a paced frame.
     [InlineData(Vsync60, 1.5, 15.2, Vsync60, true)]
     [InlineData(Vsync60, 2.0, 25.0, 33.3, true)]
     [InlineData(1000.0 / 30, 2.0, 31.0, 34.0, true)]
+    // The work before the present keeps up, but the present (the window drawn) takes the frame past the pace.
+    [InlineData(Vsync60, 1.5, 11.8, 19.7, true)]
+    [InlineData(Vsync60, 1.5, 11.8, 2 * Vsync60, true)]
     // vsync asked for, but frames come faster than the display's rate: nothing holds them.
     [InlineData(Vsync60, 1.5, 8.0, 10.0, true)]
     public void A_scene_shows_its_view_late_only_where_it_pays(double pacedMs, double waitMs, double workMs, double frameMs, bool late) =>
