@@ -14,8 +14,8 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// Draws the scene from the main camera: merged static geometry, props grouped by mesh and
 /// material (instanced when repeated), transparent surfaces after opaque ones, then particles and
-/// trails. The 3D view may go through a smaller render texture, shown under the next frame's UI; the UI is
-/// always drawn at full size.
+/// trails. The 3D view may go through a smaller render texture, shown under the next frame's UI where
+/// that gains frames; the UI is always drawn at full size.
 /// </summary>
 internal sealed unsafe class Renderer : IRenderBackend
 {

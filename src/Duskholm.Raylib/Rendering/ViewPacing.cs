@@ -5,7 +5,8 @@ namespace Duskholm.Raylib.Rendering;
 /// lets a software driver draw the view while the next frame is sent, instead of the main thread
 /// waiting for it; but the 3D picture is then a frame older than the interface. It pays only where
 /// the driver made the frame wait, and where the frames are not already held to the display's or the
-/// cap's pace with time to spare: there it would add a whole paced frame of age and no frames.
+/// cap's pace with time to spare: there it would add a whole paced frame of age and no frames. Whether
+/// frames are held, and keep up, is measured too: a pace asked for is not always given.
 /// Decided once, from frames drawn the waiting way, because showing the view late changes the very
 /// times it is decided by.
 /// </summary>
