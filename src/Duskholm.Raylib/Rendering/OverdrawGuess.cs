@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Duskholm.Raylib.Rendering;
 
@@ -17,7 +18,8 @@ internal static class OverdrawGuess
     public const int Across = 16, Down = 9;
 
     /// <summary>Pixels lit per pixel covered, over the rays that meet anything; 1 when none does.</summary>
-    public static float Of(IReadOnlyList<StaticBatch> pieces, Vector3 eye, Vector3 forward, Vector3 up, float verticalFov, float aspect, float far)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Of(ReadOnlySpan<StaticBatch> pieces, Vector3 eye, Vector3 forward, Vector3 up, float verticalFov, float aspect, float far)
     {
         var right = Vector3.Normalize(Vector3.Cross(forward, up));
         up = Vector3.Cross(right, forward);
@@ -33,7 +35,7 @@ internal static class OverdrawGuess
                 var inverse = new Vector3(1 / d.X, 1 / d.Y, 1 / d.Z);
                 var nearest = far / d.Length();
                 var times = 0;
-                for (var k = 0; k < pieces.Count; k++)
+                for (var k = 0; k < pieces.Length; k++)
                 {
                     var t = Met(pieces[k], eye, inverse);
                     if (t > nearest) continue;

@@ -531,27 +531,33 @@ internal sealed unsafe class Renderer : IRenderBackend
     bool _depthFirstOn;
     readonly List<StaticBatch> _inView = [];
 
-    // The first frame goes through the pass with no piece in it: the first calls into the driver
-    // and the runtime's first run of its code allocate, and the pass may first turn on mid-walk.
+    // Until the pass has drawn a piece, frames go through it whole (the picture is the same either
+    // way): its first run makes the driver's and the runtime's first calls, which allocate, and would
+    // otherwise come when the pass first turns on mid-walk.
     bool _depthFirstWarm;
+    int _depthFirstPieces;
 
     bool WarmDepthFirst()
     {
         if (_depthFirstWarm || PrePass == DepthFirst.None) return false;
-        _depthFirstWarm = true;
-        return DrawDepthFirst(0);
+        var drawn = DrawDepthFirst(PrePassPieces);
+        _depthFirstWarm = !drawn || _depthFirstPieces > 0;
+        return drawn;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     bool WantsDepthFirst(Camera camera, float aspect)
     {
         if (PrePass != DepthFirst.WhereItPays) return PrePass != DepthFirst.None;
         if (++_sinceGuess < GuessEvery) return _depthFirstOn;
         _sinceGuess = 0;
         _inView.Clear();
+        // Room for every piece at once: a view that sees more pieces than any before would grow it mid-walk.
+        _inView.EnsureCapacity(_nearOrder.Count);
         foreach (var batch in _nearOrder)
             if (!batch.Material.Transparent && _frustum.Sees(batch.Min, batch.Max) && (DrawHidden || !_occluders.Hides(batch.Min, batch.Max))) _inView.Add(batch);
         var t = camera.Transform;
-        GuessedOverdraw = OverdrawGuess.Of(_inView, _cameraWorld.Translation, t.Forward, t.Up, camera.DrawnFieldOfView, aspect, camera.FarClip);
+        GuessedOverdraw = OverdrawGuess.Of(CollectionsMarshal.AsSpan(_inView), _cameraWorld.Translation, t.Forward, t.Up, camera.DrawnFieldOfView, aspect, camera.FarClip);
         _inView.Clear();
         // A little apart, so a view near the line does not switch every guess.
         _depthFirstOn = GuessedOverdraw >= (_depthFirstOn ? DepthFirstOver * 0.9f : DepthFirstOver);
@@ -561,6 +567,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     // Every opaque draw's depth with colour writes off, so the lit pass after it, testing less or
     // equal, shades only the nearest surface of each pixel; that pass writes no depth, since it is
     // all there. False, with nothing drawn, where the depth program is missing.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     bool DrawDepthFirst(int most)
     {
         if (!_single.SetDepthOnly() || (PrePass == DepthFirst.All && !_instanced.SetDepthOnly())) return false;
@@ -573,6 +580,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             _single.Draw(GpuCache.Get(batch.Mesh).Mesh, Matrix4x4.Identity, identity: true);
             Drawn();
         }
+        _depthFirstPieces = Math.Min(pieces, most);
         if (PrePass == DepthFirst.All && (LeftOut & Parts.Props) == 0)
         {
             foreach (var g in _opaque)
