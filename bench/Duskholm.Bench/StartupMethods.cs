@@ -45,25 +45,30 @@ internal static partial class StartupMethods
             foreach (var scene in Table.AllScenes) Record(Bench("play", "--scene", scene, "--frames", "900"), null, hot);
             Record(Bench("headless", "--zombies", "100", "--frames", "20000", "--horde-only"), null, hot);
             Record(Game("--autoplay", "--headless", "--seed", "7", "--difficulty", "normal", "--data-dir", data), null, hot);
-            // Again with the code compiled ahead, for what a real start still JIT-compiles: the framework's image
-            // holds most of its own generic code, and only a run can tell which.
-            foreach (var psi in Firsts()) Record(psi, jitted, null, framed, compiledAhead: true);
+            // The player's start again with the code compiled ahead, for what its first frame still JIT-compiles: the
+            // framework's image holds most of its own generic code, and only a run can tell which.
+            Record(Firsts().First(), jitted, null, framed, compiledAhead: true);
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
         var listed = first.Where(m => Listable(m) && !hot.Contains(m)).Order(StringComparer.Ordinal).ToList();
-        // The rest of what they compile is warmed up on a thread of its own. What a first frame compiles goes first:
-        // while the window opens nothing else compiles it, while the build compiles its own code as it goes.
+        // What the menu's first frame compiles is warmed up on a thread of its own while the window opens, when
+        // nothing else would compile it. Not the build's: it compiles its own code as it goes, and a second
+        // thread compiling beside it measured slower.
         var ahead = listed.ToHashSet(StringComparer.Ordinal);
-        var warm = jitted.Concat(first.Where(Listable)).Distinct(StringComparer.Ordinal)
-            .Where(m => !ahead.Contains(m) && Warmable(m)).OrderBy(m => framed.Contains(m) ? 0 : 1).ToList();
+        var warm = jitted.Where(m => framed.Contains(m) && !ahead.Contains(m) && Warmable(m)).ToList();
+        File.WriteAllLines(path, [
+            "# The methods a Release build compiles ahead in Duskholm, Duskholm.Platform, Duskholm.Game and Duskholm.Raylib:",
+            "# those start-up and first loads run and steady play does not make hot. Written by the bench's startup-methods;",
+            "# a line that names nothing (a method renamed since) is skipped, and an unlisted method is JIT-compiled as before.",
+            .. listed]);
         var warmPath = Path.Combine(Path.GetDirectoryName(path)!, "WarmUpMethods.txt");
         File.WriteAllLines(warmPath, [
-            "# The methods start-up and first loads JIT-compile that are not compiled ahead (per-frame code, the framework's",
-            "# generic code over value types), what a first frame compiled first: the game compiles them on a thread of its own",
-            "# as it starts. Written by the bench's startup-methods; a line that names nothing is skipped.",
+            "# The methods the main menu's first frame JIT-compiles as a player starts the game (per-frame code, the framework's",
+            "# generic code over value types), in that order: a windowed start compiles them on a thread of its own while the",
+            "# window opens. Written by the bench's startup-methods; a line that names nothing is skipped.",
             .. warm]);
         Console.WriteLine($"{path}: {listed.Count} methods listed ({first.Count} compiled at start-up and first loads, {hot.Count} hot in play)");
         Console.WriteLine($"{warmPath}: {warm.Count} methods listed");

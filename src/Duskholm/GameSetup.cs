@@ -18,8 +18,6 @@ public static class GameSetup
     /// <summary>Registers everything the game needs once per process; safe to call again after an engine reset.</summary>
     public static void Install()
     {
-        // First, so the per-frame code the first frame runs is compiled beside the set-up, the build and the window.
-        CodeWarmUp.Start();
         AdsState.Register();
         GameScenes.Register();
         InteractionSounds.Register();

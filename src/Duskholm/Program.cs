@@ -67,6 +67,8 @@ public static class Program
         }
         if (options.ExportIcon != null) return ExportIcon(options.ExportIcon, stderr);
 
+        // What the first frame runs is compiled while the window opens; a headless run has no such wait to fill.
+        if (!options.Headless && options.Runs == null) CodeWarmUp.Start();
         Engine.Reset();
         Engine.Strict = options.Strict || Environment.GetEnvironmentVariable(StrictVariable) == "1";
         GameSetup.Install();

@@ -5,11 +5,11 @@ using System.Runtime.CompilerServices;
 namespace Duskholm.Platform;
 
 /// <summary>
-/// JIT-compiles, on a background thread, the methods a start-up and the first loads would otherwise compile on
-/// the main thread as they first run: per-frame code left to the JIT, and the framework's collections over our
-/// own value types. Only compiled, never run, so it changes no state and no order of play; the code is the
-/// same first tier a first call makes, and it is profiled and recompiled as usual. Best effort: a name that
-/// finds nothing (renamed since, trimmed away, in an assembly not loaded) is skipped.
+/// JIT-compiles, on a background thread, the methods the first frame would otherwise compile on the main thread
+/// as they first run (per-frame code left to the JIT, the framework's generic code over our value types), while
+/// the main thread opens the window. Only compiled, never run, so it changes no state and no order of play; the
+/// code is the same first tier a first call makes, and it is profiled and recompiled as usual. Best effort: a
+/// name that finds nothing (renamed since, trimmed away, in an assembly not loaded) is skipped.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -74,10 +74,11 @@ public static class CodeWarmUp
                     prepared++;
                 }
             }
-            catch (Exception e) when (e is ArgumentException or TypeLoadException or NotSupportedException or InvalidOperationException
-                                          or BadImageFormatException or FileNotFoundException or MemberAccessException)
+#pragma warning disable CA1031 // A warm-up that fails must never end the game: the first call compiles the method as before.
+            catch (Exception)
+#pragma warning restore CA1031
             {
-                // A constraint the shared form breaks, or a type that cannot load here: the first call compiles it.
+                // A constraint the shared form breaks, or a type that cannot load here.
             }
         }
         return prepared;

@@ -42,6 +42,8 @@ public sealed class CodeWarmUpTests
     [InlineData(Here + "+Marked:Renamed(int)", 0)]
     [InlineData(Here + "+Marked:Echo[No.Such.Type](No.Such.Type)", 0)]
     [InlineData("No.Such.Assembly.Type:Frame(float)", 0)]
+    [InlineData("System.Nullable`1[System.__Canon]:get_HasValue()", 0)]
+    [InlineData("System.Collections.Generic.List`1[int,int]:Add(int)", 0)]
     [InlineData("# a comment:Twice(int)", 0)]
     [InlineData("not a method at all", 0)]
     [InlineData("", 0)]
