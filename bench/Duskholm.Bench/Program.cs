@@ -22,8 +22,9 @@ namespace Duskholm.Bench;
 ///   draw --scene NAME [--frames N] [--scale S] [--bare]   only ours (or only bare raylib), for CPU-time counters
 ///                                        such as `perf stat`, which a busy machine disturbs less than the clock
 ///   scales --scene NAME [--scales 1,0.5,...]   frames a second and main-thread CPU ms at each render scale, interleaved
-///   half --scene NAME [--frames N]      where a half-scale frame goes against scale 1, interleaved: without the scale-up, the
-///                                        interface, both, and scaled up by the nearest pixel; fps, CPU ms, ms waited for the view and in presenting
+///   half --scene NAME [--frames N]      where a half-scale frame goes against scale 1, interleaved: the old way that waits for its
+///                                        own view, without the scale-up, the interface, both, and scaled up by the nearest pixel; fps, CPU ms,
+///                                        ms waited for the view and in presenting, and the view's age when shown
 ///   hidden --scene NAME [--scale S]     props a wall hides skipped against sent, interleaved: fps, main-thread and all threads' CPU ms
 ///   hidden-check --scene NAME [--scale S]   the level from many viewpoints with what walls hide left out and sent: pixels that differ (none expected)
 ///   sent --scene NAME [--scale S]       vertices and triangles one frame sends, and how many of the merged walls' are out of view
@@ -44,6 +45,7 @@ namespace Duskholm.Bench;
 ///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
 ///   --stage K (with the commands that take --scene)   the main menu draws its set K (0-3) instead of one at random,
 ///                                        so two processes draw the same; `table` draws a row for each set
+///   --shown (with shot)   the view as the last frame shows it under its interface, which below scale 1 is the one finished the frame before
 ///   --mirrored-bare (with table, render, draw, shot)   bare raylib through its own camera, as the first benches drew it:
 ///                                        a mirror image that culls the faces ours draws and draws the others
 ///   look [--frames N] [--screenshot FILE] [--touch] [--scale S]   the test scene through the real desktop host
@@ -121,7 +123,7 @@ public static class Program
             "startup-methods" => StartupMethods.Run(Option(args, "--out")),
             "allocs" when scene != null && args.Contains("--window") && !AllocationTrace.Tracing => AllocationTrace.Relaunch(args),
             "allocs" when scene != null => Allocs(scene, frames, args.Contains("--window")),
-            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden"), args.Contains("--bare"), args.Contains("--per-pixel")),
+            "shot" when scene != null && Option(args, "--out") is { } path => Shot(scene, frames, path, FloatOption(args, "--scale", 1f), FloatOption(args, "--brightness", 1f), args.Contains("--draw-hidden"), args.Contains("--bare"), args.Contains("--per-pixel"), args.Contains("--shown")),
             _ => Usage(),
         };
     }
@@ -190,7 +192,7 @@ public static class Program
         return 0;
     }
 
-    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden, bool bare, bool perPixel)
+    static int Shot(string scene, int frames, string path, float scale, float brightness, bool drawHidden, bool bare, bool perPixel, bool shown)
     {
         Log.EchoToStderr = false;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -204,6 +206,8 @@ public static class Program
             Rand.Seed(1);
             Scenes.LoadNow(scene);
             if (RenderBench.MenuStage is { } k) RenderBench.ShowMenuStage(k);
+            // A capture draws its frame's own view; the window as shown is read in the interface's pass instead.
+            var reader = shown ? new SceneObject("shown view").AddComponent(new ShownView()) : null;
             var renderer = Renderer.Create();
             if (renderer == null) return 1;
             Engine.Renderer = renderer;
@@ -212,7 +216,8 @@ public static class Program
             renderer.BakeStaticLights = !perPixel;
             for (var i = 0; i < frames; i++)
             {
-                if (i == frames - 1 && !bare) renderer.CapturePath = path;
+                if (i == frames - 1 && reader != null) reader.Path = path;
+                else if (i == frames - 1 && !bare) renderer.CapturePath = path;
                 Engine.Frame(1 / 60f);
                 // The same picture whenever the light maps come in; waited for so two runs compare frame for frame.
                 renderer.LightMaps.Wait();
@@ -220,7 +225,7 @@ public static class Program
             Engine.Renderer = null;
             if (bare) RenderBench.Bare(path).Draw();
             renderer.Unload();
-            return bare ? (File.Exists(path) ? 0 : 1) : renderer.Captured ? 0 : 1;
+            return bare || shown ? (File.Exists(path) ? 0 : 1) : renderer.Captured ? 0 : 1;
         }
         finally
         {
@@ -306,4 +311,20 @@ public static class Program
 
     static float FloatOption(string[] args, string name, float fallback) =>
         float.TryParse(Option(args, name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+}
+
+/// <summary>Saves what the window holds when the interface is drawn, once, when given a path.</summary>
+internal sealed class ShownView : Component
+{
+    public string? Path;
+
+    protected override void OnGui()
+    {
+        if (Path == null) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        Rl.ExportImage(image, Path);
+        Rl.UnloadImage(image);
+        Path = null;
+    }
 }

@@ -146,8 +146,10 @@ internal static class RenderBench
     static (double Fps, double MainMs, double CpuMs)[] Settings(Renderer renderer, string scene, int frames, float scale, Action[] settings) =>
         [.. Timed(renderer, scene, frames, scale, settings).Select(r => (r.Fps, r.MainMs, r.CpuMs))];
 
-    // As Settings, with the wall-clock ms a frame from the smaller view's end to its scale-up sent, and in presenting.
-    static (double Fps, double MainMs, double CpuMs, double ScaleUpMs, double PresentMs)[] Timed(Renderer renderer, string scene, int frames, float scale, Action[] settings)
+    // As Settings, with the wall-clock ms a frame from the smaller view's end to its scale-up sent, and
+    // in presenting, and the view's age when shown: from the start of the frame it was drawn in to the
+    // end of the present that showed it.
+    static (double Fps, double MainMs, double CpuMs, double ScaleUpMs, double PresentMs, double AgeMs)[] Timed(Renderer renderer, string scene, int frames, float scale, Action[] settings)
     {
         Load(scene);
         Settle(renderer);
@@ -156,7 +158,9 @@ internal static class RenderBench
         var cpu = new double[settings.Length];
         var scaleUp = new double[settings.Length];
         var present = new double[settings.Length];
+        var age = new double[settings.Length];
         var process = Process.GetCurrentProcess();
+        var lastStart = 0L;
         Action[] runs = [.. settings.Select((set, i) => (Action)(() =>
         {
             set();
@@ -164,7 +168,11 @@ internal static class RenderBench
             process.Refresh();
             var all = process.TotalProcessorTime.TotalMilliseconds;
             renderer.Waited = default;
+            var began = Stopwatch.GetTimestamp();
             Engine.Frame(1 / 60f);
+            var ended = Stopwatch.GetTimestamp();
+            age[i] += (ended - (renderer.ShownViewAge == 1 ? lastStart : began)) * 1000.0 / Stopwatch.Frequency;
+            lastStart = began;
             main[i] += MainThreadNanoseconds() - start;
             process.Refresh();
             cpu[i] += process.TotalProcessorTime.TotalMilliseconds - all;
@@ -173,11 +181,11 @@ internal static class RenderBench
         }))];
         foreach (var run in runs)
             for (var i = 0; i < 20; i++) run();
-        foreach (var sums in new[] { main, cpu, scaleUp, present }) Array.Clear(sums);
+        foreach (var sums in new[] { main, cpu, scaleUp, present, age }) Array.Clear(sums);
         var fps = Interleaved(frames, runs);
         Engine.Renderer = null;
         var counted = (frames + 9) / 10 * 10;
-        return [.. fps.Select((f, i) => (f, main[i] / 1e6 / counted, cpu[i] / counted, scaleUp[i] / counted, present[i] / counted))];
+        return [.. fps.Select((f, i) => (f, main[i] / 1e6 / counted, cpu[i] / counted, scaleUp[i] / counted, present[i] / counted, age[i] / counted))];
     }
 
     /// <summary>
@@ -189,26 +197,29 @@ internal static class RenderBench
     public static int Half(Renderer renderer, string scene, int frames)
     {
         const Renderer.Parts up = Renderer.Parts.ScaleUp, ui = Renderer.Parts.Interface;
-        (string Name, float Scale, Renderer.Parts Left, bool Nearest)[] ways =
+        (string Name, float Scale, Renderer.Parts Left, bool Nearest, bool Wait)[] ways =
         [
-            ("scale 1", 1f, 0, false), ("half", 0.5f, 0, false), ("half, no scale-up", 0.5f, up, false),
-            ("half, no interface", 0.5f, ui, false), ("half, neither", 0.5f, up | ui, false), ("half, nearest scale-up", 0.5f, 0, true),
+            ("scale 1", 1f, 0, false, false), ("half", 0.5f, 0, false, false), ("half, waiting for its own view", 0.5f, 0, false, true),
+            ("half, no scale-up", 0.5f, up, false, false), ("half, no interface", 0.5f, ui, false, false), ("half, neither", 0.5f, up | ui, false, false),
+            ("half, nearest scale-up", 0.5f, 0, true, false),
         ];
         var r = Timed(renderer, scene, frames, 1f, [.. ways.Select(w => (Action)(() =>
         {
             renderer.RenderScale = w.Scale;
             renderer.LeftOut = w.Left;
             renderer.NearestScaleUp = w.Nearest;
+            renderer.WaitForView = w.Wait;
         }))]);
         renderer.RenderScale = 1f;
         renderer.LeftOut = 0;
         renderer.NearestScaleUp = false;
+        renderer.WaitForView = false;
         Console.WriteLine($"{scene}, interleaved, {frames} frames each:");
-        Console.WriteLine("| way | fps | / scale 1 | wall ms | main thread CPU ms | all threads CPU ms | view to scale-up sent ms | present ms |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| way | fps | / scale 1 | wall ms | main thread CPU ms | all threads CPU ms | waiting for the view ms | present ms | view's age when shown ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         for (var i = 0; i < ways.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {ways[i].Name} | {r[i].Fps:F1} | {r[i].Fps / r[0].Fps:F2} | {1000 / r[i].Fps:F2} | {r[i].MainMs:F2} | {r[i].CpuMs:F2} | {r[i].ScaleUpMs:F2} | {r[i].PresentMs:F2} |"));
+                $"| {ways[i].Name} | {r[i].Fps:F1} | {r[i].Fps / r[0].Fps:F2} | {1000 / r[i].Fps:F2} | {r[i].MainMs:F2} | {r[i].CpuMs:F2} | {r[i].ScaleUpMs:F2} | {r[i].PresentMs:F2} | {r[i].AgeMs:F2} |"));
         return 0;
     }
 
@@ -387,6 +398,8 @@ internal static class RenderBench
             {
                 var watch = Stopwatch.StartNew();
                 for (var i = 0; i < round; i++) runs[r]();
+                // At half scale the last frame's view is still being drawn: it is this run's.
+                DriverFlush.Finish();
                 seconds[r] += watch.Elapsed.TotalSeconds;
             }
         }

@@ -14,7 +14,8 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// Draws the scene from the main camera: merged static geometry, props grouped by mesh and
 /// material (instanced when repeated), transparent surfaces after opaque ones, then particles and
-/// trails. The 3D view may go through a smaller render texture; the UI is always drawn at full size.
+/// trails. The 3D view may go through a smaller render texture, shown under the next frame's UI; the UI is
+/// always drawn at full size.
 /// </summary>
 internal sealed unsafe class Renderer : IRenderBackend
 {
@@ -54,9 +55,12 @@ internal sealed unsafe class Renderer : IRenderBackend
     int _staticSignature;
     int _sinceFlush;
     int _sentVertices, _sentTriangles;
-    RenderTexture2D _target;
-    bool _hasTarget;
-    TextureFilter _targetFilter;
+    readonly SmallView _small = new();
+    long _frameNumber;
+    // This frame's view, still to go into the small view's back texture once the window pass is sent.
+    bool _viewPending;
+    Camera? _pendingCamera;
+    Raylib_cs.Color _pendingBackground;
     Matrix4x4 _cameraWorld;
     Frustum _frustum;
 
@@ -205,9 +209,12 @@ internal sealed unsafe class Renderer : IRenderBackend
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        _frameNumber++;
+        ShownViewAge = 0;
         DrawCalls = 0;
         LightsPerDraw = 0;
         _sentVertices = _sentTriangles = _hiddenPieces = 0;
+        _viewPending = false;
         if (scale >= 0.999f)
         {
             Raylib.ClearBackground(ToRay(bg));
@@ -216,19 +223,49 @@ internal sealed unsafe class Renderer : IRenderBackend
         }
         var w = Math.Max(1, (int)(width * scale));
         var h = Math.Max(1, (int)(height * scale));
-        EnsureTarget(w, h);
+        var filter = NearestScaleUp ? TextureFilter.Point : TextureFilter.Bilinear;
+        // Last frame's view only while it is the same scene through the same camera: after a load, a
+        // resize, a change of scale or a capture the view is drawn and waited for now, as at first.
+        var previous = _small.Ready(_frameNumber, w, h, filter, camera) && !WaitForView && !Scenes.IsLoading && !Capturing;
+        ShownViewAge = previous ? 1 : 0;
+        _viewPending = previous;
+        _pendingCamera = previous ? camera : null;
+        _pendingBackground = ToRay(bg);
+        if (!previous) DrawSmallView(camera, _pendingBackground, w, h);
+        ScaleUp(_small.Front.Texture, w, h, width, height);
+    }
+
+    /// <summary>
+    /// Shows each view below full size in its own frame, waiting for the driver to finish it, instead of
+    /// in the next frame under that frame's interface (the bench and tests compare the two).
+    /// </summary>
+    internal bool WaitForView { get; set; }
+
+    /// <summary>Frames between the view shown by the last frame and that frame: 1 when it showed the view finished the frame before.</summary>
+    internal int ShownViewAge { get; private set; }
+
+    bool Capturing => CapturePath != null || (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose()));
+
+    // The view into the small view's back texture, which then becomes the front one.
+    void DrawSmallView(Camera? camera, Raylib_cs.Color background, int w, int h)
+    {
         // Straight into the small texture: copying the view out of a corner of the window made the
         // driver wait for the view mid-frame and copy it once more (a fifth of the frame's CPU in the menu).
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_target.Id);
+        Rlgl.EnableFramebuffer(_small.Back.Id);
         Rlgl.Viewport(0, 0, w, h);
-        Raylib.ClearBackground(ToRay(bg));
+        Raylib.ClearBackground(background);
         if (camera != null) Draw3D(camera, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
-        var start = Stopwatch.GetTimestamp();
         // Back to the whole window, in its pixels (which a high-density display makes more than its size).
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _small.Finished(_frameNumber, camera);
+    }
+
+    void ScaleUp(Texture2D view, int w, int h, int width, int height)
+    {
+        var start = Stopwatch.GetTimestamp();
         // The view covers the whole window, opaque: no blending, which on a software rasteriser
         // would read every pixel back for nothing.
         Rlgl.DisableColorBlend();
@@ -237,7 +274,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (_copy.Id != 0) Raylib.BeginShaderMode(_copy);
         // Render textures are stored bottom-up: a negative source height flips them back.
         if ((LeftOut & Parts.ScaleUp) == 0)
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(view, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
         if (_copy.Id != 0) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -277,6 +314,14 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (Platform.Options.Get(Platform.Options.ShowFrameRate)) DrawFrameRate();
         if (CapturePath != null) Capture(CapturePath);
         else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
+        if (_viewPending)
+        {
+            _viewPending = false;
+            // The window pass goes to the rasteriser first, to be drawn while this view is sent.
+            DriverFlush.Run();
+            DrawSmallView(_pendingCamera, _pendingBackground, _small.Back.Texture.Width, _small.Back.Texture.Height);
+            _pendingCamera = null;
+        }
         var start = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         Waited.Present += Stopwatch.GetTimestamp() - start;
@@ -313,20 +358,6 @@ internal sealed unsafe class Renderer : IRenderBackend
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    void EnsureTarget(int w, int h)
-    {
-        var filter = NearestScaleUp ? TextureFilter.Point : TextureFilter.Bilinear;
-        if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
-        {
-            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(w, h);
-            _hasTarget = true;
-        }
-        else if (_targetFilter == filter) return;
-        Raylib.SetTextureFilter(_target.Texture, filter);
-        _targetFilter = filter;
     }
 
     void Draw3D(Camera camera, int width, int height)
@@ -885,8 +916,9 @@ internal sealed unsafe class Renderer : IRenderBackend
         _built.Clear();
         _lightMaps.Free();
         _occluders = Occluders.None;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
+        _small.Free();
+        _viewPending = false;
+        _pendingCamera = null;
         _single.Unload();
         _instanced.Unload();
         if (_copy.Id != 0) Raylib.UnloadShader(_copy);

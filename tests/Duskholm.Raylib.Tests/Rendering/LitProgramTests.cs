@@ -393,6 +393,106 @@ public sealed class LitProgramTests
         bool Magenta(int x, int y) => half[(y * Width + x) * 4] > 200 && half[(y * Width + x) * 4 + 1] < 50 && half[(y * Width + x) * 4 + 2] > 200;
         for (var y = 0; y < 8; y++)
             Assert.True(Magenta(line, y) && !Magenta(line - 1, y) && !Magenta(line + 1, y), $"a line one pixel wide drawn after the half-scale view is not sharp at row {y}");
+        HalfScaleShowsTheLatestFinishedView(renderer);
+    }
+
+    // At half scale a frame shows the view finished the frame before (this frame's is drawn after the
+    // interface): never an older one, and never one from before a load or a change of scale or size,
+    // where the frame draws its own view and waits for it. The camera turns between two headings every
+    // frame, so a view a frame too old or too new shows the wrong heading.
+    static void HalfScaleShowsTheLatestFinishedView(Renderer renderer)
+    {
+        var camera = Camera.Main!.Transform;
+        var ahead = camera.LocalEulerAngles;
+        var turned = ahead + new Vector3(0, 30, 0);
+        var reader = new SceneObject("reader").AddComponent(new ShownView());
+        byte[] Frame(Vector3 heading)
+        {
+            camera.LocalEulerAngles = heading;
+            Engine.Frame(1 / 60f);
+            return reader.Picture!;
+        }
+        renderer.RenderScale = 0.5f;
+        try
+        {
+            renderer.WaitForView = true;
+            var views = new[] { Frame(ahead), Frame(turned) };
+            Assert.True(Apart(views[0], views[1]) > 8, $"the two headings look alike ({Apart(views[0], views[1]):F1} of 255 apart)");
+            renderer.WaitForView = false;
+            for (var i = 0; i < 4; i++)
+            {
+                var shown = Frame(i % 2 == 0 ? ahead : turned);
+                Assert.True(Apart(shown, views[(i + 1) % 2]) < 2 && renderer.ShownViewAge == 1, $"frame {i}: not the view finished the frame before ({Apart(shown, views[(i + 1) % 2]):F1} of 255 from it, age {renderer.ShownViewAge})");
+            }
+            // A frame at full scale between: the half-scale view kept from before it is stale.
+            renderer.RenderScale = 1f;
+            Frame(turned);
+            renderer.RenderScale = 0.5f;
+            Assert.True(Apart(Frame(ahead), views[0]) < 2, "after a frame at full scale, the half-scale view from before it was shown");
+            // Another size (a new scale, or the window resized): its textures are new, and hold no view yet.
+            renderer.RenderScale = 0.4f;
+            var resized = Frame(turned);
+            Assert.True(Apart(resized, views[1]) * 2 < Apart(resized, views[0]) && Lit(resized) > Width * Height / 10,
+                $"the first frame at another size is {Apart(resized, views[1]):F1} of 255 from its own view and {Apart(resized, views[0]):F1} from the last one, {Lit(resized)} pixels lit");
+        }
+        finally
+        {
+            renderer.RenderScale = 1f;
+            camera.LocalEulerAngles = ahead;
+            SceneObject.DestroyNow(reader.SceneObject);
+        }
+        // A load: its first frame shows the new scene, though the old one's last view is finished.
+        Scenes.Register("lit test, another scene", () =>
+        {
+            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            cam.AddComponent(new Camera { Background = new Color(0, 1, 0) });
+            new SceneObject("reader").AddComponent(new ShownView());
+        });
+        renderer.RenderScale = 0.5f;
+        try
+        {
+            for (var i = 0; i < 2; i++) Engine.Frame(1 / 60f);
+            Scenes.Load("lit test, another scene");
+            Engine.Frame(1 / 60f);
+            var first = SceneObject.FindComponent<ShownView>()!.Picture!;
+            Assert.True(first[1] > 200 && first[0] < 50 && first[(Width * Height / 2 + Width / 2) * 4 + 1] > 200, $"the first frame after a load shows ({first[0]}, {first[1]}, {first[2]}), not the new scene's green");
+        }
+        finally
+        {
+            renderer.RenderScale = 1f;
+        }
+    }
+
+    // Mean difference of two pictures' colours, of 255.
+    static double Apart(byte[] a, byte[] b)
+    {
+        var sum = 0L;
+        for (var i = 0; i < a.Length; i++) if (i % 4 != 3) sum += Math.Abs(a[i] - b[i]);
+        return sum / (a.Length * 0.75);
+    }
+
+    // What the window holds when the interface is drawn: the view the frame shows.
+    sealed class ShownView : Component
+    {
+        public byte[]? Picture;
+
+        protected override void OnGui()
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = Rl.LoadImageFromScreen();
+            try
+            {
+                Picture = new byte[Width * Height * 4];
+                unsafe
+                {
+                    new ReadOnlySpan<byte>(image.Data, Picture.Length).CopyTo(Picture);
+                }
+            }
+            finally
+            {
+                Rl.UnloadImage(image);
+            }
+        }
     }
 
     static byte[] Draw(Renderer renderer, Action plainPath, Action? after = null)
