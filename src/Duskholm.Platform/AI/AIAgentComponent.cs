@@ -18,7 +18,19 @@ public sealed class AIAgentComponent : Component
     public IAgentBehaviour Behaviour = new FollowTarget();
 
     /// <summary>Radius the agent keeps from walls and other agents.</summary>
-    public float Radius = 0.4f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            // The agent grid files each agent's radius beside its place.
+            AgentGrid.Changed();
+        }
+    }
+
+    float _radius = 0.4f;
 
     /// <summary>Fastest turn, degrees per second.</summary>
     public float TurnSpeed = 360f;

@@ -10,7 +10,8 @@ namespace Duskholm.Platform;
 /// </summary>
 internal static class AgentGrid
 {
-    const int Buckets = 1024;
+    // Enough that a pressed crowd's cells seldom share a chain: a look walks every agent of a shared one.
+    const int Buckets = 4096;
     // Room for agents that may have been moved by other means since they were filed (a body's step, code
     // setting the place): the look treats them as up to this much from where they were filed.
     const float Slack = 0.5f;
@@ -21,7 +22,9 @@ internal static class AgentGrid
     {
         public int Next, Prev, CellX, CellZ;
         public float X, Z;    // where it stood when filed
-        public Transform Body; // what it moves, read for where it stands now
+        public float Radius;
+        public int Serial;
+        public Transform Body; // what it moves, read for where it stands now when it is loose
         // Moved since it was filed, or under a parent that can carry it unseen: X and Z may be stale.
         // The others stand exactly where they were filed, so a look needs no slack for them.
         public bool Loose;
@@ -30,6 +33,7 @@ internal static class AgentGrid
     static readonly int[] Head = new int[Buckets];
     static Filed[] _filed = new Filed[64];
     static float _widest;
+    static int _loose; // filed agents that are loose
     static long _builtStep = -1;
     static int _builtFrame = -1, _builtVersion = -1, _version, _builds;
     static float _cell = 1f, _inverse = 1f;
@@ -73,6 +77,9 @@ internal static class AgentGrid
     {
         var live = AIAgentComponent.LiveList;
         if (!Current) Build(live);
+        // Filed agents are live (one going off leaves the list, and the grid is built again), so a look reads
+        // only the filing, not the neighbours' components: a pressed crowd's are all over the heap.
+        var selfSlot = self.GridSlot >= 0 && self.GridSlot < live.Count && live[self.GridSlot] == self ? self.GridSlot : -1;
         var push = Vector3.Zero;
         int looked = 0, cells = 0, filed = 0;
         var cx = CellOf(pos.X);
@@ -84,6 +91,10 @@ internal static class AgentGrid
         var far = reach * reach;
         var reachStill = self.Radius + _widest + 0.25f;
         var farStill = reachStill * reachStill;
+        // With none loose, a cell farther than the reach itself holds no one to push either. The margin is
+        // many times the rounding between an agent's place and the edges of the cell it is filed in.
+        var cellReach = _loose > 0 ? reach : reachStill + 0.01f + 1e-6f * (MathF.Abs(pos.X) + MathF.Abs(pos.Z));
+        var cellFar = cellReach * cellReach;
         // How far each row and each column of the block lies from the agent, worked out once for the block.
         Span<float> gapsX = stackalloc float[2 * Span + 1];
         Span<float> gapsZ = stackalloc float[2 * Span + 1];
@@ -96,13 +107,13 @@ internal static class AgentGrid
         for (var dz = -Span; dz <= Span; dz++)
         {
             var gapZ = gapsZ[dz + Span];
-            if (gapZ > reach) continue;
+            if (gapZ > cellReach) continue;
             for (var dx = -Span; dx <= Span; dx++)
             {
                 int x = cx + dx, z = cz + dz;
                 // A cell wholly farther than the reach holds no one to look at.
                 var gapX = gapsX[dx + Span];
-                if (gapX > reach || gapX * gapX + gapZ * gapZ > far) continue;
+                if (gapX > cellReach || gapX * gapX + gapZ * gapZ > cellFar) continue;
                 cells++;
                 for (var i = Head[Bucket(x, z)]; i >= 0; i = _filed[i].Next)
                 {
@@ -112,11 +123,11 @@ internal static class AgentGrid
                     if (f.CellX != x || f.CellZ != z) continue;
                     var fx = f.X - pos.X;
                     var fz = f.Z - pos.Z;
-                    if (fx * fx + fz * fz > (f.Loose ? far : farStill)) continue;
-                    var other = live[i];
-                    if (other == self || !other.IsActiveAndEnabled) continue;
+                    if (fx * fx + fz * fz > (f.Loose ? far : farStill) || i == selfSlot) continue;
                     looked++;
-                    push += Push(self, other, pos, f.Body.Position);
+                    // Only the ground place counts, and one not loose stands exactly where it was filed.
+                    var at = f.Loose ? f.Body.Position : new Vector3(f.X, 0, f.Z);
+                    push += Push(self.Radius, self.Serial, f.Radius, f.Serial, pos, at);
                 }
             }
         }
@@ -130,20 +141,21 @@ internal static class AgentGrid
     }
 
     /// <summary>The push <paramref name="other"/> gives an agent of <paramref name="self"/> standing at <paramref name="pos"/>.</summary>
-    internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos) => Push(self, other, pos, other.Agent.Body.Position);
+    internal static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos) =>
+        Push(self.Radius, self.Serial, other.Radius, other.Serial, pos, other.Agent.Body.Position);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)] // once per neighbour looked at
-    static Vector3 Push(AIAgentComponent self, AIAgentComponent other, Vector3 pos, Vector3 at)
+    static Vector3 Push(float radius, int serial, float otherRadius, int otherSerial, Vector3 pos, Vector3 at)
     {
         var d = pos - at;
         d.Y = 0;
-        var reach = self.Radius + other.Radius + 0.25f;
+        var reach = radius + otherRadius + 0.25f;
         var sq = d.LengthSquared();
         if (sq >= reach * reach) return Vector3.Zero;
         if (sq < 1e-8f)
         {
             // Two agents on one spot: split them by who came first, so they do not mirror each other.
-            d = self.Serial < other.Serial ? Vector3.UnitX : -Vector3.UnitX;
+            d = serial < otherSerial ? Vector3.UnitX : -Vector3.UnitX;
             sq = 1e-4f;
         }
         var len = MathF.Sqrt(sq);
@@ -160,7 +172,7 @@ internal static class AgentGrid
         var pos = agent.Agent.Body.Position;
         (_filed[i].X, _filed[i].Z) = (pos.X, pos.Z);
         // Filed where it stands, unless a parent can still carry it.
-        _filed[i].Loose = agent.Agent.Body.Parent != null;
+        SetLoose(i, agent.Agent.Body.Parent != null);
         int x = CellOf(pos.X), z = CellOf(pos.Z);
         if (x == _filed[i].CellX && z == _filed[i].CellZ) return;
         Unlink(i);
@@ -171,7 +183,14 @@ internal static class AgentGrid
     internal static void BodyMoved(Transform body)
     {
         if (body.AgentFiling != _builds || !Current) return;
-        _filed[body.AgentSlot].Loose = true;
+        SetLoose(body.AgentSlot, true);
+    }
+
+    static void SetLoose(int i, bool loose)
+    {
+        if (_filed[i].Loose == loose) return;
+        _filed[i].Loose = loose;
+        _loose += loose ? 1 : -1;
     }
 
     static bool Current => _builtStep == Engine.StepCount && _builtFrame == Time.FrameCount && _builtVersion == _version;
@@ -184,6 +203,7 @@ internal static class AgentGrid
         // Never 0: a transform's 0 means never filed.
         var build = _builds = _builds == int.MaxValue ? 1 : _builds + 1;
         Array.Fill(Head, -1);
+        _loose = 0;
         if (_filed.Length < live.Count) _filed = new Filed[Math.Max(live.Count, _filed.Length * 2)];
         var widest = 0f;
         for (var i = 0; i < live.Count; i++) widest = MathF.Max(widest, live[i].Radius);
@@ -198,12 +218,14 @@ internal static class AgentGrid
             var body = live[i].Agent.Body;
             var pos = body.Position;
             (_filed[i].X, _filed[i].Z, _filed[i].Body) = (pos.X, pos.Z, body);
-            _filed[i].Loose = body.Parent != null;
+            (_filed[i].Radius, _filed[i].Serial) = (live[i].Radius, live[i].Serial);
+            _filed[i].Loose = false;
+            SetLoose(i, body.Parent != null);
             // A body two agents move is told of under one: both keep the slack.
             if (body.AgentFiling == build)
             {
-                _filed[i].Loose = true;
-                _filed[body.AgentSlot].Loose = true;
+                SetLoose(i, true);
+                SetLoose(body.AgentSlot, true);
             }
             (body.AgentFiling, body.AgentSlot) = (build, i);
             Link(i, CellOf(pos.X), CellOf(pos.Z));

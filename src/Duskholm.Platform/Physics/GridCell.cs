@@ -13,14 +13,14 @@ internal sealed class GridCell
     {
         public Collider Collider;
         public bool Trigger; // as it was when filed; a change re-files the collider
-        public int Slot;     // the collider's packed slot (carried ones), read without visiting it
-        public int X0, Y0, Z0; // the first cell it is filed in
     }
 
     // The box an entry is filed under, kept apart from the rest: a query's scan reads only these, side by side.
+    // The lanes the comparison leaves out carry what a gather of carried colliders needs besides, so it reads
+    // nothing else of the cell: the packed slot (Min) and on which axes this is the first cell it is filed in (Max).
     internal struct Box
     {
-        public Vector128<float> Min, Max; // x, y, z and a spare lane, compared all at once
+        public Vector128<float> Min, Max; // x, y, z compared all at once, and the spare lane
     }
 
     Entry[] _items;
@@ -43,15 +43,21 @@ internal sealed class GridCell
     /// <summary>The entries' boxes, in the same order as <see cref="Items"/>.</summary>
     public ReadOnlySpan<Box> Boxes => _boxes.AsSpan(0, Count);
 
-    public void Add(Collider c, Vector3 min, Vector3 max)
+    /// <summary>Files <paramref name="c"/> under its box in this cell, the cell (x, y, z) of those it is filed in.</summary>
+    public void Add(Collider c, Vector3 min, Vector3 max, int x, int y, int z)
     {
         if (Count == _items.Length)
         {
             Array.Resize(ref _items, Count * 2);
             Array.Resize(ref _boxes, Count * 2);
         }
-        _boxes[Count] = new Box { Min = min.AsVector128(), Max = max.AsVector128() };
-        _items[Count++] = new Entry { Collider = c, Trigger = c.FiledAsTrigger, Slot = c.PackSlot, X0 = c.CellX0, Y0 = c.CellY0, Z0 = c.CellZ0 };
+        var first = (x == c.CellX0 ? 1 : 0) | (y == c.CellY0 ? 2 : 0) | (z == c.CellZ0 ? 4 : 0);
+        _boxes[Count] = new Box
+        {
+            Min = Vector128.Create(min.X, min.Y, min.Z, BitConverter.Int32BitsToSingle(c.PackSlot)),
+            Max = Vector128.Create(max.X, max.Y, max.Z, BitConverter.Int32BitsToSingle(first)),
+        };
+        _items[Count++] = new Entry { Collider = c, Trigger = c.FiledAsTrigger };
         if (c.FiledAsTrigger) Triggers++;
     }
 
@@ -74,8 +80,24 @@ internal sealed class GridCell
         (Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(e.Min, max) & Vector128.GreaterThanOrEqual(e.Max, min)) & 7) == 7;
 
     // Filed in several cells, an entry is met first in the first of them that a walk over x, then y,
-    // then z from (x0, y0, z0) comes to: it is taken there and passed over in the rest, without a stamp
-    // on the collider to say it was seen.
-    public static bool FirstMet(in Entry e, int x, int y, int z, int x0, int y0, int z0) =>
-        Math.Max(e.X0, x0) == x && Math.Max(e.Y0, y0) == y && Math.Max(e.Z0, z0) == z;
+    // then z from (x0, y0, z0) comes to: on each axis the walk's first row, or the entry's own first
+    // one. It is taken there and passed over in the rest, without a stamp on the collider to say it was seen.
+    public static bool FirstMet(in Box e, int x, int y, int z, int x0, int y0, int z0) => FirstMet(e, FirstOn(x != x0, y != y0, z != z0));
+
+    /// <summary>The axes on which a cell of a walk is past the walk's first row: there an entry must be in its own first cell.</summary>
+    public static int FirstOn(bool x, bool y, bool z) => (x ? 1 : 0) | (y ? 2 : 0) | (z ? 4 : 0);
+
+    /// <summary><see cref="Meets"/> and <see cref="FirstMet(in Box, int)"/> together, without a branch between them.</summary>
+    public static bool MeetsFirst(in Box e, Vector128<float> min, Vector128<float> max, int axes)
+    {
+        var met = Vector128.ExtractMostSignificantBits(Vector128.LessThanOrEqual(e.Min, max) & Vector128.GreaterThanOrEqual(e.Max, min)) & 7;
+        var first = BitConverter.SingleToInt32Bits(e.Max.GetElement(3)) & axes;
+        return ((met ^ 7) | (uint)(first ^ axes)) == 0;
+    }
+
+    /// <summary>As the other, with the walk's axes from <see cref="FirstOn"/>.</summary>
+    public static bool FirstMet(in Box e, int axes) => (BitConverter.SingleToInt32Bits(e.Max.GetElement(3)) & axes) == axes;
+
+    /// <summary>The packed slot of the collider filed under <paramref name="e"/> (carried ones; -1 for the rest).</summary>
+    public static int SlotOf(in Box e) => BitConverter.SingleToInt32Bits(e.Min.GetElement(3));
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Duskholm.Platform;
 
@@ -324,15 +325,20 @@ internal static partial class PhysicsWorld
                 var upright = Geometry.Upright(own.Shape);
                 foreach (ref readonly var o in near)
                 {
-                    // Shapes whose bounds do not meet cannot overlap.
-                    if (!Geometry.BoundsOverlap(o.Shape, own.Shape.Min, own.Shape.Max)) continue;
-                    pairs++;
-                    if (upright && o.Upright && Geometry.AxesApart(own.Shape, o.Shape)) continue;
+                    // Shapes whose bounds do not meet cannot overlap, nor upright capsules whose axes stand apart.
+                    // Both are worked out and taken in one branch: in a pressed crowd each goes either way unpredictably.
+                    var meet = Geometry.BoundsOverlap(o.Shape, own.Shape.Min, own.Shape.Max);
+                    var apart = (upright & o.Upright) & Geometry.AxesApart(own.Shape, o.Shape);
+                    pairs += meet ? 1 : 0;
+                    if (!meet | apart) continue;
                     if (!Geometry.Penetration(own.Shape, o.Shape, out var n, out var depth) || depth <= 1e-6f) continue;
                     contacts++;
                     Translate(n * depth * o.Share);
+                    // Moving into the contact loses that part of the velocity; chosen without a branch, as the
+                    // crowd's pushes come from every side.
                     var into = Vector3.Dot(v, n);
-                    if (into < 0) v -= n * into;
+                    v = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Create(into), Vector128<float>.Zero),
+                        (v - n * into).AsVector128(), v.AsVector128()).AsVector3();
                     if (n.Y > 0.7f) supported = true;
                     pushed = true;
                 }

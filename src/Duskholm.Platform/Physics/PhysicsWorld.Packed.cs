@@ -134,27 +134,35 @@ internal static partial class PhysicsWorld
                     for (var z = z0; z <= z1; z++)
                     {
                         if (!DynamicCells.TryGetValue(Key(x, 0, z), out var cell)) continue;
-                        var items = cell.Items;
-                        var boxes = cell.Boxes;
                         Work.Columns++;
-                        Work.Entries += boxes.Length;
-                        for (var k = 0; k < boxes.Length; k++)
-                        {
-                            if (!GridCell.Meets(boxes[k], lo4, hi4)) continue;
-                            ref readonly var e = ref items[k];
-                            if (!GridCell.FirstMet(e, x, 0, z, x0, 0, z0)) continue;
-                            Tested++;
-                            if (!GridCell.Meets(_packedBox[e.Slot], lo4, hi4)) continue;
-                            ref var p = ref _packed[e.Slot];
-                            if (p.Trigger || p.Owner == body || !LayersCollide(layer, p.Layer)) continue;
-                            Keep(p.Shape, float.IsNaN(p.Mass) ? 1f : p.Mass / MathF.Max(body.Mass + p.Mass, 1e-6f));
-                        }
+                        Work.Entries += cell.Count;
+                        ScanColumn(cell.Boxes, lo4, hi4, GridCell.FirstOn(x != x0, false, z != z0), body, layer);
                     }
             }
         }
         GatherCells(Cells, columns: false, min, max, _gridMin, _gridMax, stamp, BodyCandidates, null, triggersOnly: false);
         foreach (var c in BodyCandidates) AddNear(c, body, layer);
         BodyCandidates.Clear();
+    }
+
+    // One column's carried colliders under the box, kept in filing order. A loop of its own, so what it
+    // reads over and over stays in registers rather than in the large gather's frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void ScanColumn(ReadOnlySpan<GridCell.Box> boxes, Vector128<float> lo4, Vector128<float> hi4, int first, RigidBody body, int layer)
+    {
+        var mass = body.Mass;
+        for (var k = 0; k < boxes.Length; k++)
+        {
+            ref readonly var e = ref boxes[k];
+            // One branch for both tests: each passes about half the crowd's entries, unpredictably.
+            if (!GridCell.MeetsFirst(e, lo4, hi4, first)) continue;
+            Tested++;
+            var slot = GridCell.SlotOf(e);
+            if (!GridCell.Meets(_packedBox[slot], lo4, hi4)) continue;
+            ref var p = ref _packed[slot];
+            if (p.Trigger || p.Owner == body || !LayersCollide(layer, p.Layer)) continue;
+            Keep(p.Shape, float.IsNaN(p.Mass) ? 1f : p.Mass / MathF.Max(mass + p.Mass, 1e-6f));
+        }
     }
 
     static void AddNear(Collider o, RigidBody body, int layer)

@@ -192,7 +192,7 @@ internal static partial class PhysicsWorld
                 {
                     ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(Cells, Key(x, y, z), out _);
                     cell ??= new GridCell();
-                    cell.Add(c, s.Min, s.Max);
+                    cell.Add(c, s.Min, s.Max, x, y, z);
                 }
     }
 
@@ -268,7 +268,7 @@ internal static partial class PhysicsWorld
             {
                 ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(DynamicCells, Key(x, 0, z), out _);
                 cell ??= SpareColumns.Count > 0 ? SpareColumns.Pop() : new GridCell(ColumnRoom);
-                cell.Add(c, min, max);
+                cell.Add(c, min, max, x, 0, z);
             }
     }
 
@@ -608,10 +608,9 @@ internal static partial class PhysicsWorld
                     for (var k = 0; k < items.Length; k++)
                     {
                         // A still collider is filed under its bounds; a carried one under a box round them.
-                        if ((triggersOnly && !items[k].Trigger) || !GridCell.Meets(boxes[k], lo4, hi4)) continue;
-                        ref readonly var e = ref items[k];
-                        if (!GridCell.FirstMet(e, x, y, z, x0, y0, z0)) continue;
-                        var c = e.Collider;
+                        if ((triggersOnly && !items[k].Trigger) || !GridCell.Meets(boxes[k], lo4, hi4)
+                            || !GridCell.FirstMet(boxes[k], x, y, z, x0, y0, z0)) continue;
+                        var c = items[k].Collider;
                         if (all == null)
                         {
                             into.Add(c);

@@ -223,6 +223,10 @@ public sealed class AgentTests
             if (count >= 400) Assert.True(most < count / 8, $"one agent looked at {most} of {count}");
         }
         Compare();
+        // A radius changed between two looks of one step counts at once, in both directions.
+        crowd[7].Radius += 0.6f;
+        crowd[8].Radius = 0.1f;
+        Compare();
         // Walked by their own steps (small and far), and nudged by other code within the step.
         for (var i = 0; i < count; i += 3) crowd[i].Agent.Move(new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 40f, Vector3.Zero, 0.1f);
         for (var i = 1; i < count; i += 5) crowd[i].Transform.Position += new Vector3(0.3f, 0, -0.3f);
@@ -259,6 +263,57 @@ public sealed class AgentTests
         }
         Compare();
         for (var i = 6; i + 1 < count; i += 11) crowd[i].Body!.Position += new Vector3(0.35f, 0, 0.35f);
+        Compare();
+    }
+
+    // Equal radii make every pair's reach the widest one, so a neighbour just inside it lies at the edge
+    // of the cells a look walks; one moved by code since it was filed may stand well inside it.
+    [Fact]
+    public void Separation_counts_neighbours_at_the_edge_of_reach_and_those_moved_there_since_filing()
+    {
+        const float reach = 0.4f + 0.4f + 0.25f;
+        var rng = new Random(11);
+        var pairs = new List<(AIAgentComponent A, AIAgentComponent B, Vector3 Dir)>();
+        AIAgentComponent Walker(Vector3 at)
+        {
+            var o = new SceneObject("Walker");
+            o.Transform.Position = at;
+            return o.AddComponent(new AIAgentComponent { Radius = 0.4f });
+        }
+        const float cell = (2 * 0.4f + 0.75f) / 2; // the grid's cells for these radii
+        for (var i = 0; i < 150; i++)
+        {
+            Vector3 a, b, dir;
+            if (i % 3 == 0)
+            {
+                // Just inside the reach, on the far side of a cell border: the cell lies as far as the neighbour.
+                b = new Vector3(cell * (4 * (i % 12) + 1) + 0.0005f, 0, 3 * (i / 12) + rng.NextSingle());
+                dir = Vector3.UnitX;
+                a = b - dir * (reach - 0.002f - rng.NextSingle() * 0.01f);
+            }
+            else
+            {
+                a = new Vector3(3 * (i % 12) + rng.NextSingle(), 0, 3 * (i / 12) + rng.NextSingle());
+                var angle = rng.NextSingle() * MathF.Tau;
+                dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+                // Just inside the reach, or filed beyond it to be brought inside by code.
+                b = a + dir * (i % 3 == 1 ? reach - 0.005f - rng.NextSingle() * 0.035f : reach + 0.2f + rng.NextSingle() * 0.25f);
+            }
+            pairs.Add((Walker(a), Walker(b), dir));
+        }
+        void Compare()
+        {
+            foreach (var (a, b, _) in pairs)
+                foreach (var agent in new[] { a, b })
+                {
+                    var pos = agent.Transform.Position;
+                    var want = SeparationFromEveryAgent(agent, pos);
+                    var got = AgentGrid.Separation(agent, pos);
+                    Assert.True(Vector3.Distance(want, got) < 1e-5f, $"agent {agent.Serial}: {got} instead of {want}");
+                }
+        }
+        Compare();
+        for (var i = 2; i < pairs.Count; i += 3) pairs[i].B.Transform.Position -= pairs[i].Dir * (0.25f + rng.NextSingle() * 0.2f);
         Compare();
     }
 
