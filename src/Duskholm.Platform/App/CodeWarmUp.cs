@@ -51,10 +51,6 @@ public static class CodeWarmUp
 
     /// <summary>Compiles the listed methods now; returns how many were found and compiled. '#' starts a comment line.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Best effort: what trimming removed is not found and is skipped.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2057", Justification = "Best effort: what trimming removed is not found and is skipped.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "Best effort: what trimming removed is not found and is skipped.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Best effort: what trimming removed is not found and is skipped.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Best effort: what trimming removed is not found and is skipped.")]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Never used ahead of time without a JIT.")]
     public static int Prepare(IEnumerable<string> lines)
     {
