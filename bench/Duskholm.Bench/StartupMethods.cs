@@ -11,7 +11,9 @@ namespace Duskholm.Bench;
 /// first loads of every scene, and then steady play (every scene walked in a window, the horde, a whole game
 /// played by the bot), each in a fresh process that reports what the JIT compiled. Listed is what the first runs
 /// compiled and no run made hot enough to compile again optimised (but for methods small enough to be inlined
-/// wherever they are called): per-frame code is left to the JIT.
+/// wherever they are called): per-frame code is left to the JIT. Beside it, WarmUpMethods.txt: what a player's
+/// start, compiled ahead as built, still JIT-compiles in the menu's first frame, which windowed starts compile on
+/// a thread of their own while the window opens.
 /// </summary>
 internal static partial class StartupMethods
 {
