@@ -154,7 +154,7 @@ public static class DesktopHost
                 // Quits asked for during the frame are seen before it is shown, so that frame is the one saved.
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;
                 renderer.CaptureOnQuit = o.ScreenshotPath;
-                Engine.Frame(Raylib.GetFrameTime());
+                Engine.Frame(o.FrameTime ?? Raylib.GetFrameTime());
                 if (frame == 0)
                 {
                     StartUp("first frame shown");

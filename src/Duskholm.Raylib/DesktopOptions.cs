@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     /// <summary>Quits after this many frames; null runs until asked to quit.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Seconds of game each frame moves on, whatever it took; null for the time it took (a measured walk the same on any machine).</summary>
+    public float? FrameTime { get; init; }
+
     /// <summary>Fraction of the window the 3D view is drawn at (0.25 … 1); the UI stays at full size.</summary>
     public float? RenderScale { get; init; }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Duskholm.Platform;
 
@@ -9,36 +8,50 @@ public sealed class WeaponSwapMotion : Component
 {
     public float tSpeed = 5f;
 
-    Sequence? _down;
-    Sequence? _up;
+    enum Motion { AtRest, Down, Up }
+
+    // Stepped a frame at a time rather than as a sequence: every switch and pickup would make two.
+    Motion _motion;
+    int _steppedFrame = -1;
 
     // A call during a running motion starts it over: two motions at once can cancel out and leave
     // the holder hanging part-way down.
     public void WSmouthChange()
     {
-        StopSequence(_down);
-        StopSequence(_up);
-        _up = null;
-        _down = StartSequence(MoveDown());
+        // As a motion started on an inactive object: it ends at once.
+        if (!SceneObject.ActiveInHierarchy) return;
+        _motion = Motion.Down;
+        Step();
     }
 
-    IEnumerator MoveDown()
+    protected override void OnFrame()
     {
-        while (Transform.LocalPosition.Y > -0.5f)
+        // Once a frame, the first step in the frame of the call.
+        if (_motion != Motion.AtRest && _steppedFrame != Time.FrameCount) Step();
+    }
+
+    // Like a motion stopped with its object.
+    protected override void OnDisable() => _motion = Motion.AtRest;
+
+    void Step()
+    {
+        _steppedFrame = Time.FrameCount;
+        if (_motion == Motion.Down)
         {
-            Transform.Translate(new Vector3(0, -tSpeed * Time.DeltaTime, 0));
-            yield return null;
+            if (Transform.LocalPosition.Y > -0.5f)
+            {
+                Transform.Translate(new Vector3(0, -tSpeed * Time.DeltaTime, 0));
+                return;
+            }
+            // Down far enough: on up at once, in the same step.
+            _motion = Motion.Up;
         }
-        _up = StartSequence(MoveUp());
-    }
-
-    IEnumerator MoveUp()
-    {
-        while (Transform.LocalPosition.Y < -0.1f)
+        if (Transform.LocalPosition.Y < -0.1f)
         {
             Transform.Translate(new Vector3(0, tSpeed * Time.DeltaTime, 0));
-            yield return null;
+            return;
         }
         Transform.LocalPosition = Vector3.Zero;
+        _motion = Motion.AtRest;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Duskholm.Game.Ads;
 using Duskholm.Game.Flow;
 using Duskholm.Game.Player;
+using Duskholm.Game.Weapons;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
 
@@ -89,10 +90,38 @@ public sealed class GameMenu : Component
     public void HideWeaponControllerButtons() => Hide(reloadButton);
     public void HideContinueButton() => Hide(continueButton);
 
+    // Every count the HUD can show in this level, by loaded rounds and reserve (see Count).
+    readonly Dictionary<long, string> _counts = [];
+
+    static long Count(int loaded, int reserve) => (long)loaded << 32 | (uint)reserve;
+
+    // Made as the level starts, so a shot, a reload or a pickup shows its count without making a string:
+    // for each gun of the player, 0 to a full clip loaded against the full reserve and against the
+    // reserve after each box of its cartridges or second one of it the level holds (a reload fills it again).
+    protected override void OnStart()
+    {
+        var label = ammoText?.GetComponent<Label>();
+        var guns = SceneObject.FindWithTag("Player")?.GetComponent<WeaponManager>()?.AllWeaponList;
+        if (label == null || guns == null) return;
+        var boxes = new List<AmmoPickup>();
+        SceneObject.FindComponents(boxes);
+        var pickups = new List<WeaponPickup>();
+        SceneObject.FindComponents(pickups);
+        for (var at = 0; at < guns.Count; at++)
+        {
+            if (guns[at].GetComponent<Firearm>() is not { } gun) continue;
+            var magazines = boxes.Count(b => AmmoPickup.Position(b.ammoType) == at) + pickups.Count(p => WeaponPickup.Position(p.weaponName) == at);
+            for (var m = 0; m <= magazines; m++)
+                for (var loaded = 0; loaded <= gun.bulletsClip; loaded++)
+                    _counts.TryAdd(Count(loaded, Firearm.Reserve + m * gun.bulletsClip), FormatAmmo(loaded, Firearm.Reserve + m * gun.bulletsClip));
+        }
+        label.LaterTexts = [.. _counts.Values];
+    }
+
     public void SetAmmo(int a1, int a2)
     {
         var label = ammoText?.GetComponent<Label>();
-        if (label != null) label.Text = FormatAmmo(a1, a2);
+        if (label != null) label.Text = _counts.TryGetValue(Count(a1, a2), out var made) ? made : FormatAmmo(a1, a2);
     }
 
     /// <summary>Loaded rounds, " / ", reserve: "7 / 99".</summary>

@@ -16,6 +16,9 @@ public sealed class WeaponManager : Component
     /// <summary>Field of view every switch by button or pickup returns to.</summary>
     public const float FieldOfView = 55f;
 
+    // Room for every weapon the player has: a pickup mid-play then adds without growing the list.
+    protected override void OnLoad() => weaponList.EnsureCapacity(AllWeaponList.Count);
+
     // A position the list does not have (a store edited by hand) leaves the held weapon as it is.
     public void SetWeapon(int a)
     {

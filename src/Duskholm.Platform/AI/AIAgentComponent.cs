@@ -86,7 +86,7 @@ public sealed class AIAgentComponent : Component
     protected internal override void OnEnable()
     {
         if (Serial == 0) Serial = ++_serials;
-        if (Live.Contains(this)) return;
+        if (Live.HoldsSame(this)) return;
         Live.Add(this);
         AgentGrid.Changed();
     }
@@ -94,7 +94,7 @@ public sealed class AIAgentComponent : Component
     /// <inheritdoc/>
     protected internal override void OnDisable()
     {
-        if (Live.Remove(this)) AgentGrid.Changed();
+        if (Live.RemoveSame(this)) AgentGrid.Changed();
     }
 
     /// <inheritdoc/>

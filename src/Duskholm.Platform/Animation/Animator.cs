@@ -219,7 +219,7 @@ public sealed class Animator : Component
         ApplyPose();
         if (!_listed) return;
         _listed = false;
-        Unposed.Remove(this);
+        Unposed.RemoveSame(this);
     }
 
     /// <summary>Moves the controller on by <paramref name="dt"/> seconds and poses the model.</summary>

@@ -229,7 +229,8 @@ internal static partial class PhysicsWorld
 
     // ---- rigid bodies ----
 
-    static readonly List<Collider> BodyShapes = [];
+    // With a body's room from the start: the first body to move is often a zombie waking mid-play.
+    static readonly List<Collider> BodyShapes = new(RigidBody.ShapeRoom);
     static readonly List<Collider> BodyCandidates = [];
 
     static void StepBodies(float dt)

@@ -105,7 +105,7 @@ internal static partial class PhysicsWorld
         c.Owner = null;
         if (c is CharacterMover m)
         {
-            Movers.Remove(m);
+            Movers.RemoveSame(m);
             _ownersDirty = true;
         }
     }
@@ -201,12 +201,12 @@ internal static partial class PhysicsWorld
         switch (c.Home)
         {
             case ColliderHome.Dynamic:
-                Dynamic.Remove(c);
+                Dynamic.RemoveSame(c);
                 UnfileDynamic(c);
                 FreeSlot(c);
                 break;
             case ColliderHome.Large:
-                Large.Remove(c);
+                Large.RemoveSame(c);
                 break;
             case ColliderHome.Grid:
                 if (c.FiledAsTrigger) _gridTriggers--;
@@ -218,7 +218,7 @@ internal static partial class PhysicsWorld
         }
         if (c.InMovable)
         {
-            Movable.Remove(c);
+            Movable.RemoveSame(c);
             c.InMovable = false;
         }
         if (c.AwaitedColumns > 0)
@@ -372,7 +372,7 @@ internal static partial class PhysicsWorld
     {
         if (c.InWide)
         {
-            DynamicWide.Remove(c);
+            DynamicWide.RemoveSame(c);
             c.InWide = false;
             return;
         }

@@ -116,8 +116,11 @@ public sealed class CharacterMover : Collider
 /// </summary>
 public sealed class RigidBody : Component
 {
+    // Room for its colliders, made with the body, not when it first moves.
+    internal const int ShapeRoom = 4;
+
     // Its colliders, gathered once a step.
-    internal readonly List<Collider> Carried = new(4); // room made with the body, not when it first moves
+    internal readonly List<Collider> Carried = new(ShapeRoom);
 
     /// <summary>Velocity in units per second.</summary>
     public Vector3 Velocity;

@@ -43,11 +43,11 @@ public static class RenderRegistry
     {
         switch (c)
         {
-            case MeshRenderer r: RendererList.Remove(r); break;
-            case Light l: LightList.Remove(l); break;
-            case Camera cam: CameraList.Remove(cam); break;
-            case ParticleSystem p: ParticleList.Remove(p); break;
-            case TrailRenderer t: TrailList.Remove(t); break;
+            case MeshRenderer r: RendererList.RemoveSame(r); break;
+            case Light l: LightList.RemoveSame(l); break;
+            case Camera cam: CameraList.RemoveSame(cam); break;
+            case ParticleSystem p: ParticleList.RemoveSame(p); break;
+            case TrailRenderer t: TrailList.RemoveSame(t); break;
         }
     }
 

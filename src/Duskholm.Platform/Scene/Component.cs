@@ -145,16 +145,33 @@ internal static class HookCache
         if (Overrides(type, nameof(Component.OnFrame))) set |= HookSet.Frame;
         if (Overrides(type, nameof(Component.OnPhysicsStep))) set |= HookSet.PhysicsStep;
         if (Overrides(type, nameof(Component.OnGui))) set |= HookSet.Gui;
-        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay))
-            || Overrides(type, nameof(Component.OnTriggerLeave)))
+        // Compiled as the level loads, on a worker: a trigger's handler first runs mid-play, when the
+        // player walks in, and the runtime makes garbage compiling it.
+        if (Overrides(type, nameof(Component.OnTriggerEnter), compile: true) | Overrides(type, nameof(Component.OnTriggerStay), compile: true)
+            | Overrides(type, nameof(Component.OnTriggerLeave), compile: true))
             set |= HookSet.Trigger;
         Known[type] = set;
         return set;
     }
 
-    static bool Overrides([DynamicallyAccessedMembers(Looked)] Type type, string name)
+    static bool Overrides([DynamicallyAccessedMembers(Looked)] Type type, string name, bool compile = false)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return method != null && method.DeclaringType != typeof(Component);
+        if (method == null || method.DeclaringType == typeof(Component)) return false;
+        if (compile && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            ThreadPool.UnsafeQueueUserWorkItem(static handle => Compile(handle), method.MethodHandle, preferLocal: false);
+        return true;
+    }
+
+    static void Compile(RuntimeMethodHandle handle)
+    {
+        try
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(handle);
+        }
+        catch (Exception)
+        {
+            // Not compiled ahead: it is compiled at its first call, as it was.
+        }
     }
 }

@@ -178,7 +178,7 @@ public sealed class Transform
         var worldScale = LossyScale;
         var version = Version;
         CountWatchers(-_watchedBelow);
-        Parent?.ChildList.Remove(this);
+        Parent?.ChildList.RemoveSame(this);
         Parent = parent;
         parent?.ChildList.Add(this);
         CountWatchers(_watchedBelow);
@@ -232,7 +232,7 @@ public sealed class Transform
     {
         var version = Version;
         CountWatchers(-_watchedBelow);
-        Parent?.ChildList.Remove(this);
+        Parent?.ChildList.RemoveSame(this);
         Parent = null;
         _ownVersion = version;
     }
@@ -263,7 +263,7 @@ public sealed class Transform
 
     internal void RemovePhysicsWatcher(Collider c)
     {
-        if (PhysicsWatchers?.Remove(c) != true) return;
+        if (PhysicsWatchers?.RemoveSame(c) != true) return;
         _watchedBelow--;
         CountWatchers(-1);
     }

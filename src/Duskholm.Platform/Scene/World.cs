@@ -173,13 +173,13 @@ internal static class World
         if (live)
         {
             if (c.State == ComponentState.Started) AddToLists(c);
-            else if (!PendingStart.Contains(c)) PendingStart.Add(c);
+            else if (!PendingStart.HoldsSame(c)) PendingStart.Add(c);
             c.OnEnable();
         }
         else
         {
             RemoveFromLists(c);
-            PendingStart.Remove(c);
+            PendingStart.RemoveSame(c);
             c.OnDisable();
         }
     }
@@ -291,7 +291,7 @@ internal static class World
 
     internal static void QueueRemove(Component? c)
     {
-        if (c == null || c.State == ComponentState.Destroyed || RemoveQueue.Contains(c)) return;
+        if (c == null || c.State == ComponentState.Destroyed || RemoveQueue.HoldsSame(c)) return;
         RemoveQueue.Add(c);
     }
 
@@ -335,7 +335,7 @@ internal static class World
     {
         if (c.State == ComponentState.Destroyed) return;
         Retire(c);
-        c.SceneObject.ComponentList.Remove(c);
+        c.SceneObject.ComponentList.RemoveSame(c);
     }
 
     // Disable (if live), stop its sequences and calls, then the destroy call if it ever loaded.
@@ -348,7 +348,7 @@ internal static class World
             RemoveFromLists(c);
             c.OnDisable();
         }
-        PendingStart.Remove(c);
+        PendingStart.RemoveSame(c);
         Sequences.StopAll(c);
         Delayed.CancelAll(c);
         var loaded = c.State != ComponentState.Created;
@@ -371,8 +371,8 @@ internal static class World
         Return(components, n);
         obj.ActiveCached = false;
         obj.Transform.DetachForDestroy();
-        Objects.Remove(obj);
-        BatchObjects.Remove(obj);
+        Objects.RemoveSame(obj);
+        BatchObjects.RemoveSame(obj);
     }
 
     /// <summary>Destroys every object that does not survive scene loads.</summary>

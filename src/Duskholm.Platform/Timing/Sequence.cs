@@ -115,8 +115,13 @@ internal static class Delayed
 {
     static readonly List<(Component Owner, Action Action, double At)> Pending = [];
 
-    internal static void Add(Component owner, Action action, float seconds) =>
+    internal static void Add(Component owner, Action action, float seconds)
+    {
         Pending.Add((owner, action, Time.GameTimeExact + Math.Max(0, seconds)));
+        // Every pending call may fall due in one frame: the list they fire from grows as they are
+        // scheduled (a level's zombies all at load), not mid-play when they come due.
+        Due.EnsureCapacity(Pending.Capacity);
+    }
 
     // Runs for every component retired: a lambda over the owner would allocate each time.
     internal static void CancelAll(Component owner)
@@ -138,24 +143,31 @@ internal static class Delayed
     // The due calls leave the list (in order) before any fires, so a call may schedule another.
     static void FireDue(double now)
     {
-        var due = _spareDue ?? [];
-        _spareDue = null;
+        // What a throwing call left here had already left the pending calls: it stays dropped.
+        Due.Clear();
         var kept = 0;
         for (var i = 0; i < Pending.Count; i++)
         {
             var p = Pending[i];
-            if (p.At <= now) due.Add(p);
+            if (p.At <= now) Due.Add(p);
             else Pending[kept++] = p;
         }
         Pending.RemoveRange(kept, Pending.Count - kept);
-        foreach (var (owner, action, _) in due)
+        // By index: a call that schedules another may give this list more room meanwhile.
+        for (var i = 0; i < Due.Count; i++)
+        {
+            var (owner, action, _) = Due[i];
             if (owner.State != ComponentState.Destroyed) action();
-        due.Clear();
-        _spareDue = due;
+        }
+        Due.Clear();
     }
 
-    // The list the due calls are fired from, kept between frames; a throwing call costs only a new one.
-    static List<(Component Owner, Action Action, double At)>? _spareDue;
+    // The calls fired this frame, kept between frames.
+    static readonly List<(Component Owner, Action Action, double At)> Due = [];
 
-    internal static void Reset() => Pending.Clear();
+    internal static void Reset()
+    {
+        Pending.Clear();
+        Due.Clear();
+    }
 }

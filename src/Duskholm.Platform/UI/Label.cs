@@ -24,6 +24,12 @@ public sealed class Label : Graphic
     /// <summary>Evens out the wrapped lines, so the last is not left with a word alone.</summary>
     public bool BalanceLines;
 
+    /// <summary>
+    /// Texts it will be given later (a counter's values), readied to draw with the level's other
+    /// first-sight uploads, so showing one mid-play makes nothing.
+    /// </summary>
+    public IReadOnlyList<string> LaterTexts = [];
+
     /// <summary>A label lets the pointer through to the button or panel under it.</summary>
     public Label() => BlocksPointer = false;
 

@@ -66,7 +66,8 @@ public readonly record struct TextRun(string Text, float Size, float X, float Wi
 public sealed class TextLine
 {
     /// <summary>Runs left to right.</summary>
-    public readonly List<TextRun> Runs = [];
+    // Room made with the line, which the layout keeps: a label's first text after an empty one makes nothing.
+    public readonly List<TextRun> Runs = new(4);
 
     /// <summary>Top of the line from the top of the text, reference pixels.</summary>
     public float Y;

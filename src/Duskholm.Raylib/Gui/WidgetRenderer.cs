@@ -12,9 +12,17 @@ using Raylib = Raylib_cs.Raylib;
 /// Paints the UI widgets over the 3D view and the GUI pass: the engine lays them out and says
 /// what to paint, in order; here it becomes rectangles, pictures and text in our typeface.
 /// </summary>
-internal sealed class WidgetRenderer(Fonts fonts)
+internal sealed unsafe class WidgetRenderer(Fonts fonts)
 {
     readonly List<UiDrawCommand> _commands = [];
+
+    // A level entered straight from the command line shows its first filled panel or picture seconds in.
+    static WidgetRenderer()
+    {
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.DrawRectangleRec), typeof(Rectangle), typeof(Color));
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.DrawTexturePro), typeof(Texture2D), typeof(Rectangle), typeof(Rectangle), typeof(Vector2), typeof(float), typeof(Color));
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.DrawTextEx), typeof(Font), typeof(sbyte*), typeof(Vector2), typeof(float), typeof(float), typeof(Color));
+    }
 
     /// <summary>The typeface widgets are drawn with.</summary>
     public Fonts Fonts { get; } = fonts;

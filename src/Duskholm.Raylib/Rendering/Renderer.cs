@@ -789,6 +789,7 @@ internal sealed unsafe class Renderer : IRenderBackend
                     foreach (var line in label.CurrentLayout.Lines)
                         foreach (var run in line.Runs)
                             Gui.TextCache.Get(run.Text);
+                    foreach (var text in label.LaterTexts) Gui.TextCache.Get(text);
                     break;
             }
         }

@@ -49,6 +49,54 @@ internal sealed unsafe class StaticLightMaps
     // colour it adds per unit of beat, and the rest of it, which must not change.
     readonly record struct Pulsing(PackedLight Low, float Share);
 
+    // Pieces laid out or baked on the workers. Once taken in, it is used again for the next bake, so a
+    // lamp going mid-play has its maps baked again without garbage on the main thread; work a merge
+    // dropped may still be running, and the next bake then takes a new one.
+    sealed class Bakes(StaticLightMaps owner) : IThreadPoolWorkItem
+    {
+        public readonly List<Map> Work = [];
+        public Action<Map> Each = static _ => { };
+        public Exception? Fault;
+        readonly ManualResetEventSlim _done = new(true);
+
+        public bool IsCompleted => _done.IsSet;
+
+        public void Wait() => _done.Wait();
+
+        public void Start()
+        {
+            Fault = null;
+            _done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            var watch = Stopwatch.StartNew();
+            try
+            {
+                Parallel.ForEach(Work, Each);
+                owner.LastBakeMs = watch.Elapsed.TotalMilliseconds;
+            }
+            catch (Exception e)
+            {
+                Fault = e is AggregateException all ? all.InnerExceptions[0] : e;
+            }
+            _done.Set();
+        }
+    }
+
+    // Maps come in, are baked again and freed mid-play (a slow machine's first ones after the
+    // level's first seconds): each call's first use would otherwise bind it then.
+    static StaticLightMaps()
+    {
+        NativeCalls.BindAhead(typeof(Rlgl), nameof(Rlgl.LoadTexture), typeof(void*), typeof(int), typeof(int), typeof(PixelFormat), typeof(int));
+        NativeCalls.BindAhead(typeof(Rlgl), nameof(Rlgl.UpdateTexture), typeof(uint), typeof(int), typeof(int), typeof(int), typeof(int), typeof(PixelFormat), typeof(void*));
+        NativeCalls.BindAhead(typeof(Rlgl), nameof(Rlgl.UnloadTexture), typeof(uint));
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.SetTextureFilter), typeof(Texture2D), typeof(TextureFilter));
+        NativeCalls.BindAhead(typeof(Raylib), nameof(Raylib.SetTextureWrap), typeof(Texture2D), typeof(TextureWrap));
+    }
+
     /// <summary>Most finished pieces put in a frame.</summary>
     public const int PutInPerFrame = 8;
 
@@ -75,7 +123,7 @@ internal sealed unsafe class StaticLightMaps
     readonly List<Light> _sources = [];
     readonly List<float> _pulses = [];
     List<StaticBatch> _batches = [];
-    Task<(List<Map> Done, Exception? Fault)>? _pending;
+    Bakes? _pending, _spare;
     // Finished work not yet put in: a few pieces a frame, so uploads and new programs do not pile on one frame.
     readonly Queue<Map> _arriving = new();
     int _watchFrames = -1, _seen;
@@ -187,7 +235,7 @@ internal sealed unsafe class StaticLightMaps
         else if (_pending is { IsCompleted: true } done)
         {
             _pending = null;
-            var (work, fault) = done.Result;
+            var fault = done.Fault;
             // A piece that cannot be laid out or baked is lit per pixel, as before maps; the game goes on.
             if (fault != null)
             {
@@ -195,7 +243,9 @@ internal sealed unsafe class StaticLightMaps
                 // Not tried again until the next merge.
                 Free();
             }
-            else foreach (var map in work) _arriving.Enqueue(map);
+            else foreach (var map in done.Work) _arriving.Enqueue(map);
+            done.Work.Clear();
+            _spare = done;
             dirty = true;
         }
         if (_arriving.Count > 0)
@@ -224,7 +274,7 @@ internal sealed unsafe class StaticLightMaps
         // A baked lamp that went away stays out of the maps if it comes back: a lamp switched on
         // and off would otherwise have them baked again each time.
         if (_seen < _baked.Count)
-            foreach (var l in _baked.Keys)
+            foreach (var (l, _) in _baked)
                 if (!l.IsActiveAndEnabled) _varying.Add(l);
         _baked.Clear();
         Texels = Maps = 0;
@@ -403,6 +453,8 @@ internal sealed unsafe class StaticLightMaps
 
     void Watch(Span<LightInfo> lights)
     {
+        // Any of them may change or go mid-play.
+        _varying.EnsureCapacity(_varying.Count + lights.Length);
         _watchFrames = 0;
         _watched.Clear();
         _history.Clear();
@@ -452,7 +504,7 @@ internal sealed unsafe class StaticLightMaps
     // Every piece with lamps worth baking, laid out and baked on workers.
     void Lay(Span<LightInfo> lights)
     {
-        var work = new List<Map>();
+        var work = Job();
         foreach (var batch in _batches)
         {
             // Kept by the merge, with its map.
@@ -463,7 +515,7 @@ internal sealed unsafe class StaticLightMaps
             map.Lamps.AddRange(_lamps);
             map.Sources.AddRange(_sources);
             map.Pulses.AddRange(_pulses);
-            work.Add(map);
+            work.Work.Add(map);
         }
         Run(work, static map =>
         {
@@ -480,7 +532,7 @@ internal sealed unsafe class StaticLightMaps
     // The maps taken out of use, baked again on workers with the lamps still steady.
     void Rebake(Span<LightInfo> lights)
     {
-        var work = new List<Map>();
+        var work = Job();
         foreach (var map in _maps.Values)
         {
             if (!map.Stale) continue;
@@ -493,33 +545,36 @@ internal sealed unsafe class StaticLightMaps
             map.Pulses.AddRange(_pulses);
             if (map.Lamps.Count > 0)
             {
-                work.Add(map);
+                work.Work.Add(map);
                 continue;
             }
             // Too few lamps left to be worth a map.
             FreeTexture(map);
             map.Stale = false;
         }
-        Run(work, static map => Bake(map, map.Layout!));
+        Run(work, BakeAgain);
     }
 
-    void Run(List<Map> work, Action<Map> each)
+    // Made with the type: a lambda is made at its first use, which for this one is mid-play.
+    static readonly Action<Map> BakeAgain = static map => Bake(map, map.Layout!);
+
+    Bakes Job()
     {
-        if (work.Count == 0) return;
-        _pending = Task.Run(() =>
+        var job = _spare ?? new Bakes(this);
+        _spare = null;
+        return job;
+    }
+
+    void Run(Bakes work, Action<Map> each)
+    {
+        if (work.Work.Count == 0)
         {
-            var watch = Stopwatch.StartNew();
-            try
-            {
-                Parallel.ForEach(work, each);
-            }
-            catch (AggregateException e)
-            {
-                return (work, e.InnerExceptions[0]);
-            }
-            LastBakeMs = watch.Elapsed.TotalMilliseconds;
-            return (work, (Exception?)null);
-        });
+            _spare = work;
+            return;
+        }
+        work.Each = each;
+        _pending = work;
+        work.Start();
     }
 
     // Swaps newly laid-out pieces into the renderer's list (their meshes go up at their next draw)
@@ -531,7 +586,7 @@ internal sealed unsafe class StaticLightMaps
             if (map.Layout is not { } layout) continue;
             if (!_maps.ContainsKey(map.Batch.Mesh))
             {
-                var at = _batches.FindIndex(b => ReferenceEquals(b, map.Merged));
+                var at = IndexOf(map.Merged);
                 if (at < 0) continue;
                 GpuCache.Release(_batches[at].Mesh);
                 _batches[at] = map.Batch;
@@ -540,6 +595,14 @@ internal sealed unsafe class StaticLightMaps
             Upload(map, layout);
             map.Stale = false;
         }
+    }
+
+    // A search by identity: a lambda over the map would be made for every piece put in.
+    int IndexOf(StaticBatch merged)
+    {
+        for (var i = 0; i < _batches.Count; i++)
+            if (ReferenceEquals(_batches[i], merged)) return i;
+        return -1;
     }
 
     static void Bake(Map map, LightMapLayout layout)

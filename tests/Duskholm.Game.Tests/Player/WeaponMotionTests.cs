@@ -85,6 +85,21 @@ public sealed class WeaponMotionTests
         Assert.True(lowest <= -0.5f, "the second switch drops the weapon out of view again");
     }
 
+    // Every switch and pickup runs it: it must make nothing, or each would be garbage mid-play.
+    [Fact]
+    public void A_switch_makes_nothing()
+    {
+        var holder = new SceneObject("WeaponHolder");
+        var swap = holder.AddComponent(new WeaponSwapMotion());
+        swap.WSmouthChange();
+        _host.Run(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        swap.WSmouthChange();
+        _host.Run(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Vector3.Zero, holder.Transform.LocalPosition);
+    }
+
     sealed class Near : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;

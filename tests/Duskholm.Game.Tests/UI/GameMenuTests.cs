@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskholm.Game.Flow;
 using Duskholm.Game.Player;
 using Duskholm.Game.UI;
+using Duskholm.Game.Weapons;
 using Duskholm.Platform;
 using Duskholm.Platform.UI;
 
@@ -69,6 +70,29 @@ public sealed class GameMenuTests
     {
         _menu.SetAmmo(a1, a2);
         Assert.Equal(shown, _menu.ammoText!.GetComponent<Label>()!.Text);
+    }
+
+    // A shot, a reload or a box of cartridges shows a new count mid-play: every count the level's guns
+    // can reach, with each box taken, is made as it starts, and shown without making a string.
+    [Fact]
+    public void Counts_a_levels_guns_can_show_are_shown_without_making_a_string()
+    {
+        var player = new SceneObject("Player") { Tag = "Player" };
+        var pistol = new SceneObject("Pistolet", player);
+        pistol.AddComponent(new Firearm { bulletsClip = 12 });
+        pistol.SetActive(false);
+        player.AddComponent(new WeaponManager()).AllWeaponList.AddRange([new SceneObject("Knife", player), new SceneObject("Axe", player), pistol]);
+        new SceneObject("Box").AddComponent(new AmmoPickup { ammoType = AmmoPickup.MyEnum.pistolet });
+        var hud = new SceneObject("HUD 2");
+        var menu = hud.AddComponent(new GameMenu { ammoText = Widget<Label>(hud, "ammoText") });
+        _host.Run(1);
+        var label = menu.ammoText!.GetComponent<Label>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var reserve = Firearm.Reserve; reserve <= Firearm.Reserve + 12; reserve += 12)
+            for (var n = 12; n >= 0; n--) menu.SetAmmo(n, reserve);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("0 / 111", label.Text);
+        Assert.Contains("12 / 99", label.LaterTexts);
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public sealed class AllocationTests
     {
         None,
         DelayedCalls,
+        DueTogether,
         Starts,
         Destroys,
         Spreading,
@@ -74,6 +75,7 @@ public sealed class AllocationTests
     [Theory]
     [InlineData(Churn.None)]
     [InlineData(Churn.DelayedCalls)]
+    [InlineData(Churn.DueTogether)]
     [InlineData(Churn.Starts)]
     [InlineData(Churn.Destroys)]
     [InlineData(Churn.Spreading)]
@@ -129,9 +131,16 @@ public sealed class AllocationTests
         for (var i = 0; churn == Churn.Placing && i < Warm + Measured; i++) churner.Copies.Add(body.Prepare());
         var fired = 0;
         Action call = () => fired++;
+        // Made at load and due in one frame of the measured ones, each scheduling one more as it fires.
+        Action again = () =>
+        {
+            fired++;
+            churner.Schedule(call, 0.5f);
+        };
         for (var i = 0; i < Warm + Measured; i++)
         {
             if (churn == Churn.DelayedCalls) churner.Schedule(call, (i + 0.5f) / 60f);
+            if (churn == Churn.DueTogether && i < 64) churner.Schedule(again, (Warm + 100.5f) / 60f);
             if (churn is Churn.Starts or Churn.Destroys)
             {
                 var o = new SceneObject("churned " + i);
@@ -152,6 +161,7 @@ public sealed class AllocationTests
         // A body switched on is found carrying its collider at the next step.
         host.Run(3);
         if (churn == Churn.DelayedCalls) Assert.Equal(Warm + Measured, fired);
+        if (churn == Churn.DueTogether) Assert.Equal(128, fired);
         if (walker != null) Assert.True(walker.Transform.Position.X > 30, $"the walker stopped at {walker.Transform.Position}");
         if (churn == Churn.Starts) Assert.All(churner.Queue, o => Assert.True(o.GetComponent<Starter>()!.Started));
         if (churn == Churn.Destroys) Assert.All(churner.Queue, o => Assert.True(o.IsDestroyed));

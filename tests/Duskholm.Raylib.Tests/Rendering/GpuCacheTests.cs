@@ -45,24 +45,27 @@ public sealed class GpuCacheTests
 
     // Prompts hidden at load and shown when the player walks up: their texts are made ready to draw in
     // the level's first frames, so the frame that first shows one makes nothing (the first prompt
-    // shown pays for the drawing's own first use).
+    // shown pays for the drawing's own first use). So are the counts a counter is told it will show.
     [WindowFact]
     public void A_prompt_hidden_at_load_is_drawn_the_first_time_without_allocating() =>
         RendererWindow.Run(320, 180, "prompt test", () =>
         {
-            var prompts = new SceneObject[2];
+            var prompts = new SceneObject[3];
             Scenes.Register("prompts", () =>
             {
                 var hud = new SceneObject("Hud");
                 hud.AddComponent(new Platform.UI.Canvas());
                 string[] texts = ["Press E to open the gate", "The valve is stuck"];
-                for (var i = 0; i < prompts.Length; i++)
+                for (var i = 0; i < 2; i++)
                 {
                     prompts[i] = new SceneObject("Prompt " + i, hud);
                     prompts[i].AddComponent(new Platform.UI.Label { Text = texts[i], FontSize = 24, Color = new Color(1, 1, 1) })
                         .SetRectSize(new Vector2(600, 40));
                     prompts[i].SetActive(false);
                 }
+                // A counter shown empty at load, told the counts it will show.
+                prompts[2] = new SceneObject("Counter", hud);
+                prompts[2].AddComponent(new Platform.UI.Label { FontSize = 24, LaterTexts = ["3 / 9", "2 / 9"] }).SetRectSize(new Vector2(200, 40));
                 new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent(new Camera());
             });
             Scenes.LoadNow("prompts");
@@ -84,6 +87,12 @@ public sealed class GpuCacheTests
                 Engine.Frame(1 / 60f);
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 Assert.True(bytes == 0, $"{bytes} B allocated by the frame that first shows the second prompt");
+                var counter = prompts[2].GetComponent<Platform.UI.Label>()!;
+                counter.Text = counter.LaterTexts[1];
+                before = GC.GetAllocatedBytesForCurrentThread();
+                Engine.Frame(1 / 60f);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(bytes == 0, $"{bytes} B allocated by the frame that first shows a count");
             }
             finally
             {

@@ -168,6 +168,35 @@ public sealed class LitProgramTests
             AssertLikePerPixel(renderer, "after merging another material");
         });
 
+    // A lamp going out mid-play (a bulb shot, a switch) has the maps holding it baked again on the
+    // workers; the main thread must make nothing for it, or every such moment would be garbage.
+    [WindowFact]
+    public void Lamps_going_out_have_their_maps_baked_again_without_garbage() =>
+        RendererWindow.Run(Width, Height, "light map rebake test", BuildRoom, (renderer, _) =>
+        {
+            var maps = renderer.LightMaps;
+            var frame = () => Engine.Frame(1 / 60f);
+            maps.Finish(frame);
+            var lamps = new List<Light>();
+            SceneObject.FindComponents(lamps);
+            lamps.RemoveAll(l => !maps.Holds(l));
+            Assert.True(lamps.Count >= 4, $"{lamps.Count} lamps baked");
+            // Looking away, so no piece drawn per pixel asks for a program not compiled yet: this is about the maps.
+            Camera.Main!.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+            for (var i = 0; i < 60; i++) frame();
+            // The first goes as anything first does; the second is measured.
+            for (var i = 0; i < 2; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                lamps[i].Enabled = false;
+                maps.Finish(frame);
+                var made = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.False(maps.Holds(lamps[i]), "a lamp that went out stayed baked");
+                Assert.True(maps.Maps > 0 && maps.BakedLamps > 0, "the lamps left were not baked again");
+                if (i > 0) Assert.True(made == 0, $"the second lamp going out made {made} B");
+            }
+        });
+
     // Torches flickering to one clock are baked as their low light plus a pulse the map scales by
     // the beat: drawn so, the room must look as if lit per pixel whatever the beat. A torch that
     // stops flickering, or is destroyed, must leave the maps the frame it is off the beat or gone.
