@@ -212,6 +212,8 @@ public static class Program
             if (renderer == null) return 1;
             Engine.Renderer = renderer;
             renderer.RenderScale = scale;
+            // --shown is the window as an unpaced game shows it: last frame's view below full size.
+            renderer.ViewTiming = Renderer.Timing.NextFrame;
             renderer.DrawHidden = drawHidden;
             renderer.BakeStaticLights = !perPixel;
             for (var i = 0; i < frames; i++)

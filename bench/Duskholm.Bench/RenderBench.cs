@@ -208,12 +208,12 @@ internal static class RenderBench
             renderer.RenderScale = w.Scale;
             renderer.LeftOut = w.Left;
             renderer.NearestScaleUp = w.Nearest;
-            renderer.WaitForView = w.Wait;
+            renderer.ViewTiming = w.Wait ? Renderer.Timing.OwnFrame : Renderer.Timing.NextFrame;
         }))]);
         renderer.RenderScale = 1f;
         renderer.LeftOut = 0;
         renderer.NearestScaleUp = false;
-        renderer.WaitForView = false;
+        renderer.ViewTiming = Renderer.Timing.NextFrame;
         Console.WriteLine($"{scene}, interleaved, {frames} frames each:");
         Console.WriteLine("| way | fps | / scale 1 | wall ms | main thread CPU ms | all threads CPU ms | waiting for the view ms | present ms | view's age when shown ms |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
@@ -241,6 +241,9 @@ internal static class RenderBench
     internal static void Settle(Renderer renderer)
     {
         Engine.Renderer = renderer;
+        // Unpaced and switching scale every few frames: the half-scale way is measured as it runs
+        // unpaced, not as the pacing rule would measure it first each switch.
+        renderer.ViewTiming = Renderer.Timing.NextFrame;
         renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
     }
 

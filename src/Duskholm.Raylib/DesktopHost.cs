@@ -150,6 +150,7 @@ public static class DesktopHost
                 Platform.Gui.ScreenWidth = Raylib.GetScreenWidth();
                 Platform.Gui.ScreenHeight = Raylib.GetScreenHeight();
                 renderer.RenderScale = RenderScale ?? Options.Get(Options.RenderScale);
+                renderer.PacedFrameMs = window.PacedFrameMs;
                 var last = o.Frames is { } n && frame == n - 1;
                 // Quits asked for during the frame are seen before it is shown, so that frame is the one saved.
                 renderer.CapturePath = o.ScreenshotPath != null && last ? o.ScreenshotPath : null;

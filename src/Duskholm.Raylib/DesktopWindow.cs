@@ -22,6 +22,9 @@ internal sealed class DesktopWindow(DesktopOptions o)
 
     bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>The time vsync and the frame-rate cap hold a frame to, in ms; 0 when neither does.</summary>
+    public double PacedFrameMs { get; private set; }
+
     /// <summary>Opens the window; false (logged) when there is no display.</summary>
     public bool Open()
     {
@@ -79,13 +82,15 @@ internal sealed class DesktopWindow(DesktopOptions o)
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Options.Set(Options.ShowFrameRate, !Options.Get(Options.ShowFrameRate));
         var vsync = o.VSync ?? Options.Get(Options.VSync);
+        var cap = (int)Options.Get(Options.FrameRateCap);
+        if (vsync != _vsync || cap != _cap)
+            PacedFrameMs = ViewPacing.PacedFrameMs(vsync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), cap);
         if (vsync != _vsync)
         {
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             _vsync = vsync;
         }
-        var cap = (int)Options.Get(Options.FrameRateCap);
         if (cap != _cap)
         {
             Raylib.SetTargetFPS(cap);

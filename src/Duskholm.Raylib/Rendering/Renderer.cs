@@ -14,8 +14,8 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// Draws the scene from the main camera: merged static geometry, props grouped by mesh and
 /// material (instanced when repeated), transparent surfaces after opaque ones, then particles and
-/// trails. The 3D view may go through a smaller render texture, shown under the next frame's UI; the UI is
-/// always drawn at full size.
+/// trails. The 3D view may go through a smaller render texture, shown under the next frame's UI where
+/// that gains frames; the UI is always drawn at full size.
 /// </summary>
 internal sealed unsafe class Renderer : IRenderBackend
 {
@@ -56,7 +56,12 @@ internal sealed unsafe class Renderer : IRenderBackend
     int _sinceFlush;
     int _sentVertices, _sentTriangles;
     readonly SmallView _small = new();
+    ViewPacing _pacing = new();
     long _frameNumber;
+    // This frame drew its own view below full size and waited for it: a sample for the pacing rule.
+    bool _measured;
+    long _waitTicks;
+    long _presented = Stopwatch.GetTimestamp();
     // This frame's view, still to go into the small view's back texture once the window pass is sent.
     bool _viewPending;
     Camera? _pendingCamera;
@@ -214,7 +219,7 @@ internal sealed unsafe class Renderer : IRenderBackend
         DrawCalls = 0;
         LightsPerDraw = 0;
         _sentVertices = _sentTriangles = _hiddenPieces = 0;
-        _viewPending = false;
+        _viewPending = _measured = false;
         if (scale >= 0.999f)
         {
             Raylib.ClearBackground(ToRay(bg));
@@ -226,20 +231,47 @@ internal sealed unsafe class Renderer : IRenderBackend
         var filter = NearestScaleUp ? TextureFilter.Point : TextureFilter.Bilinear;
         // Last frame's view only while it is the same scene through the same camera: after a load, a
         // resize, a change of scale or a capture the view is drawn and waited for now, as at first.
-        var previous = _small.Ready(_frameNumber, w, h, filter, camera) && !WaitForView && !Scenes.IsLoading && !Capturing;
+        var ready = _small.Ready(_frameNumber, w, h, filter, camera);
+        // The same events make the pacing rule measure again: its figures were of another view.
+        if (!ready || Scenes.IsLoading) _pacing.StartOver();
+        var late = ViewTiming switch
+        {
+            Timing.OwnFrame => false,
+            Timing.NextFrame => true,
+            _ => _pacing.ShowsLate(PacedFrameMs),
+        };
+        var previous = ready && late && !Scenes.IsLoading && !Capturing;
+        _measured = ViewTiming == Timing.Measured && !previous && !Scenes.IsLoading && !Capturing;
         ShownViewAge = previous ? 1 : 0;
         _viewPending = previous;
         _pendingCamera = previous ? camera : null;
         _pendingBackground = ToRay(bg);
         if (!previous) DrawSmallView(camera, _pendingBackground, w, h);
-        ScaleUp(_small.Front.Texture, w, h, width, height);
+        _waitTicks = ScaleUp(_small.Front.Texture, w, h, width, height);
     }
 
     /// <summary>
-    /// Shows each view below full size in its own frame, waiting for the driver to finish it, instead of
-    /// in the next frame under that frame's interface (the bench and tests compare the two).
+    /// The time the host holds a frame to (vsync, the frame-rate cap), in ms; 0 when frames are not paced.
+    /// Below full size, a view is shown the frame after it was drawn only where that gains frames.
     /// </summary>
-    internal bool WaitForView { get; set; }
+    public double PacedFrameMs { get; set; }
+
+    /// <summary>When a view below full size is shown: as the pacing rule decides, or always one way.</summary>
+    internal enum Timing { Measured, OwnFrame, NextFrame }
+
+    /// <summary>
+    /// Shows each view below full size in its own frame, waiting for the driver to finish it, or in the
+    /// next frame under that frame's interface, instead of as <see cref="ViewPacing"/> decides (the bench
+    /// and tests compare the two).
+    /// </summary>
+    internal Timing ViewTiming { get; set; }
+
+    /// <summary>The rule deciding when a view below full size is shown (tests read it, or set one of their own).</summary>
+    internal ViewPacing Pacing
+    {
+        get => _pacing;
+        set => _pacing = value;
+    }
 
     /// <summary>Frames between the view shown by the last frame and that frame: 1 when it showed the view finished the frame before.</summary>
     internal int ShownViewAge { get; private set; }
@@ -263,7 +295,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         _small.Finished(_frameNumber, camera);
     }
 
-    void ScaleUp(Texture2D view, int w, int h, int width, int height)
+    // Returns the ticks from sending the scale-up until the driver took it.
+    long ScaleUp(Texture2D view, int w, int h, int width, int height)
     {
         var start = Stopwatch.GetTimestamp();
         // The view covers the whole window, opaque: no blending, which on a software rasteriser
@@ -278,7 +311,9 @@ internal sealed unsafe class Renderer : IRenderBackend
         if (_copy.Id != 0) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        Waited.ScaleUp += Stopwatch.GetTimestamp() - start;
+        var waited = Stopwatch.GetTimestamp() - start;
+        Waited.ScaleUp += waited;
+        return waited;
     }
 
     const string CopyVertex = """
@@ -324,7 +359,24 @@ internal sealed unsafe class Renderer : IRenderBackend
         }
         var start = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        Waited.Present += Stopwatch.GetTimestamp() - start;
+        var end = Stopwatch.GetTimestamp();
+        Waited.Present += end - start;
+        if (_measured)
+        {
+            _measured = false;
+            // From the last present's end: the pacing waits are inside the present.
+            if (_pacing.Add(Milliseconds(_waitTicks), Milliseconds(start - _presented), Milliseconds(end - _presented))) LogPacing();
+        }
+        _presented = end;
+    }
+
+    static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    void LogPacing()
+    {
+        var (wait, work, frame) = _pacing.Medians;
+        var pace = _pacing.PacedMs > 0 ? $"asked to pace them to {_pacing.PacedMs:F1} ms" : "not paced";
+        Log.Info($"render scale {RenderScale:0.##}: the view is shown {(_pacing.Late ? "the frame after it is drawn" : "in its own frame")} (waited {wait:F2} ms for it, {work:F1} ms of work in a frame of {frame:F1} ms, {pace})");
     }
 
     // Bottom left, the one corner the level's interface leaves free: small, on a dark plate.

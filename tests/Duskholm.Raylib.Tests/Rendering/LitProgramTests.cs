@@ -444,10 +444,10 @@ public sealed class LitProgramTests
         renderer.RenderScale = 0.5f;
         try
         {
-            renderer.WaitForView = true;
+            renderer.ViewTiming = Renderer.Timing.OwnFrame;
             var views = new[] { Frame(ahead), Frame(turned) };
             Assert.True(Apart(views[0], views[1]) > 8, $"the two headings look alike ({Apart(views[0], views[1]):F1} of 255 apart)");
-            renderer.WaitForView = false;
+            renderer.ViewTiming = Renderer.Timing.NextFrame;
             for (var i = 0; i < 4; i++)
             {
                 var shown = Frame(i % 2 == 0 ? ahead : turned);
@@ -470,6 +470,8 @@ public sealed class LitProgramTests
             camera.LocalEulerAngles = ahead;
             SceneObject.DestroyNow(reader.SceneObject);
         }
+        ShownAsMeasured(renderer);
+        renderer.ViewTiming = Renderer.Timing.NextFrame;
         // A load: its first frame shows the new scene, though the old one's last view is finished.
         Scenes.Register("lit test, another scene", () =>
         {
@@ -489,6 +491,37 @@ public sealed class LitProgramTests
         finally
         {
             renderer.RenderScale = 1f;
+            renderer.ViewTiming = Renderer.Timing.Measured;
+        }
+    }
+
+    // As the game runs it: each view in its own frame while the rule measures, then as it decided, and
+    // measured again after a change of scale. Any wait counts here, so unpaced frames go late.
+    static void ShownAsMeasured(Renderer renderer)
+    {
+        var rule = renderer.Pacing;
+        renderer.ViewTiming = Renderer.Timing.Measured;
+        renderer.Pacing = new ViewPacing(littleWaitMs: 0);
+        renderer.RenderScale = 0.5f;
+        try
+        {
+            for (var i = 0; i < ViewPacing.Skipped + ViewPacing.Measured; i++)
+            {
+                Engine.Frame(1 / 60f);
+                Assert.True(renderer.ShownViewAge == 0, $"frame {i} showed last frame's view before the rule decided");
+            }
+            Assert.True(renderer.Pacing.Decided && renderer.Pacing.Late, $"decided {renderer.Pacing.Decided}, late {renderer.Pacing.Late}");
+            Engine.Frame(1 / 60f);
+            Assert.Equal(1, renderer.ShownViewAge);
+            renderer.RenderScale = 0.4f;
+            Engine.Frame(1 / 60f);
+            Engine.Frame(1 / 60f);
+            Assert.True(renderer.ShownViewAge == 0 && !renderer.Pacing.Decided, "a change of scale did not measure again");
+        }
+        finally
+        {
+            renderer.RenderScale = 1f;
+            renderer.Pacing = rule;
         }
     }
 
