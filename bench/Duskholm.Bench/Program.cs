@@ -37,11 +37,14 @@ namespace Duskholm.Bench;
 ///                                        the flashlight, the effects, the props, the interface; against bare raylib, interleaved
 ///   shell --scene NAME [--samples K] [--variants a,b]   ours with each line of the lighting program's fixed part taken
 ///                                        out in turn (a renderer each), against bare raylib, interleaved in one process
+///   overdraw [--scene NAME]          fragments shaded a frame against the screen's pixels: ours, ours with the walls' or
+///                                        all opaque draws' depth drawn first, and bare raylib (every scene, the menu's sets each);
+///                                        --views: each level from many viewpoints, ours and with the walls' depth first
 ///   submit --scene NAME [--scale S]   our own submission of single meshes against raylib's mesh draw, interleaved:
 ///                                        frames a second and the main thread's CPU ms a frame of each
 ///   allocs --scene NAME [--frames N] [--window]   which types a level allocates while the unhurt player patrols it (NAME horde100: 100 zombies chasing);
 ///                                        in a window also each allocating frame with the types made in it
-///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel]   the 3D view after N frames of exactly 1/60 s, as PNG,
+///   shot --scene NAME --out FILE [--frames N] [--scale S] [--brightness B] [--draw-hidden] [--bare] [--per-pixel] [--depth-first none|static|all|whereitpays]   the 3D view after N frames of exactly 1/60 s, as PNG,
 ///                                        so two builds can be compared picture for picture (--bare: bare raylib's frame of that moment; --per-pixel: every lamp lit per pixel, no light maps)
 ///   --stage K (with the commands that take --scene)   the main menu draws its set K (0-3) instead of one at random,
 ///                                        so two processes draw the same; `table` draws a row for each set
@@ -68,6 +71,9 @@ namespace Duskholm.Bench;
 /// </summary>
 public static class Program
 {
+    // Which opaque draws `shot` sends depth first.
+    static Renderer.DepthFirst? PrePass;
+
     /// <summary>Runs one measurement.</summary>
     public static int Main(string[] args)
     {
@@ -75,6 +81,15 @@ public static class Program
         var frames = IntOption(args, "--frames", command == "look" ? 120 : 300);
         var scene = Option(args, "--scene");
         RenderBench.MirroredBare = args.Contains("--mirrored-bare");
+        if (Option(args, "--depth-first") is { } first)
+        {
+            if (!Enum.TryParse<Renderer.DepthFirst>(first, ignoreCase: true, out var way))
+            {
+                Console.Error.WriteLine("--depth-first takes none, static, all or whereitpays");
+                return 2;
+            }
+            PrePass = way;
+        }
         if (int.TryParse(Option(args, "--stage"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stage))
         {
             if (stage < 0 || stage >= RenderBench.MenuStages)
@@ -97,6 +112,7 @@ public static class Program
             "flush" when scene != null => WithRenderer(r => RenderBench.Flushes(r, scene, frames, FloatOption(args, "--scale", 1f), Ints(Option(args, "--every") ?? "0,40"))),
             "bake" when scene != null => WithRenderer(r => RenderBench.Bake(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "yardstick" when scene != null => WithRenderer(r => RenderBench.Yardstick(r, scene, frames)),
+            "overdraw" => WithRenderer(_ => args.Contains("--views") ? OverdrawBench.Views(scene) : OverdrawBench.Run(scene)),
             "shell" when scene != null => WithRenderer(_ => ShellBench.Run(scene, frames, IntOption(args, "--samples", 5), Option(args, "--variants"))),
             "parts" when scene != null => WithRenderer(r => RenderBench.Parts(r, scene, frames, FloatOption(args, "--scale", 1f))),
             "submit" when scene != null => WithRenderer(r => RenderBench.Submission(r, scene, frames, FloatOption(args, "--scale", 1f))),
@@ -216,6 +232,7 @@ public static class Program
             renderer.ViewTiming = Renderer.Timing.NextFrame;
             renderer.DrawHidden = drawHidden;
             renderer.BakeStaticLights = !perPixel;
+            if (PrePass is { } first) renderer.PrePass = first;
             for (var i = 0; i < frames; i++)
             {
                 if (i == frames - 1 && reader != null) reader.Path = path;

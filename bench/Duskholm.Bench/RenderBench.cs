@@ -324,9 +324,10 @@ internal static class RenderBench
 
     // The same meshes one by one, unmerged and unculled, with raylib's default shader, through our
     // camera's matrices, so it draws the faces and pixels ours draws.
-    internal static (Action Draw, int Meshes) Bare(string? capture = null) => Bare(capture, MirroredBare);
+    // Counting, each fragment adds 1/255 to a black picture (for the overdraw count).
+    internal static (Action Draw, int Meshes) Bare(string? capture = null, bool counting = false) => Bare(capture, MirroredBare, counting);
 
-    static (Action Draw, int Meshes) Bare(string? capture, bool mirrored)
+    static (Action Draw, int Meshes) Bare(string? capture, bool mirrored, bool counting = false)
     {
         var material = Rl.LoadMaterialDefault();
         var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 World)>();
@@ -344,18 +345,20 @@ internal static class RenderBench
         var projection = Handedness.ToRaylib(Handedness.Projection(cam?.DrawnFieldOfView ?? 60, Rl.GetScreenWidth() / (float)Rl.GetScreenHeight(), cam?.NearClip ?? 0.05f, cam?.FarClip ?? 500f));
         var list = items.ToArray();
         // Only for the picture: each face coloured by its normal, so a shot shows which faces were drawn.
-        if (capture != null) material.Shader = Rl.LoadShaderFromMemory(FacesVertex, FacesFragment);
+        if (capture != null) material.Shader = Rl.LoadShaderFromMemory(FacesVertex, counting ? CountFragment : FacesFragment);
         return (() =>
         {
             Rl.BeginDrawing();
-            Rl.ClearBackground(new Raylib_cs.Color(5, 5, 8, 255));
+            Rl.ClearBackground(counting ? new Raylib_cs.Color(0, 0, 0, 255) : new Raylib_cs.Color(5, 5, 8, 255));
             Rl.BeginMode3D(camera);
             if (!mirrored)
             {
                 Rlgl.SetMatrixProjection(projection);
                 Rlgl.SetMatrixModelView(view);
             }
+            if (counting) OverdrawBench.Additive();
             foreach (var (mesh, at) in list) Rl.DrawMesh(mesh, material, at);
+            if (counting) Rl.EndBlendMode();
             Rl.EndMode3D();
             if (capture != null)
             {
@@ -381,6 +384,13 @@ internal static class RenderBench
             normal = normalize(mat3(matModel) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    const string CountFragment = """
+        #version 330
+        in vec3 normal;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0 / 255.0); }
         """;
 
     const string FacesFragment = """

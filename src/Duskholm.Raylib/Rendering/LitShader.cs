@@ -132,6 +132,8 @@ internal sealed unsafe class LitShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        // The depth pass ahead of the lit one must land on exactly the same depths.
+        invariant gl_Position;
         #if BAKED
         in vec2 vertexTexCoord2;
         out vec2 fragTexCoord2;
@@ -163,6 +165,7 @@ internal sealed unsafe class LitShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        invariant gl_Position;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -179,6 +182,12 @@ internal sealed unsafe class LitShader
         }
         """;
 
+    // Only depth, after the same vertex program, so the depths match the lit pass's to the bit.
+    const string DepthFragment = """
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0); }
+        """;
+
     readonly string _vertex;
     readonly bool _instanced;
     readonly Func<string, string>? _edit;
@@ -192,6 +201,9 @@ internal sealed unsafe class LitShader
     // Unlit surfaces' programs, without the curve and with it.
     readonly LitProgram?[] _unlit = new LitProgram?[2];
     LitProgram _current;
+    // Null until first asked for, and for good where it did not compile.
+    LitProgram? _depth;
+    bool _depthTried;
     int _frame;
     FrameValues _values;
     uint _texture, _lightMap;
@@ -302,6 +314,29 @@ internal sealed unsafe class LitShader
         program.SetFrame(_frame, _values);
         program.SetLights(pos, col, dir, p, n);
         if (baked) program.SetLightScale(lightScale, pulse);
+    }
+
+    /// <summary>
+    /// Makes the next draws write only depth (the caller turns colour writes off), for a pass that
+    /// lets the lit one shade each pixel once; false where that program did not compile.
+    /// </summary>
+    public bool SetDepthOnly()
+    {
+        if (Depth() is not { } depth) return false;
+        _current = depth;
+        Material.Shader = depth.Shader;
+        _lightMap = 0;
+        return true;
+    }
+
+    LitProgram? Depth()
+    {
+        if (_depthTried) return _depth;
+        _depthTried = true;
+        _depth = LitProgram.Compile(_vertex, Defines(0, 0, curve: false), _instanced, _edit, DepthFragment);
+        if (_depth == null) Platform.Log.Warning("the depth program did not compile; every pixel is lit as it comes");
+        else Compiled++;
+        return _depth;
     }
 
     /// <summary>Sets the surface of the next draw (after <see cref="SetLights"/>, which picks its program).</summary>
@@ -443,6 +478,12 @@ internal sealed unsafe class LitShader
     {
         var curve = MathF.Abs(_values.Gamma - 1) > 1e-4f;
         if (GeneralOnly || _aheadDone == (curve ? 2 : 1)) return false;
+        // The depth pass may turn on mid-walk, where the view first draws much over itself.
+        if (!_depthTried)
+        {
+            if (most-- <= 0) return true;
+            Depth();
+        }
         if (_unlit[curve ? 1 : 0] == null)
         {
             if (most-- <= 0) return true;
@@ -471,6 +512,9 @@ internal sealed unsafe class LitShader
         Array.Clear(_programs);
         Array.Clear(_unlit);
         _aheadDone = 0;
+        _depth?.Unload();
+        _depth = null;
+        _depthTried = false;
         _general.Unload();
         _generalBaked?.Unload();
     }
@@ -566,9 +610,9 @@ internal sealed unsafe class LitShader
 
         public Raylib_cs.Shader Shader { get; }
 
-        public static LitProgram? Compile(string vertex, string defines, bool instanced, Func<string, string>? edit)
+        public static LitProgram? Compile(string vertex, string defines, bool instanced, Func<string, string>? edit, string fragment = Fragment)
         {
-            string vs = defines + vertex, fs = defines + Fragment;
+            string vs = defines + vertex, fs = defines + fragment;
             if (edit != null) (vs, fs) = (edit(vs), edit(fs));
             var shader = Raylib.LoadShaderFromMemory("#version 330\n" + vs, "#version 330\n" + fs);
             if (!Raylib.IsShaderValid(shader)) return null;

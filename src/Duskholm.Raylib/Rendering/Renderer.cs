@@ -169,6 +169,34 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// </summary>
     internal bool BlendOpaque { get; set; }
 
+    /// <summary>
+    /// Which opaque draws go through a depth-only pass first, so the lit pass shades each pixel once:
+    /// none, the merged pieces, those and the props, or the merged pieces only while the guess says
+    /// the pieces' order would light many pixels more than once.
+    /// </summary>
+    internal enum DepthFirst { None, Static, All, WhereItPays }
+
+    /// <inheritdoc cref="DepthFirst"/>
+    internal DepthFirst PrePass { get; set; } = DepthFirst.WhereItPays;
+
+    /// <summary>
+    /// Where it pays, the walls go depth first while the pieces' order would light each pixel they
+    /// cover this many times or more (guessed every few frames), and stop at a tenth less. Always on,
+    /// the pass cost 3-12 % of a frame in the levels' views with little drawn over, and saved up to a
+    /// quarter in those over 1.4 (upstairs over S_07's street, whose ground piece sorts first).
+    /// </summary>
+    internal float DepthFirstOver { get; set; } = 1.4f;
+
+    /// <summary>The last guess of how many times the merged pieces light each pixel they cover (for the bench).</summary>
+    internal float GuessedOverdraw { get; private set; } = 1;
+
+    /// <summary>
+    /// The most merged pieces, nearest first, whose depth goes first; the rest write theirs as they are
+    /// lit. The nearest hold most of the picture: 8 drew S_07's start 1.19 times as fast as none and
+    /// 1.12 times as fast as all of them.
+    /// </summary>
+    internal int PrePassPieces { get; set; } = 8;
+
     /// <summary>Lights a merged piece with every lamp that reaches its box, not only those reaching what it was made of (tests and the bench compare the two).</summary>
     internal bool WholePieceReach { get; set; }
 
@@ -461,10 +489,14 @@ internal sealed unsafe class Renderer : IRenderBackend
         _opaque.Sort(NearGroupsFirst);
         // Opaque surfaces cover what is behind them: blending them would only read the picture back.
         if (!BlendOpaque) Rlgl.DisableColorBlend();
+        var depthFirst = WantsDepthFirst(camera, width / (float)height) ? DrawDepthFirst(PrePassPieces) : WarmDepthFirst();
         DrawStatic(lights, transparent: false);
+        // The props draw over the walls' depths, and without a pass of their own write theirs.
+        if (depthFirst && PrePass != DepthFirst.All) Rlgl.EnableDepthMask();
         // The walls are most of the picture: let the rasteriser start on them while props are sent.
         if (FlushEvery > 0) Flush();
         if ((LeftOut & Parts.Props) == 0) foreach (var g in _opaque) DrawGroup(g, lights);
+        Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0 || HasTransparentStatic())
@@ -491,6 +523,94 @@ internal sealed unsafe class Renderer : IRenderBackend
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Guesses the overdraw in the next frame, whichever frame that is (for the bench).</summary>
+    internal void GuessNextFrame() => _sinceGuess = GuessEvery;
+
+    const int GuessEvery = 4;
+    int _sinceGuess = GuessEvery;
+    bool _depthFirstOn;
+    readonly List<StaticBatch> _inView = [];
+
+    // The first frame goes through the pass with no piece in it: the first calls into the driver
+    // and the runtime's first run of its code allocate, and the pass may first turn on mid-walk.
+    bool _depthFirstWarm;
+
+    bool WarmDepthFirst()
+    {
+        if (_depthFirstWarm || PrePass == DepthFirst.None) return false;
+        _depthFirstWarm = true;
+        return DrawDepthFirst(0);
+    }
+
+    bool WantsDepthFirst(Camera camera, float aspect)
+    {
+        if (PrePass != DepthFirst.WhereItPays) return PrePass != DepthFirst.None;
+        if (++_sinceGuess < GuessEvery) return _depthFirstOn;
+        _sinceGuess = 0;
+        _inView.Clear();
+        foreach (var batch in _nearOrder)
+            if (!batch.Material.Transparent && _frustum.Sees(batch.Min, batch.Max) && (DrawHidden || !_occluders.Hides(batch.Min, batch.Max))) _inView.Add(batch);
+        var t = camera.Transform;
+        GuessedOverdraw = OverdrawGuess.Of(_inView, _cameraWorld.Translation, t.Forward, t.Up, camera.DrawnFieldOfView, aspect, camera.FarClip);
+        _inView.Clear();
+        // A little apart, so a view near the line does not switch every guess.
+        _depthFirstOn = GuessedOverdraw >= (_depthFirstOn ? DepthFirstOver * 0.9f : DepthFirstOver);
+        return _depthFirstOn;
+    }
+
+    // Every opaque draw's depth with colour writes off, so the lit pass after it, testing less or
+    // equal, shades only the nearest surface of each pixel; that pass writes no depth, since it is
+    // all there. False, with nothing drawn, where the depth program is missing.
+    bool DrawDepthFirst(int most)
+    {
+        if (!_single.SetDepthOnly() || (PrePass == DepthFirst.All && !_instanced.SetDepthOnly())) return false;
+        Rlgl.ColorMask(false, false, false, false);
+        var pieces = 0;
+        foreach (var batch in _nearOrder)
+        {
+            if (batch.Material.Transparent || !Drawable(batch, count: false)) continue;
+            if (pieces++ >= most) break;
+            _single.Draw(GpuCache.Get(batch.Mesh).Mesh, Matrix4x4.Identity, identity: true);
+            Drawn();
+        }
+        if (PrePass == DepthFirst.All && (LeftOut & Parts.Props) == 0)
+        {
+            foreach (var g in _opaque)
+            {
+                if (g.Count == 0) continue;
+                if (g.Count + g.Hidden >= InstanceThreshold)
+                {
+                    fixed (Matrix4x4* m = g.Matrices) Raylib.DrawMeshInstanced(g.Gpu.Mesh, _instanced.Material, m, g.Count);
+                    LitShader.Forget();
+                    Drawn();
+                    continue;
+                }
+                for (var i = 0; i < g.Count; i++)
+                {
+                    _single.Draw(g.Gpu.Mesh, g.Matrices[i], identity: false);
+                    Drawn();
+                }
+            }
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        // Where only some went first, the rest write their depths in the lit pass.
+        if (pieces <= most) Rlgl.DisableDepthMask();
+        return true;
+    }
+
+    // In view, not hidden by a wall, and uploaded; counted as hidden when asked to.
+    bool Drawable(StaticBatch batch, bool count)
+    {
+        if (!_frustum.Sees(batch.Min, batch.Max)) return false;
+        // A piece behind a wall can hide nothing that wall does not hide too: its props stay judged right.
+        if (!DrawHidden && _occluders.Hides(batch.Min, batch.Max))
+        {
+            if (count) _hiddenPieces++;
+            return false;
+        }
+        return GpuCache.Get(batch.Mesh).Valid;
+    }
+
     bool HasTransparentStatic()
     {
         foreach (var b in _static)
@@ -502,15 +622,8 @@ internal sealed unsafe class Renderer : IRenderBackend
     {
         foreach (var batch in _nearOrder)
         {
-            if (batch.Material.Transparent != transparent || !_frustum.Sees(batch.Min, batch.Max)) continue;
-            // A piece behind a wall can hide nothing that wall does not hide too: its props stay judged right.
-            if (!DrawHidden && _occluders.Hides(batch.Min, batch.Max))
-            {
-                _hiddenPieces++;
-                continue;
-            }
+            if (batch.Material.Transparent != transparent || !Drawable(batch, count: true)) continue;
             var gpu = GpuCache.Get(batch.Mesh);
-            if (!gpu.Valid) continue;
             var (map, scale, pulse) = _lightMaps.Of(batch);
             // A map is drawn only by a program that reads it; otherwise its lamps are lit per pixel.
             if (map != 0 && !_single.CanBake) map = 0;
@@ -780,6 +893,8 @@ internal sealed unsafe class Renderer : IRenderBackend
         }
         kept.AddRange(made);
         _static = kept;
+        // The guess's list of pieces in view, so a first guess mid-walk grows nothing.
+        _inView.EnsureCapacity(_static.Count);
         ListSceneUploads();
         GpuCache.Expect(_toUpload.Count);
         StaticBuilt += made.Count;

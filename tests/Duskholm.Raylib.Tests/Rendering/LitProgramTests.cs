@@ -23,22 +23,26 @@ public sealed class LitProgramTests
         {
             // The light maps in before anything is compared: the programs that read them are compared too.
             renderer.LightMaps.Finish(() => Engine.Frame(1 / 60f));
-            (string Plain, Action Set)[] plainPaths =
+            // A depth pass ahead of the lit one must change no pixel: its depths must be the lit pass's to the bit.
+            (string Plain, Action Set, int Tolerance)[] plainPaths =
             [
-                ("the general program", () => renderer.GeneralProgramOnly = true),
-                ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true),
-                ("props behind walls sent too", () => renderer.DrawHidden = true),
-                ("lamps reaching a merged piece's box lit on all of it", () => renderer.WholePieceReach = true),
+                ("the general program", () => renderer.GeneralProgramOnly = true, 2),
+                ("raylib's mesh draw", () => Renderer.SubmitThroughRaylib = true, 2),
+                ("props behind walls sent too", () => renderer.DrawHidden = true, 2),
+                ("lamps reaching a merged piece's box lit on all of it", () => renderer.WholePieceReach = true, 2),
+                ("every opaque draw's depth first", () => renderer.PrePass = Renderer.DepthFirst.All, 0),
+                ("the merged pieces' depth first", () => renderer.PrePass = Renderer.DepthFirst.Static, 0),
+                ("the nearest two pieces' depth first", () => (renderer.PrePass, renderer.PrePassPieces) = (Renderer.DepthFirst.Static, 2), 0),
             ];
             foreach (var brightness in new[] { 1f, 1.4f }) // the brightness curve off, then on
-            foreach (var (plain, set) in plainPaths)
+            foreach (var (plain, set, tolerance) in plainPaths)
             {
                 Options.Set(Options.Brightness, brightness);
                 var fast = Draw(renderer, () => { });
                 Assert.True(renderer.HiddenProps > 0 && renderer.HiddenPieces > 0, "the crate or the pillar behind the far wall was sent");
                 var general = Draw(renderer, set);
                 var (worst, at) = Worst(fast, general);
-                Assert.True(worst <= 2, $"brightness {brightness}, against {plain}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst}");
+                Assert.True(worst <= tolerance, $"brightness {brightness}, against {plain}: channel {at % 4} of pixel ({at / 4 % Width}, {at / 4 / Width}) differs by {worst}");
                 var lit = Lit(general);
                 Assert.True(lit > Width * Height / 10, $"only {lit} lit pixels: the scene is not in view");
             }
@@ -563,6 +567,7 @@ public sealed class LitProgramTests
         Renderer.SubmitThroughRaylib = false;
         renderer.DrawHidden = false;
         renderer.WholePieceReach = false;
+        (renderer.PrePass, renderer.PrePassPieces) = (Renderer.DepthFirst.None, int.MaxValue);
         plainPath();
         Engine.Frame(1 / 60f);
         renderer.DrawWorld();
