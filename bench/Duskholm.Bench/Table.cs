@@ -217,14 +217,14 @@ internal static class Table
         return null;
     }
 
-    // Start to the menu's first frame and exit, in the developer build (null) or a package's folder.
-    // The game's log times its first frame from the stamp it is given.
+    // Start to the menu's first frame and exit, in the developer build (null) or a package's folder. Started as a
+    // player starts it, through the boot scene. The game's log times its first frame from the stamp it is given.
     static StartUp StartUpGame(string? package, bool ownExecutable = false)
     {
         var data = Directory.CreateTempSubdirectory("duskholm-bench-").FullName;
         try
         {
-            string[] args = ["--scene", "S_MainMenu", "--frames", "1", "--data-dir", data, "--width", "1280", "--height", "720"];
+            string[] args = ["--frames", "1", "--data-dir", data, "--width", "1280", "--height", "720"];
             var psi = ownExecutable ? Executable("Duskholm", args) : Game(package, args);
             var exit = Timed(psi, stamped: true);
             var first = File.ReadAllLines(Path.Combine(data, "duskholm.log"))

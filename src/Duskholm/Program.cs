@@ -67,6 +67,8 @@ public static class Program
         }
         if (options.ExportIcon != null) return ExportIcon(options.ExportIcon, stderr);
 
+        // What the first frame runs is compiled while the window opens; a headless run has no such wait to fill.
+        if (!options.Headless && options.Runs == null) CodeWarmUp.Start();
         Engine.Reset();
         Engine.Strict = options.Strict || Environment.GetEnvironmentVariable(StrictVariable) == "1";
         GameSetup.Install();
@@ -115,7 +117,7 @@ public static class Program
             App.IsEditor = options.Editor;
             TouchControls.Visible = options.Touch;
             var first = options.Scene ?? Scenes.Names[0];
-            void BuildFirstScene()
+            void BuildFirstScene(bool followRequest)
             {
                 Settings.Store = new SettingsStore(Path.Combine(dataDir, "settings.json"));
                 var seed = options.Seed ?? Environment.TickCount;
@@ -135,12 +137,15 @@ public static class Program
                 }
                 DesktopHost.StartUp("settings read");
                 Scenes.LoadNow(first);
+                // The boot scene asks for the menu at once: a window builds it here, beside its opening, not in
+                // its first frame. Headless runs keep the frame order the bot's games were played with.
+                if (followRequest) Scenes.LoadRequestedNow();
                 DesktopHost.StartUp("scene built");
             }
             int code;
             if (options.Headless)
             {
-                BuildFirstScene();
+                BuildFirstScene(followRequest: false);
                 var frames = options.Frames ?? (script != null ? script.LastFrame + 1 : options.Autoplay ? AutoplayFrameCap : HeadlessFrameCap);
                 new HeadlessHost().Run(frames);
                 stdout.WriteLine(StateReport.ToJson());
@@ -160,7 +165,7 @@ public static class Program
                     RenderScale = options.RenderScale,
                     MouseSensitivity = options.MouseSensitivity,
                     Icon = () => Icons.AppIcon(WindowIconSize),
-                    BuildScene = BuildFirstScene,
+                    BuildScene = () => BuildFirstScene(followRequest: true),
                 });
             }
             return code;

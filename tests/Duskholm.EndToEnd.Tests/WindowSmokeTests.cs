@@ -91,6 +91,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("could not be loaded", log);
     }
 
+    // A player's start goes through the boot scene, which asks for the menu; its very first frame is the menu.
+    [WindowFact]
+    public void A_players_start_shows_the_menu_in_its_first_frame()
+    {
+        var shot = Path.Combine(_dir, "first.png");
+        var (code, output) = RunWindowed("--frames", "1", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        var png = Png.Read(shot);
+        var (_, colours) = png.Stats(0, 0, png.Width, png.Height);
+        Assert.True(colours > 8, $"the first frame is blank ({colours} colours)");
+        Assert.True(Reddest(png, 60, 40, 340, 70) > 120, "no red title at the top left");
+    }
+
     [WindowFact]
     public void A_level_shows_its_hud_where_a_player_looks_for_it()
     {
@@ -115,6 +128,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(code == 0, output);
         var png = Png.Read(shot);
         Assert.Equal((900, 500), (png.Width, png.Height));
+    }
+
+    // How far red stands out above green and blue at its strongest.
+    static int Reddest(Png png, int x0, int y0, int w, int h)
+    {
+        var best = 0;
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                best = Math.Max(best, r - Math.Max(g, b));
+            }
+        return best;
     }
 
     static int Brightest(Png png, int x0, int y0, int w, int h)

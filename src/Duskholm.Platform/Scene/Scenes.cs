@@ -83,6 +83,21 @@ public static class Scenes
         return true;
     }
 
+    /// <summary>
+    /// Builds now a scene that the one just built asked for at once (the boot scene asks for the menu), so a
+    /// host can build it beside its opening window instead of in the first frame. The next frame still counts
+    /// as the one that built it. Returns false when nothing was asked for.
+    /// </summary>
+    public static bool LoadRequestedNow()
+    {
+        if (_pending == null) return false;
+        var name = _pending;
+        _pending = null;
+        _builtFrame = Time.FrameCount + 1;
+        Replace(name);
+        return true;
+    }
+
     static bool Check(string name)
     {
         if (IndexOf(name) >= 0) return true;

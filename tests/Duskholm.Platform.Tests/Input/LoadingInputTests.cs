@@ -69,4 +69,36 @@ public sealed class LoadingInputTests
         Assert.False(Scenes.IsLoading);
         Assert.True(fresh.Transform.Position.Z > 0 && fresh.Presses > 0, "input comes back once the new scene has shown");
     }
+
+    // A boot scene that asks for the next one as soon as it is built.
+    sealed class Asks : Component
+    {
+        protected internal override void OnEnable() => Scenes.Load("two");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_the_first_asks_for_plays_the_same_first_frame_built_ahead_or_in_it(bool ahead)
+    {
+        Walker? fresh = null;
+        Scenes.Register("boot", () => new SceneObject("boot").AddComponent<Asks>());
+        Scenes.Register("two", () => fresh = Scene("two"));
+        Scenes.LoadNow("boot");
+        InputSources.Add(new Leaning());
+        if (ahead) Assert.True(Scenes.LoadRequestedNow());
+        Assert.Equal(ahead ? "two" : "boot", Scenes.ActiveName);
+        Assert.Equal(ahead, fresh != null);
+
+        var host = new HeadlessHost();
+        host.Run(1);
+        Assert.Equal("two", Scenes.ActiveName);
+        Assert.Equal(Vector3.Zero, fresh!.Transform.Position);
+        Assert.Equal(0, fresh.Presses);
+        host.Run(1);
+        Assert.False(Scenes.IsLoading);
+        Assert.True(fresh.Presses > 0, "input comes back once the new scene has shown");
+        Assert.False(Scenes.LoadRequestedNow(), "nothing more was asked for");
+        Assert.Equal("two", Scenes.ActiveName);
+    }
 }
