@@ -19,7 +19,8 @@ internal static class Lists
     /// <summary>True when <paramref name="item"/> itself is in the list.</summary>
     public static bool HoldsSame<T>(this List<T> list, T item) where T : class => list.IndexOfSame(item) >= 0;
 
-    static int IndexOfSame<T>(this List<T> list, T item) where T : class
+    /// <summary>Where <paramref name="item"/> itself first is in the list; -1 when it is not.</summary>
+    public static int IndexOfSame<T>(this List<T> list, T item) where T : class
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         for (var i = 0; i < span.Length; i++)

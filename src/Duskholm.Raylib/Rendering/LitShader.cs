@@ -236,10 +236,8 @@ internal sealed unsafe class LitShader
             if (!_bakedTried)
             {
                 _bakedTried = true;
-                _generalBaked = LitProgram.Compile(_vertex, General(true), _instanced, _edit);
                 // Without it the static lamps are lit per pixel, as before light maps.
-                if (_generalBaked == null) Platform.Log.Warning("the light map program did not compile; every lamp is lit per pixel");
-                else Compiled++;
+                _generalBaked = Compile(General(true), "the light map program did not compile; every lamp is lit per pixel");
             }
             return _generalBaked != null;
         }
@@ -333,10 +331,7 @@ internal sealed unsafe class LitShader
     {
         if (_depthTried) return _depth;
         _depthTried = true;
-        _depth = LitProgram.Compile(_vertex, Defines(0, 0, curve: false), _instanced, _edit, DepthFragment);
-        if (_depth == null) Platform.Log.Warning("the depth program did not compile; every pixel is lit as it comes");
-        else Compiled++;
-        return _depth;
+        return _depth = Compile(Defines(0, 0, curve: false), "the depth program did not compile; every pixel is lit as it comes", DepthFragment);
     }
 
     /// <summary>Sets the surface of the next draw (after <see cref="SetLights"/>, which picks its program).</summary>
@@ -453,20 +448,24 @@ internal sealed unsafe class LitShader
     {
         var slot = curve ? 1 : 0;
         if (_unlit[slot] is { } done) return done;
-        var compiled = LitProgram.Compile(_vertex, Defines(0, 0, curve, baked: false, lit: false), _instanced, _edit);
-        if (compiled == null) Platform.Log.Warning("the program for unlit surfaces did not compile; the general one draws instead");
-        else Compiled++;
-        return _unlit[slot] = compiled ?? _general;
+        return _unlit[slot] = Compile(Defines(0, 0, curve, baked: false, lit: false), "the program for unlit surfaces did not compile; the general one draws instead") ?? _general;
     }
 
     LitProgram Program(int points, int spots, bool curve, bool baked)
     {
         var slot = SlotOf(points, spots, curve, baked);
         if (_programs[slot] is { } done) return done;
-        var compiled = LitProgram.Compile(_vertex, Defines(points, spots, curve, baked), _instanced, _edit);
-        if (compiled == null) Platform.Log.Warning($"the lighting program for {points} points and {spots} spots did not compile; the general one draws instead");
-        else Compiled++;
+        var compiled = Compile(Defines(points, spots, curve, baked), $"the lighting program for {points} points and {spots} spots did not compile; the general one draws instead");
         return _programs[slot] = compiled ?? (baked ? _generalBaked! : _general);
+    }
+
+    // One of this family's programs, counted; null, with the warning logged, where the driver rejects it.
+    LitProgram? Compile(string defines, string failure, string fragment = Fragment)
+    {
+        var compiled = LitProgram.Compile(_vertex, defines, _instanced, _edit, fragment);
+        if (compiled == null) Platform.Log.Warning(failure);
+        else Compiled++;
+        return compiled;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Duskholm.Platform;
 using Duskholm.Raylib.Gui;
@@ -304,7 +305,10 @@ internal sealed unsafe class Renderer : IRenderBackend
     /// <summary>Frames between the view shown by the last frame and that frame: 1 when it showed the view finished the frame before.</summary>
     internal int ShownViewAge { get; private set; }
 
-    bool Capturing => CapturePath != null || (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose()));
+    // The path this frame is saved to: the one asked for, or on the way out the one for quitting.
+    string? CaptureNow => CapturePath ?? (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose()) ? CaptureOnQuit : null);
+
+    bool Capturing => CaptureNow != null;
 
     // The view into the small view's back texture, which then becomes the front one.
     void DrawSmallView(Camera? camera, Raylib_cs.Color background, int w, int h)
@@ -375,8 +379,7 @@ internal sealed unsafe class Renderer : IRenderBackend
             Ads?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         if (Platform.Options.Get(Platform.Options.ShowFrameRate)) DrawFrameRate();
-        if (CapturePath != null) Capture(CapturePath);
-        else if (CaptureOnQuit != null && (App.QuitRequested || Raylib.WindowShouldClose())) Capture(CaptureOnQuit);
+        if (CaptureNow is { } path) Capture(path);
         if (_viewPending)
         {
             _viewPending = false;
@@ -545,15 +548,13 @@ internal sealed unsafe class Renderer : IRenderBackend
         return drawn;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool WantsDepthFirst(Camera camera, float aspect)
     {
         if (PrePass != DepthFirst.WhereItPays) return PrePass != DepthFirst.None;
         if (++_sinceGuess < GuessEvery) return _depthFirstOn;
         _sinceGuess = 0;
         _inView.Clear();
-        // Room for every piece at once: a view that sees more pieces than any before would grow it mid-walk.
-        _inView.EnsureCapacity(_nearOrder.Count);
         foreach (var batch in _nearOrder)
             if (!batch.Material.Transparent && _frustum.Sees(batch.Min, batch.Max) && (DrawHidden || !_occluders.Hides(batch.Min, batch.Max))) _inView.Add(batch);
         var t = camera.Transform;
@@ -567,7 +568,7 @@ internal sealed unsafe class Renderer : IRenderBackend
     // Every opaque draw's depth with colour writes off, so the lit pass after it, testing less or
     // equal, shades only the nearest surface of each pixel; that pass writes no depth, since it is
     // all there. False, with nothing drawn, where the depth program is missing.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool DrawDepthFirst(int most)
     {
         if (!_single.SetDepthOnly() || (PrePass == DepthFirst.All && !_instanced.SetDepthOnly())) return false;

@@ -586,7 +586,8 @@ internal sealed unsafe class StaticLightMaps
             if (map.Layout is not { } layout) continue;
             if (!_maps.ContainsKey(map.Batch.Mesh))
             {
-                var at = IndexOf(map.Merged);
+                // By identity: a lambda over the map would be made for every piece put in.
+                var at = _batches.IndexOfSame(map.Merged);
                 if (at < 0) continue;
                 GpuCache.Release(_batches[at].Mesh);
                 _batches[at] = map.Batch;
@@ -595,14 +596,6 @@ internal sealed unsafe class StaticLightMaps
             Upload(map, layout);
             map.Stale = false;
         }
-    }
-
-    // A search by identity: a lambda over the map would be made for every piece put in.
-    int IndexOf(StaticBatch merged)
-    {
-        for (var i = 0; i < _batches.Count; i++)
-            if (ReferenceEquals(_batches[i], merged)) return i;
-        return -1;
     }
 
     static void Bake(Map map, LightMapLayout layout)
